@@ -1,0 +1,15 @@
+namespace Orvel.DevServer;
+
+/// <summary>The commands the dev server offers, by name.</summary>
+internal static class DevCommands
+{
+    public static readonly IReadOnlyDictionary<string, IDevCommand> All = Create();
+
+    private static Dictionary<string, IDevCommand> Create()
+    {
+        IDevCommand[] commands =
+        [
+        ];
+        return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Reflection;
+using System.Text.Json;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine.Content;
+
+/// <summary>
+/// The component types content may name, and converters for field types the engine does not read itself
+/// (assets, for instance).
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, ContentValueConverter> _converters = [];
+
+    /// <summary>Registers a component type under its own name (and under another name when given).</summary>
+    public void Register(Type type, string? name = null)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new ArgumentException($"{type.Name} is not a concrete component with a parameterless constructor", nameof(type));
+        }
+
+        _types[name ?? type.Name] = type;
+    }
+
+    public void Register<T>(string? name = null)
+        where T : Component, new() => Register(typeof(T), name);
+
+    /// <summary>Registers every concrete component type of an assembly that has a parameterless constructor.</summary>
+    public void RegisterAssembly(Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+        {
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
+            {
+                _types[type.Name] = type;
+            }
+        }
+    }
+
+    public bool TryGetType(string name, out Type type) => _types.TryGetValue(name, out type!);
+
+    public Component Create(string name) =>
+        _types.TryGetValue(name, out var type)
+            ? (Component)Activator.CreateInstance(type)!
+            : throw new ContentException($"unknown component type '{name}'");
+
+    /// <summary>Teaches content reading a field type, e.g. a texture read from an asset path.</summary>
+    public void AddConverter(Type valueType, ContentValueConverter converter) => _converters[valueType] = converter;
+
+    internal bool TryGetConverter(Type valueType, out ContentValueConverter converter) => _converters.TryGetValue(valueType, out converter!);
+}
+
+/// <summary>Reads one authored value of a type the engine does not know from its JSON.</summary>
+public delegate object? ContentValueConverter(JsonElement json, Type valueType, ContentReadContext context);

@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Orvel.Engine.Core;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine.Content;
+
+/// <summary>Turns the JSON of an authored field into a value of the field's type.</summary>
+internal static class ContentValues
+{
+    public static object? Read(JsonElement json, Type type, ContentReadContext context, string where)
+    {
+        try
+        {
+            return ReadValue(json, type, context, where);
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or KeyNotFoundException)
+        {
+            throw new ContentException($"{context.SourcePath}: {where}: cannot read {json.ValueKind} as {type.Name}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Sets every key of a JSON object on the matching authored field of a target.</summary>
+    public static void ReadFields(object target, JsonElement fields, ContentReadContext context, string where)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            throw new ContentException($"{context.SourcePath}: {where}: fields must be a JSON object");
+        }
+
+        var type = target.GetType();
+        foreach (var property in fields.EnumerateObject())
+        {
+            var field = AuthoredFields.Named(type, property.Name)
+                ?? throw new ContentException($"{context.SourcePath}: {where}: {type.Name} has no authored field '{property.Name}'");
+            field.SetValue(target, Read(property.Value, field.FieldType, context, $"{where}.{property.Name}"));
+        }
+    }
+
+    private static object? ReadValue(JsonElement json, Type type, ContentReadContext context, string where)
+    {
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? Activator.CreateInstance(type) : null;
+        }
+
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (context.Engine.Registry.TryGetConverter(type, out var converter))
+        {
+            return converter(json, type, context);
+        }
+
+        if (type == typeof(string))
+        {
+            return json.GetString();
+        }
+
+        if (type == typeof(bool))
+        {
+            return json.GetBoolean();
+        }
+
+        if (type.IsEnum)
+        {
+            return json.ValueKind == JsonValueKind.String
+                ? Enum.Parse(type, json.GetString()!, ignoreCase: true)
+                : Enum.ToObject(type, json.GetInt64());
+        }
+
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            return Convert.ChangeType(json.GetDouble(), type, CultureInfo.InvariantCulture);
+        }
+
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Rect))
+        {
+            return ReadVector(json, type);
+        }
+
+        if (type == typeof(Color))
+        {
+            return ReadColor(json);
+        }
+
+        if (type == typeof(SceneObject) || type == typeof(Node) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out _)))
+        {
+            return ReadReference(json, type, context, where);
+        }
+
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            var items = ReadList(json, elementType, context, where);
+            var array = Array.CreateInstance(elementType, items.Count);
+            items.CopyTo(array, 0);
+            return array;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ReadList(json, type.GetGenericArguments()[0], context, where);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            var map = (IDictionary)Activator.CreateInstance(type)!;
+            var valueType = type.GetGenericArguments()[1];
+            foreach (var property in json.EnumerateObject())
+            {
+                map[property.Name] = ReadValue(property.Value, valueType, context, $"{where}.{property.Name}");
+            }
+
+            return map;
+        }
+
+        if (json.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
+        {
+            var record = Activator.CreateInstance(type)!;
+            ReadFields(record, json, context, where);
+            return record;
+        }
+
+        throw new ContentException($"{context.SourcePath}: {where}: fields of type {type.Name} cannot be authored");
+    }
+
+    private static IList ReadList(JsonElement json, Type elementType, ContentReadContext context, string where)
+    {
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+        var index = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            list.Add(ReadValue(item, elementType, context, $"{where}[{index++}]"));
+        }
+
+        return list;
+    }
+
+    private static object ReadReference(JsonElement json, Type type, ContentReadContext context, string where)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("ref", out var id) || id.ValueKind != JsonValueKind.String)
+        {
+            throw new ContentException($"{context.SourcePath}: {where}: a reference is written {{\"ref\": \"id\"}}");
+        }
+
+        return context.Resolve(id.GetString()!, type)!;
+    }
+
+    private static object ReadVector(JsonElement json, Type type)
+    {
+        var values = json.ValueKind == JsonValueKind.Array
+            ? json.EnumerateArray().Select(e => e.GetSingle()).ToArray()
+            : new[] { "x", "y", "z", "w" }.Select(k => json.TryGetProperty(k, out var v) ? v.GetSingle() : 0f).ToArray();
+        float At(int i) => i < values.Length ? values[i] : 0f;
+        if (type == typeof(Quaternion))
+        {
+            // Three numbers are angles in degrees; four are the quaternion itself.
+            return values.Length == 4 ? Quaternion.Normalize(new Quaternion(At(0), At(1), At(2), At(3))) : Rotations.FromEulerDegrees(new Vector3(At(0), At(1), At(2)));
+        }
+
+        return type == typeof(Vector2) ? new Vector2(At(0), At(1))
+            : type == typeof(Vector3) ? new Vector3(At(0), At(1), At(2))
+            : type == typeof(Vector4) ? new Vector4(At(0), At(1), At(2), At(3))
+            : new Rect(At(0), At(1), At(2), At(3));
+    }
+
+    private static Color ReadColor(JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            return Color.TryParse(json.GetString()!, out var parsed) ? parsed : throw new FormatException($"'{json.GetString()}' is not a colour");
+        }
+
+        var channels = json.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        return channels.Length is 3 or 4
+            ? new Color(channels[0], channels[1], channels[2], channels.Length == 4 ? channels[3] : 1f)
+            : throw new FormatException("a colour has 3 or 4 channels");
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Text.Json;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine.Content;
+
+/// <summary>
+/// Reads the JSON of scenes and templates into object hierarchies. The objects are built detached (as template
+/// objects) so every authored field is set before any component runs.
+/// </summary>
+public static class SceneContent
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads a scene file: <c>{"name": …, "objects": [ … ]}</c>.</summary>
+    public static SceneDocument ReadScene(GameEngine engine, string json, string sourcePath)
+    {
+        using var document = Parse(json, sourcePath);
+        var root = document.RootElement;
+        var name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(sourcePath);
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            throw new ContentException($"{sourcePath}: a scene needs an \"objects\" array");
+        }
+
+        var context = new ContentReadContext(engine, sourcePath);
+        var built = new List<(SceneObject Object, JsonElement Json)>();
+        var roots = objects.EnumerateArray().Select((o, i) => BuildObject(o, null, context, built, $"objects[{i}]")).ToList();
+        ReadAllFields(built, context);
+        return new SceneDocument(name, sourcePath, roots);
+    }
+
+    /// <summary>Reads a template file: <c>{"root": { …object… }}</c>.</summary>
+    public static Template ReadTemplate(GameEngine engine, string json, string sourcePath)
+    {
+        using var document = Parse(json, sourcePath);
+        if (!document.RootElement.TryGetProperty("root", out var rootJson) || rootJson.ValueKind != JsonValueKind.Object)
+        {
+            throw new ContentException($"{sourcePath}: a template needs a \"root\" object");
+        }
+
+        var context = new ContentReadContext(engine, sourcePath);
+        var built = new List<(SceneObject Object, JsonElement Json)>();
+        var root = BuildObject(rootJson, null, context, built, "root");
+        ReadAllFields(built, context);
+        return new Template(sourcePath, root);
+    }
+
+    private static JsonDocument Parse(string json, string sourcePath)
+    {
+        try
+        {
+            var document = JsonDocument.Parse(json, Options);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                document.Dispose();
+                throw new ContentException($"{sourcePath}: the file must hold a JSON object");
+            }
+
+            return document;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{sourcePath}: not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private static SceneObject BuildObject(JsonElement json, SceneObject? parent, ContentReadContext context, List<(SceneObject, JsonElement)> built, string where)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw new ContentException($"{context.SourcePath}: {where} must be a JSON object");
+        }
+
+        var name = String(json, "name") ?? "Object";
+        where = $"{where} '{name}'";
+        var created = context.Engine.CreateDetached(name);
+        if (parent is not null)
+        {
+            created.Node.SetParent(parent.Node, keepWorldPlacement: false);
+        }
+
+        if (String(json, "id") is { } id)
+        {
+            context.AddId(id, created);
+        }
+
+        created.SetActive(!json.TryGetProperty("active", out var active) || active.GetBoolean());
+        created.Tag = String(json, "tag") ?? SceneObject.UNTAGGED;
+        created.Layer = ReadLayer(json, context, where);
+        created.Node.LocalPosition = Read<Vector3>(json, "position", context, where) ?? Vector3.Zero;
+        created.Node.LocalRotation = Read<Quaternion>(json, "rotation", context, where) ?? Quaternion.Identity;
+        created.Node.LocalScale = Read<Vector3>(json, "scale", context, where) ?? Vector3.One;
+        built.Add((created, json));
+
+        if (json.TryGetProperty("components", out var components))
+        {
+            var index = 0;
+            foreach (var componentJson in components.EnumerateArray())
+            {
+                var typeName = String(componentJson, "type") ?? throw new ContentException($"{context.SourcePath}: {where}.components[{index}] has no \"type\"");
+                var component = created.AddComponent(context.Engine.Registry.Create(typeName));
+                component.SetEnabledQuietly(!componentJson.TryGetProperty("enabled", out var enabled) || enabled.GetBoolean());
+                if (String(componentJson, "id") is { } componentId)
+                {
+                    context.AddId(componentId, component);
+                }
+
+                index++;
+            }
+        }
+
+        if (json.TryGetProperty("children", out var children))
+        {
+            var index = 0;
+            foreach (var child in children.EnumerateArray())
+            {
+                BuildObject(child, created, context, built, $"{where}.children[{index++}]");
+            }
+        }
+
+        return created;
+    }
+
+    private static void ReadAllFields(List<(SceneObject Object, JsonElement Json)> built, ContentReadContext context)
+    {
+        foreach (var (sceneObject, json) in built)
+        {
+            if (!json.TryGetProperty("components", out var components))
+            {
+                continue;
+            }
+
+            var index = 0;
+            foreach (var componentJson in components.EnumerateArray())
+            {
+                if (componentJson.TryGetProperty("fields", out var fields))
+                {
+                    ContentValues.ReadFields(sceneObject.Components[index], fields, context, $"'{sceneObject.Name}'.{sceneObject.Components[index].GetType().Name}");
+                }
+
+                index++;
+            }
+        }
+    }
+
+    private static int ReadLayer(JsonElement json, ContentReadContext context, string where)
+    {
+        if (!json.TryGetProperty("layer", out var layer))
+        {
+            return 0;
+        }
+
+        if (layer.ValueKind == JsonValueKind.Number)
+        {
+            return layer.GetInt32();
+        }
+
+        var index = context.Engine.Layers.IndexOf(layer.GetString() ?? "");
+        return index >= 0 ? index : throw new ContentException($"{context.SourcePath}: {where}: unknown layer '{layer.GetString()}'");
+    }
+
+    private static T? Read<T>(JsonElement json, string key, ContentReadContext context, string where)
+        where T : struct =>
+        json.TryGetProperty(key, out var value) ? (T?)ContentValues.Read(value, typeof(T), context, $"{where}.{key}") : null;
+
+    private static string? String(JsonElement json, string key) =>
+        json.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+}

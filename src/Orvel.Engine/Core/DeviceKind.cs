@@ -1,0 +1,8 @@
+namespace Orvel.Engine.Core;
+
+public enum DeviceKind
+{
+    Unknown,
+    Handheld,
+    Desktop,
+}

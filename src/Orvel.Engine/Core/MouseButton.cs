@@ -1,0 +1,8 @@
+namespace Orvel.Engine.Core;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

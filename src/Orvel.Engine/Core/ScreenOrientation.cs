@@ -1,0 +1,9 @@
+namespace Orvel.Engine.Core;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Orvel.Engine.Core;
+
+/// <summary>One finger on the screen this frame; positions in pixels, origin bottom-left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, int TapCount = 1);

@@ -1,0 +1,10 @@
+namespace Orvel.Engine.Core;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Cancelled,
+}

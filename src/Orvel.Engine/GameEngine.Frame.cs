@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine;
+
+public sealed partial class GameEngine
+{
+    /// <summary>Runs one frame that advanced real time by <paramref name="deltaSeconds"/>.</summary>
+    /// <remarks>
+    /// Order: input; posted callbacks; UI events; first-frame then every-frame calls; host tasks and timed calls;
+    /// timelines; after-frame calls; layout; drawing. An exception in one call is logged and the frame goes on.
+    /// </remarks>
+    public void RunFrame(float deltaSeconds)
+    {
+        AssertMainThread();
+        if (IsShutDown)
+        {
+            throw new InvalidOperationException("the engine has shut down");
+        }
+
+        Time.Advance(deltaSeconds);
+        Device.BeginFrame();
+        RunSystems(FrameStep.Input);
+        Device.EndInput();
+        MainThread.RunPending();
+        RunSystems(FrameStep.Events);
+        RunFirstFrameCalls();
+        RunFrameCalls();
+        Tasks.ResumeAll();
+        TimedCalls.RunDue();
+        RunSystems(FrameStep.Timelines);
+        RunAfterFrameCalls();
+        RunSystems(FrameStep.Layout);
+        RunSystems(FrameStep.Draw);
+        Preferences.Save();
+        CompactIfNeeded();
+    }
+
+    /// <summary>Tells live components the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Application.IsPaused == paused)
+        {
+            return;
+        }
+
+        Application.IsPaused = paused;
+        ForEachLive(paused ? static c => c.OnPauseChanged(true) : static c => c.OnPauseChanged(false), paused ? "paused" : "resumed");
+    }
+
+    /// <summary>Tells live components the application gained or lost focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (Application.HasFocus == focused)
+        {
+            return;
+        }
+
+        Application.HasFocus = focused;
+        ForEachLive(focused ? static c => c.OnFocusChanged(true) : static c => c.OnFocusChanged(false), focused ? "focus gained" : "focus lost");
+    }
+
+    /// <summary>Ends the run: quit calls to live components, then every object is destroyed and preferences saved.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        ForEachLive(static c => c.OnQuit(), "quit");
+        Scenes.DestroyAll();
+        Tasks.StopEverything();
+        Preferences.Save();
+        IsShutDown = true;
+    }
+
+    private void RunFirstFrameCalls()
+    {
+        (_startQueue, _starting) = (_starting, _startQueue);
+        foreach (var component in _starting)
+        {
+            component.StartQueued = false;
+            if (component.IsLive && !component.Started)
+            {
+                component.Started = true;
+                try
+                {
+                    component.OnFirstFrame();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{component} first frame");
+                }
+            }
+        }
+
+        _starting.Clear();
+    }
+
+    private void RunFrameCalls()
+    {
+        var calls = _frameCalls;
+        var count = calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = calls[i];
+            if (component.IsLive && component.Started)
+            {
+                try
+                {
+                    component.OnFrame();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{component} frame");
+                }
+            }
+        }
+    }
+
+    private void RunAfterFrameCalls()
+    {
+        var calls = _afterFrameCalls;
+        var count = calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = calls[i];
+            if (component.IsLive && component.Started)
+            {
+                try
+                {
+                    component.OnAfterFrame();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{component} after frame");
+                }
+            }
+        }
+    }
+
+    private void RunSystems(FrameStep step)
+    {
+        var systems = _systems[(int)step];
+        for (var i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                systems[i].Run(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{systems[i].GetType().Name} ({step})");
+            }
+        }
+    }
+
+    private void ForEachLive(Action<Component> call, string step)
+    {
+        var count = _all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (_all[i].IsLive)
+            {
+                Guard(_all[i], call, step);
+            }
+        }
+    }
+
+    private void Guard(Component component, Action<Component> call, string step)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{component} {step}");
+        }
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (!_anyDestroyed)
+        {
+            return;
+        }
+
+        _all.RemoveAll(static c => c.IsDestroyed);
+        _frameCalls.RemoveAll(static c => c.IsDestroyed);
+        _afterFrameCalls.RemoveAll(static c => c.IsDestroyed);
+        _anyDestroyed = false;
+    }
+
+    [Conditional("DEBUG")]
+    private void AssertMainThread()
+    {
+        if (!MainThread.IsMainThread)
+        {
+            throw new InvalidOperationException("the frame loop must run on the engine's main thread");
+        }
+    }
+}
