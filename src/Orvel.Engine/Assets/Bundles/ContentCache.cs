@@ -77,7 +77,7 @@ internal sealed class ContentCache
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            stream.Flush();
         }
 
         File.Move(temporary, path, overwrite: true);

@@ -183,31 +183,49 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
         return Finish(item, hash, ref have, progress);
     }
 
+    /// <summary>
+    /// Copies the body into the partial file. Hashing and writing a chunk overlap with receiving the next one, so
+    /// verification costs little on a fast network.
+    /// </summary>
     private async Task<(long Have, string? Error)> CopyAsync(FetchItem item, Stream body, IncrementalHash hash, long have, Action<long> progress, CancellationTokenSource stall, CancellationToken token)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(CHUNK);
+        byte[][] buffers = [ArrayPool<byte>.Shared.Rent(CHUNK), ArrayPool<byte>.Shared.Rent(CHUNK)];
+        var pending = Task.CompletedTask;
         try
         {
-            var file = new FileStream(item.PartialPath, have > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
-            await using (file.ConfigureAwait(false))
+            using var file = File.OpenHandle(item.PartialPath, have > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write, FileShare.None);
+            try
             {
+                var current = 0;
                 int read;
-                while ((read = await ReadAsync(body, buffer, stall, token).ConfigureAwait(false)) > 0)
+                while ((read = await ReadAsync(body, buffers[current], stall, token).ConfigureAwait(false)) > 0)
                 {
                     if (have + read > item.Size)
                     {
-                        await file.DisposeAsync().ConfigureAwait(false);
+                        await pending.ConfigureAwait(false);
+                        file.Dispose();
                         Discard(item, ref have, progress);
                         return (have, $"{item.Address} sent more than the {item.Size} bytes the manifest names");
                     }
 
-                    await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-                    hash.AppendData(buffer, 0, read);
+                    await pending.ConfigureAwait(false);
+                    var chunk = buffers[current];
+                    var length = read;
+                    var offset = have;
+                    pending = Task.Run(() =>
+                    {
+                        hash.AppendData(chunk, 0, length);
+                        RandomAccess.Write(file, chunk.AsSpan(0, length), offset);
+                    });
                     have += read;
                     progress(read);
+                    current ^= 1;
                 }
-
-                file.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                // The chunk in flight must land before its buffer or the file goes away.
+                await pending.ConfigureAwait(false);
             }
 
             return have < item.Size ? (have, $"connection closed after {have} of {item.Size} bytes of {item.Address}") : (have, null);
@@ -215,11 +233,14 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
         catch (IOException e)
         {
             // What arrived stays in the partial file; the next try asks for the rest.
-            return (new FileInfo(item.PartialPath) is { Exists: true } info ? info.Length : 0, $"{e.Message} ({item.Address})");
+            var kept = new FileInfo(item.PartialPath) is { Exists: true } info ? info.Length : 0;
+            progress(kept - have);
+            return (kept, $"{e.Message} ({item.Address})");
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(buffers[0]);
+            ArrayPool<byte>.Shared.Return(buffers[1]);
         }
     }
 
