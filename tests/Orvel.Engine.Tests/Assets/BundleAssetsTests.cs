@@ -67,6 +67,27 @@ public sealed class BundleAssetsTests : IDisposable
     }
 
     [Fact]
+    public void A_size_query_for_named_assets_counts_and_fetches_only_their_bundles()
+    {
+        var assets = NewManager();
+        var check = assets.CheckVersion(_server.Address + "version.json");
+        Complete(check);
+        Complete(check.StartDownload());
+        var lua = BundleOf(ContentFixture.LUA);
+
+        var size = assets.GetDownloadSize(["Assets/Dev/Lua/util/defs", ContentFixture.TABLE]);
+        Complete(size);
+        var download = size.StartDownload();
+        Complete(download);
+
+        Assert.Equal(new FileInfo(Path.Join(_content.Output, lua)).Length + new FileInfo(Path.Join(_content.Output, BundleOf(ContentFixture.TABLE))).Length, size.DownloadSize);
+        Assert.Equal(AssetStatus.Success, download.Status);
+        Assert.Empty(_server.RequestsFor(BundleOf(ContentFixture.BIG)));
+        Assert.Null(assets.CurrentVersion);
+        Assert.Equal(_version, assets.PendingVersion);
+    }
+
+    [Fact]
     public void A_connection_dropped_mid_file_resumes_with_a_range_request()
     {
         var big = BundleOf(ContentFixture.BIG);
