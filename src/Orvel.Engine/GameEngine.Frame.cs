@@ -45,7 +45,7 @@ public sealed partial class GameEngine
         }
 
         Application.IsPaused = paused;
-        ForEachLive(paused ? static c => c.OnPauseChanged(true) : static c => c.OnPauseChanged(false), paused ? "paused" : "resumed");
+        ForEachLive(paused ? static c => c.RunPauseChanged(true) : static c => c.RunPauseChanged(false), paused ? "paused" : "resumed");
     }
 
     /// <summary>Tells live components the application gained or lost focus.</summary>
@@ -57,7 +57,7 @@ public sealed partial class GameEngine
         }
 
         Application.HasFocus = focused;
-        ForEachLive(focused ? static c => c.OnFocusChanged(true) : static c => c.OnFocusChanged(false), focused ? "focus gained" : "focus lost");
+        ForEachLive(focused ? static c => c.RunFocusChanged(true) : static c => c.RunFocusChanged(false), focused ? "focus gained" : "focus lost");
     }
 
     /// <summary>Ends the run: quit calls to live components, then every object is destroyed and preferences saved.</summary>
@@ -68,7 +68,7 @@ public sealed partial class GameEngine
             return;
         }
 
-        ForEachLive(static c => c.OnQuit(), "quit");
+        ForEachLive(static c => c.RunQuit(), "quit");
         Scenes.DestroyAll();
         Tasks.StopEverything();
         Preferences.Save();
@@ -86,7 +86,7 @@ public sealed partial class GameEngine
                 component.Started = true;
                 try
                 {
-                    component.OnFirstFrame();
+                    component.RunFirstFrame();
                 }
                 catch (Exception e)
                 {
@@ -109,7 +109,7 @@ public sealed partial class GameEngine
             {
                 try
                 {
-                    component.OnFrame();
+                    component.RunFrame();
                 }
                 catch (Exception e)
                 {
@@ -130,7 +130,7 @@ public sealed partial class GameEngine
             {
                 try
                 {
-                    component.OnAfterFrame();
+                    component.RunAfterFrame();
                 }
                 catch (Exception e)
                 {
