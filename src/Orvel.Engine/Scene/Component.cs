@@ -48,11 +48,33 @@ public abstract partial class Component
     }
 
     /// <summary>Enabled, on an object active in its hierarchy, and not destroyed: it gets frame calls.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => _isLive;
+        internal set
+        {
+            _isLive = value;
+            FrameCallable = value && _started;
+        }
+    }
+
+    /// <summary>Live and past its first frame: the frame loop reads this one flag per component.</summary>
+    internal bool FrameCallable;
+
+    private bool _isLive;
+    private bool _started;
 
     internal bool Created { get; set; }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            FrameCallable = value && _isLive;
+        }
+    }
 
     internal bool StartQueued { get; set; }
 
