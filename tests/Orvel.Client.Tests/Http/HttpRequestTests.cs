@@ -2,7 +2,7 @@ using Orvel.Client.Http;
 
 namespace Orvel.Client.Tests.Http;
 
-[Collection("ClientRuntime")]
+[Collection("ClientRuntimeCollection")]
 public sealed class HttpRequestTests : IDisposable
 {
     private readonly HttpHarness _host = new();
