@@ -6,10 +6,12 @@ namespace Orvel.DevServer.Serve;
 internal sealed class DevServices : IAsyncDisposable
 {
     private readonly List<WebApplication> _apps;
+    private readonly CancellationTokenSource _stopping;
 
     private DevServices(List<WebApplication> apps, Uri content, Uri entrance, Uri report)
     {
         _apps = apps;
+        _stopping = CancellationTokenSource.CreateLinkedTokenSource(apps.Select(a => a.Lifetime.ApplicationStopping).ToArray());
         ContentAddress = content;
         EntranceAddress = entrance;
         ReportAddress = report;
@@ -20,6 +22,9 @@ internal sealed class DevServices : IAsyncDisposable
     public Uri EntranceAddress { get; }
 
     public Uri ReportAddress { get; }
+
+    /// <summary>Cancelled when any service is told to stop (the process got SIGTERM, for one).</summary>
+    public CancellationToken Stopping => _stopping.Token;
 
     /// <exception cref="DirectoryNotFoundException">The content folder has not been built.</exception>
     /// <exception cref="IOException">A port is taken.</exception>
@@ -63,5 +68,7 @@ internal sealed class DevServices : IAsyncDisposable
             await app.StopAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
         }
+
+        _stopping.Dispose();
     }
 }

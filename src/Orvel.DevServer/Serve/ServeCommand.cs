@@ -37,9 +37,10 @@ internal sealed class ServeCommand : IDevCommand
             Console.WriteLine($"content network  {services.ContentAddress}  ({Path.GetFullPath(config.ContentFolder)})");
             Console.WriteLine($"entrance service {services.EntranceAddress}");
             Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
+            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop, services.Stopping);
             try
             {
-                await Task.Delay(Timeout.Infinite, stop).ConfigureAwait(false);
+                await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
