@@ -20,7 +20,8 @@ public sealed class TransferTcp : Transfer
     /// <summary>The longest payload a frame can carry, since a frame must fit whole in the data buffer.</summary>
     public const int MAX_PAYLOAD = Definition.BUFFER_SIZE - HEADER_SIZE;
 
-    private const int FULL_WAIT_MS = 1;
+    /// <summary>How long the reading thread waits before it offers waiting bytes to a full data buffer again.</summary>
+    private const int WAIT_MS = 1;
 
     private readonly Queue<Message> _msgQueue = new();
     private TcpSendQueue? _sendQueue;
@@ -194,6 +195,11 @@ public sealed class TransferTcp : Transfer
     }
 
     /// <summary>The reading thread of one connection.</summary>
+    /// <remarks>While the data buffer is full, bytes wait in the socket buffer. The design only stops receiving
+    /// when the socket buffer is full too, so with a partly filled one the thread would block in a receive while
+    /// bytes already received wait behind it: if the sender then falls silent they are never handed over. So
+    /// while bytes wait, the thread keeps offering them to the data buffer every millisecond and receives only
+    /// what has already arrived.</remarks>
     private void read(int gen, Socket s)
     {
         var sb = socketBuffer;
@@ -202,12 +208,19 @@ public sealed class TransferTcp : Transfer
         {
             while (isCurrent(gen))
             {
-                if (sb.len == Definition.BUFFER_SIZE)
+                if (sb.len > 0)
                 {
-                    // Both buffers are full: wait for the owner's Update to make room.
-                    Thread.Sleep(FULL_WAIT_MS);
                     copyToDataBuffer(gen);
-                    continue;
+                    if (sb.len == Definition.BUFFER_SIZE)
+                    {
+                        Thread.Sleep(WAIT_MS);
+                        continue;
+                    }
+
+                    if (sb.len > 0 && !s.Poll(WAIT_MS * 1000, SelectMode.SelectRead))
+                    {
+                        continue;
+                    }
                 }
 
                 var count = s.Receive(sb.bt, sb.len, Definition.BUFFER_SIZE - sb.len, SocketFlags.None);
@@ -218,7 +231,6 @@ public sealed class TransferTcp : Transfer
                 }
 
                 sb.len += count;
-                copyToDataBuffer(gen);
             }
         }
         catch (Exception e)

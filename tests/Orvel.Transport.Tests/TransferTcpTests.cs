@@ -198,6 +198,25 @@ public sealed class TransferTcpTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_bigger_than_the_data_buffer_arrives_whole_when_the_sender_then_falls_silent()
+    {
+        ConnectAndAccept();
+        const int count = 14_979; // 1 MiB of 64-byte messages: the data buffer fills and bytes wait behind it
+        _peer.SendRaw(RudpWireTests.Cat([.. Enumerable.Range(0, count).Select(i => TcpTestPeer.Frame(i, new byte[64]))]));
+        Thread.Sleep(100); // the owner is late: both buffers fill, then the sender goes quiet
+
+        var received = 0;
+        Assert.True(Wait.Until(() => received == count, 5000, () =>
+        {
+            _transfer.Update();
+            while (_transfer.Recv() is not null)
+            {
+                received++;
+            }
+        }), $"{received} of {count}");
+    }
+
+    [Fact]
     public void The_largest_frame_arrives()
     {
         ConnectAndAccept();
