@@ -11,8 +11,8 @@ namespace Net;
 /// under that buffer's lock.
 /// Every <see cref="Connect"/> starts a new generation. A thread of an older generation (a late connect
 /// completion, a reading thread that is dying) can no longer change the transfer, so it never touches the
-/// connection that replaced its own. Besides the data-buffer lock there is one private state lock for the
-/// connect and disconnect transitions; no code holds both at once.
+/// connection that replaced its own. Besides the data-buffer lock there is a private state lock for the connect
+/// and disconnect transitions (and the TCP send queue has its own); no code holds two of them at once.
 /// </remarks>
 public abstract class Transfer : IDisposable
 {

@@ -24,6 +24,7 @@ public sealed class TransferTcp : Transfer
     private const int WAIT_MS = 1;
 
     private readonly Queue<Message> _msgQueue = new();
+    private readonly ManualResetEventSlim _roomFreed = new(false);
     private TcpSendQueue? _sendQueue;
 
     /// <summary>Messages cut out and not yet taken.</summary>
@@ -90,9 +91,18 @@ public sealed class TransferTcp : Transfer
     {
         bool ok;
         int badLength;
+        int before;
+        int after;
         lock (dataBuffer)
         {
+            before = dataBuffer.len;
             ok = cutFrames(dataBuffer, _msgQueue, out badLength);
+            after = dataBuffer.len;
+        }
+
+        if (after < before)
+        {
+            _roomFreed.Set();
         }
 
         if (!ok)
@@ -198,8 +208,8 @@ public sealed class TransferTcp : Transfer
     /// <remarks>While the data buffer is full, bytes wait in the socket buffer. The design only stops receiving
     /// when the socket buffer is full too, so with a partly filled one the thread would block in a receive while
     /// bytes already received wait behind it: if the sender then falls silent they are never handed over. So
-    /// while bytes wait, the thread keeps offering them to the data buffer every millisecond and receives only
-    /// what has already arrived.</remarks>
+    /// while bytes wait, the thread offers them to the data buffer again as soon as <see cref="Update"/> makes
+    /// room (or after a millisecond at most), and receives meanwhile only what has already arrived.</remarks>
     private void read(int gen, Socket s)
     {
         var sb = socketBuffer;
@@ -210,15 +220,12 @@ public sealed class TransferTcp : Transfer
             {
                 if (sb.len > 0)
                 {
+                    _roomFreed.Reset();
                     copyToDataBuffer(gen);
-                    if (sb.len == Definition.BUFFER_SIZE)
+                    if (sb.len > 0 && (sb.len == Definition.BUFFER_SIZE || s.Available == 0))
                     {
-                        Thread.Sleep(WAIT_MS);
-                        continue;
-                    }
-
-                    if (sb.len > 0 && !s.Poll(WAIT_MS * 1000, SelectMode.SelectRead))
-                    {
+                        // Reset before the copy: an Update that makes room after it still wakes this wait.
+                        _roomFreed.Wait(WAIT_MS);
                         continue;
                     }
                 }
