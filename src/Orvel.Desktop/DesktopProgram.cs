@@ -40,6 +40,7 @@ public static class DesktopProgram
         engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
         engine.Registry.RegisterAssembly(typeof(DesktopProgram).Assembly);
         ClientRuntime.Engine = engine;
+        Net.TransportLog.Sink = engine.Log.Warning;
 
         if (!options.Headless)
         {
