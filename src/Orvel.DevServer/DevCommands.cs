@@ -11,6 +11,7 @@ internal static class DevCommands
         [
             new Content.ContentBuildCommand(),
             new Serve.ServeCommand(),
+            new Debug.DebugCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
