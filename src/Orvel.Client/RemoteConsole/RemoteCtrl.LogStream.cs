@@ -91,9 +91,9 @@ public sealed partial class RemoteCtrl
     /// <summary>The call stack from the code that logged: this hook and the log's own frames are left out.</summary>
     private static string callerStack()
     {
-        var frames = new StackTrace(1, true).GetFrames();
+        var frames = new StackTrace(true).GetFrames();
         var first = 0;
-        while (first < frames.Length && frames[first].GetMethod()?.DeclaringType == typeof(Log))
+        while (first < frames.Length && frames[first].GetMethod()?.DeclaringType is { } type && (type == typeof(RemoteCtrl) || type == typeof(Log)))
         {
             first++;
         }

@@ -63,6 +63,7 @@ internal sealed partial class DebugServer
         }
 
         context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = new FileInfo(path).Length;
         await context.Response.SendFileAsync(path, context.RequestAborted).ConfigureAwait(false);
         Say($"sent {file}");
     }
