@@ -1,0 +1,115 @@
+using KeraLua;
+using LuaState = KeraLua.Lua;
+
+namespace Orvel.Client.Lua.Binding;
+
+public sealed partial class LuaEnv
+{
+    private static readonly int DescribeFunction = HostFunctions.Register("tostring", 1, HostResults.One, static call =>
+        call.Push(call.Env.HandleAt(call.State, 1)?.ToString() ?? "(released)"));
+
+    /// <summary>
+    /// Pushes the handle of a host object. An object has one userdata while Lua holds it, so handles compare equal
+    /// exactly when they name the same object.
+    /// </summary>
+    internal void PushHandle(LuaState state, object value)
+    {
+        state.RawGetInteger(LuaRegistry.Index, _handles);
+        if (Objects.TryGetSlot(value, out var slot))
+        {
+            if (state.RawGetInteger(-1, slot) == LuaType.UserData)
+            {
+                state.Remove(-2);
+                return;
+            }
+
+            // Lua dropped the old userdata but has not finalised it yet: that one keeps its slot until it is.
+            state.Pop(1);
+        }
+
+        slot = Objects.Add(value);
+        ObjectHandles.Write(state.NewUserData(ObjectHandles.SIZE), slot);
+        state.RawGetInteger(LuaRegistry.Index, Metatable(state, ScriptType.Of(value.GetType())));
+        state.SetMetaTable(-2);
+        state.PushCopy(-1);
+        state.RawSetInteger(-3, slot);
+        state.Remove(-2);
+    }
+
+    /// <summary>The host object a handle names (a <see cref="DestroyedObject"/> once swept), or null for anything else.</summary>
+    internal object? HandleAt(LuaState state, int index) =>
+        state.Type(index) == LuaType.UserData
+            ? Objects.Get(ObjectHandles.SlotOf(state.ToUserData(index), state.RawLen(index)))
+            : null;
+
+    internal T CheckObject<T>(LuaState state, int index)
+        where T : class =>
+        HandleAt(state, index) is T value ? value : throw ObjectMismatch(state, index, typeof(T));
+
+    internal object CheckObject(LuaState state, int index, Type type) =>
+        HandleAt(state, index) is { } value && type.IsInstanceOfType(value) ? value : throw ObjectMismatch(state, index, type);
+
+    /// <summary>Pushes the script-facing table of a type's static members.</summary>
+    internal void PushStatics(LuaState state, ScriptType type)
+    {
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, _statics);
+        state.PushString(type.Name);
+        PushMembers(state, type.StaticMethods);
+        PushMembers(state, type.StaticGetters);
+        PushMembers(state, type.StaticSetters);
+        CallAt(state, top + 1, 4, 1);
+    }
+
+    /// <summary>The static members of a type as a table the host can place anywhere (a global, a field of another table).</summary>
+    internal LuaTable StaticsTable(ScriptType type)
+    {
+        ThrowIfClosed();
+        PushStatics(State, type);
+        return new LuaTable(this, State.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>The Vector2 (or Vector3) class table: its <c>New</c> and the metatable vectors from the host share.</summary>
+    internal LuaTable VectorClass(bool threeDimensional)
+    {
+        ThrowIfClosed();
+        State.RawGetInteger(LuaRegistry.Index, threeDimensional ? _vector3 : _vector2);
+        return new LuaTable(this, State.Ref(LuaRegistry.Index));
+    }
+
+    private ScriptArgumentException ObjectMismatch(LuaState state, int index, Type type) =>
+        Mismatch(state, index, ScriptType.Of(type) is { ClrType: not null } known ? known.Name : type.Name);
+
+    private int Metatable(LuaState state, ScriptType type)
+    {
+        if (_metatables.TryGetValue(type, out var reference))
+        {
+            return reference;
+        }
+
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, _class);
+        state.PushString(type.Name);
+        PushMembers(state, type.All(static t => t.Methods));
+        PushMembers(state, type.All(static t => t.Getters));
+        PushMembers(state, type.All(static t => t.Setters));
+        HostFunctions.PushCollector(state);
+        PushHostFunction(state, DescribeFunction);
+        CallAt(state, top + 1, 6, 1);
+        reference = state.Ref(LuaRegistry.Index);
+        _metatables[type] = reference;
+        state.SetTop(top);
+        return reference;
+    }
+
+    private void PushMembers(LuaState state, Dictionary<string, int> members)
+    {
+        state.CreateTable(0, members.Count);
+        foreach (var (name, id) in members)
+        {
+            state.PushString(name);
+            PushHostFunction(state, id);
+            state.RawSet(-3);
+        }
+    }
+}
