@@ -41,6 +41,7 @@ internal sealed class TestHost : IDisposable
             RealTime = () => _realTime,
             Launch = launch ?? new LaunchOptions(),
         });
+        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
         ClientRuntime.Engine = Engine;
     }
 
@@ -61,6 +62,17 @@ internal sealed class TestHost : IDisposable
 
         return host;
     }
+
+    /// <summary>A host with a running Lua environment (empty "util/defs", an empty entry table) and these modules.</summary>
+    public static TestHost WithLua(params (string Name, string Source)[] modules)
+    {
+        var host = WithModules([("util/defs", ""), ("util/cs_entry", "return {}"), .. modules]);
+        LuaRuntime.Initialize();
+        return host;
+    }
+
+    /// <summary>Runs a chunk in the current environment and returns its results; Lua errors propagate.</summary>
+    public static object?[] Run(string source) => LuaRuntime.GetLuaEnv()!.DoString(source, LuaRuntime.CHUNK_NAME);
 
     public void WriteModule(string name, string source) => Write($"{LuaRuntime.MODULE_ROOT}{name}.lua", source);
 

@@ -14,6 +14,7 @@ public sealed partial class LuaEnv
     public object?[] DoBuffer(byte[] source, string chunkName)
     {
         ThrowIfClosed();
+        Reserve(State, 2);
         var top = State.GetTop();
         LoadChunk(State, source, chunkName);
         return CallForResults(State, top + 1, 0);
@@ -38,6 +39,7 @@ public sealed partial class LuaEnv
     /// <exception cref="LuaException">The call raised an error; the stack is back below the function.</exception>
     internal void CallAt(LuaState state, int function, int args, int results)
     {
+        Reserve(state, 1);
         PushErrorHandler(state);
         state.Insert(function);
         if (state.PCall(args, results, function) != LuaStatus.OK)

@@ -14,6 +14,7 @@ public sealed partial class LuaEnv
     /// </summary>
     internal void PushHandle(LuaState state, object value)
     {
+        Reserve(state, 4);
         state.RawGetInteger(LuaRegistry.Index, _handles);
         if (Objects.TryGetSlot(value, out var slot))
         {
@@ -52,6 +53,7 @@ public sealed partial class LuaEnv
     /// <summary>Pushes the script-facing table of a type's static members.</summary>
     internal void PushStatics(LuaState state, ScriptType type)
     {
+        Reserve(state, 6);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, _statics);
         state.PushString(type.Name);
@@ -73,6 +75,7 @@ public sealed partial class LuaEnv
     internal LuaTable VectorClass(bool threeDimensional)
     {
         ThrowIfClosed();
+        Reserve(State, 1);
         State.RawGetInteger(LuaRegistry.Index, threeDimensional ? _vector3 : _vector2);
         return new LuaTable(this, State.Ref(LuaRegistry.Index));
     }
@@ -87,6 +90,7 @@ public sealed partial class LuaEnv
             return reference;
         }
 
+        Reserve(state, 8);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, _class);
         state.PushString(type.Name);
@@ -104,6 +108,7 @@ public sealed partial class LuaEnv
 
     private void PushMembers(LuaState state, Dictionary<string, int> members)
     {
+        Reserve(state, 3);
         state.CreateTable(0, members.Count);
         foreach (var (name, id) in members)
         {

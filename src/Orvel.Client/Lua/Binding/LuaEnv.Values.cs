@@ -15,8 +15,10 @@ namespace Orvel.Client.Lua.Binding;
 public sealed partial class LuaEnv
 {
     /// <summary>Pushes a host value; primitives and vectors go without boxing.</summary>
+    /// <remarks>Reserves its own slot: callers push any number of values one after another.</remarks>
     internal void Push<T>(LuaState state, T value)
     {
+        Reserve(state, 1);
         if (typeof(T) == typeof(bool))
         {
             state.PushBoolean(Unsafe.As<T, bool>(ref value));
@@ -53,6 +55,7 @@ public sealed partial class LuaEnv
 
     internal void PushObject(LuaState state, object? value)
     {
+        Reserve(state, 1);
         switch (value)
         {
             case null:
@@ -212,7 +215,7 @@ public sealed partial class LuaEnv
     internal object? ToObject(LuaState state, int index) => state.Type(index) switch
     {
         LuaType.Boolean => state.ToBoolean(index),
-        LuaType.Number => state.IsInteger(index) ? state.ToInteger(index) : state.ToNumber(index),
+        LuaType.Number => state.IsInteger(index) ? (object)state.ToInteger(index) : state.ToNumber(index),
         LuaType.String => state.ToString(index, false),
         LuaType.Table => new LuaTable(this, Reference(state, index)),
         LuaType.Function => new LuaFunction(this, Reference(state, index)),
@@ -301,6 +304,7 @@ public sealed partial class LuaEnv
         var array = Array.CreateInstance(elementType, length);
         for (var i = 0; i < length; i++)
         {
+            Reserve(state, 1);
             state.RawGetInteger(index, i + 1);
             try
             {
@@ -327,6 +331,7 @@ public sealed partial class LuaEnv
         }
 
         index = state.AbsIndex(index);
+        Reserve(state, 1);
         state.PushString(part);
         state.RawGet(index);
         var value = state.ToNumberX(-1);
@@ -336,6 +341,7 @@ public sealed partial class LuaEnv
 
     private void PushVector(LuaState state, Vector2 value)
     {
+        Reserve(state, 2);
         state.CreateTable(0, 2);
         state.PushNumber(value.X);
         state.SetField(-2, "x");
@@ -347,6 +353,7 @@ public sealed partial class LuaEnv
 
     private void PushVector(LuaState state, Vector3 value)
     {
+        Reserve(state, 2);
         state.CreateTable(0, 3);
         state.PushNumber(value.X);
         state.SetField(-2, "x");
@@ -360,6 +367,7 @@ public sealed partial class LuaEnv
 
     private void PushTouch(LuaState state, Touch touch)
     {
+        Reserve(state, 3);
         state.CreateTable(0, 5);
         state.PushInteger(touch.FingerId);
         state.SetField(-2, "fingerId");
@@ -375,6 +383,7 @@ public sealed partial class LuaEnv
 
     private static void PushRecord(LuaState state, params (string Key, float Value)[] fields)
     {
+        Reserve(state, 2);
         state.CreateTable(0, fields.Length);
         foreach (var (key, value) in fields)
         {
@@ -385,6 +394,7 @@ public sealed partial class LuaEnv
 
     private void PushSequence(LuaState state, IList items)
     {
+        Reserve(state, 2);
         state.CreateTable(items.Count, 0);
         for (var i = 0; i < items.Count; i++)
         {
@@ -396,6 +406,7 @@ public sealed partial class LuaEnv
     /// <summary>Makes a registry reference to the value at an index (the stack is unchanged).</summary>
     internal static int Reference(LuaState state, int index)
     {
+        Reserve(state, 1);
         state.PushCopy(index);
         return state.Ref(LuaRegistry.Index);
     }

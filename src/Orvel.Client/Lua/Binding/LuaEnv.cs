@@ -106,6 +106,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Replaces <c>print</c> with one that hands each line to the host.</summary>
     internal void InstallPrint(int writeFunction)
     {
+        Reserve(State, 4);
         var top = State.GetTop();
         State.PushGlobalTable();
         State.PushString("print");
@@ -120,6 +121,7 @@ public sealed partial class LuaEnv : IDisposable
     public void SetGlobal<T>(string name, T value)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Reserve(State, 4);
         var top = State.GetTop();
         State.PushGlobalTable();
         State.PushString(name);
@@ -131,6 +133,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Reads a global without metamethods, as its natural host value.</summary>
     public object? GetGlobal(string name)
     {
+        Reserve(State, 4);
         var top = State.GetTop();
         State.PushGlobalTable();
         State.PushString(name);
@@ -143,6 +146,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Sets a global to the script-facing table of a type's static members.</summary>
     internal void SetGlobalType(string name, ScriptType type)
     {
+        Reserve(State, 4);
         var top = State.GetTop();
         State.PushGlobalTable();
         State.PushString(name);
@@ -161,6 +165,7 @@ public sealed partial class LuaEnv : IDisposable
         }
 
         var entry = HostFunctions.Get(id);
+        Reserve(state, 3);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, WrapperFactory(state, entry.Parameters, entry.Results));
         HostFunctions.PushNative(state, id);
@@ -192,6 +197,18 @@ public sealed partial class LuaEnv : IDisposable
 
     internal void PushErrorHandler(LuaState state) => state.RawGetInteger(LuaRegistry.Index, _handler);
 
+    /// <summary>
+    /// Makes room for <paramref name="slots"/> more values. A C function is only promised 20 slots (a coroutine's
+    /// stack has no more), and pushing past the end corrupts the state, so every push sequence reserves first.
+    /// </summary>
+    internal static void Reserve(LuaState state, int slots)
+    {
+        if (!state.CheckStack(slots))
+        {
+            throw new LuaException("Lua stack overflow");
+        }
+    }
+
     /// <summary>Pushes <c>function(t, k) return t[k] end</c>, for reads that honour metamethods under protection.</summary>
     internal void PushTableGet(LuaState state) => state.RawGetInteger(LuaRegistry.Index, _get);
 
@@ -222,16 +239,17 @@ public sealed partial class LuaEnv : IDisposable
         }
 
         var source = results == HostResults.Many ? BindingScript.MANY_WRAPPER : BindingScript.FixedWrapper(parameters, results == HostResults.One);
+        Reserve(state, 5);
         var top = state.GetTop();
         if (state.LoadString(source, BindingScript.CHUNK_NAME) != LuaStatus.OK)
         {
-            throw ErrorFrom(State, top);
+            throw ErrorFrom(state, top);
         }
 
         state.PushLightUserData(HostFunctions.FailureMarker);
         state.RawGetInteger(LuaRegistry.Index, _raise);
         state.RawGetInteger(LuaRegistry.Index, _select);
-        CallAt(State, top + 1, 3, 1);
+        CallAt(state, top + 1, 3, 1);
         reference = state.Ref(LuaRegistry.Index);
         _wrapperFactories[key] = reference;
         state.SetTop(top);

@@ -126,6 +126,7 @@ public sealed class LuaFunction : LuaRef
     {
         var state = Env.State;
         var reference = Reference;
+        LuaEnv.Reserve(state, 2);
         top = state.GetTop();
         Env.PushErrorHandler(state);
         state.RawGetInteger(LuaRegistry.Index, reference);

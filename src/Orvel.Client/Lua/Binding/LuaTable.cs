@@ -16,6 +16,7 @@ public sealed class LuaTable : LuaRef
     {
         ArgumentNullException.ThrowIfNull(key);
         var state = Env.State;
+        LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
         Env.PushTableGet(state);
         state.RawGetInteger(LuaRegistry.Index, Reference);
@@ -49,6 +50,7 @@ public sealed class LuaTable : LuaRef
     {
         ArgumentNullException.ThrowIfNull(key);
         var state = Env.State;
+        LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
         Env.PushTableSet(state);
         state.RawGetInteger(LuaRegistry.Index, Reference);
@@ -63,6 +65,7 @@ public sealed class LuaTable : LuaRef
     {
         ArgumentNullException.ThrowIfNull(key);
         var state = Env.State;
+        LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, Reference);
         state.PushString(key);
@@ -75,6 +78,7 @@ public sealed class LuaTable : LuaRef
     public void RawSet<T>(long index, T value)
     {
         var state = Env.State;
+        LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, Reference);
         Env.Push(state, value);
@@ -85,6 +89,7 @@ public sealed class LuaTable : LuaRef
     public void SetMetatable(LuaTable? metatable)
     {
         var state = Env.State;
+        LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, Reference);
         Env.Push(state, metatable);
