@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvel.Engine.Assets;
 
 namespace Orvel.Client.Host;
 
@@ -29,22 +30,22 @@ public sealed partial class Game
         Instance = this;
         SceneObject.KeepAcrossSceneLoads();
         Engine.Assets.SetPathAlias(AssetPathAlias);
-        StartTask(InitialiseAssets());
+        Engine.Assets.LogEnabled = false;
+        StartTask(InitialiseAssets(Engine.Assets.Initialize()));
+    }
+
+    private IEnumerator InitialiseAssets(AssetOperation initialisation)
+    {
+        yield return initialisation;
+        OnAssetsInitialised(initialisation);
     }
 
     /// <summary>
-    /// The asset manager is ready as it is built (it has neither an initialisation step nor a logging switch yet),
-    /// so its initialisation completes, successfully, on the next frame.
+    /// Whatever the initialisation's outcome: reads the settings, hands the report address on and reports the
+    /// start; after a successful initialisation it opens the login scene, after a failed one the client stays.
     /// </summary>
-    private IEnumerator InitialiseAssets()
-    {
-        yield return null;
-        OnAssetsInitialised();
-    }
-
-    /// <summary>Reads the settings, hands the report address on, reports the start and opens the login scene.</summary>
-    /// <remarks>Without readable settings the boot stops here (the error is logged); the client stays in the boot scene.</remarks>
-    private void OnAssetsInitialised()
+    /// <remarks>Without readable settings the boot stops before reporting (the error is logged).</remarks>
+    private void OnAssetsInitialised(AssetOperation initialisation)
     {
         settings = GameSettings.Load(Engine);
         if (settings is null)
@@ -54,6 +55,13 @@ public sealed partial class Game
 
         HostSeams.SetReportUrl(settings.reportURL);
         HostSeams.ReportStartGame();
-        SceneLoader.LoadLater(Engine, LOGIN_SCENE);
+        if (initialisation.Status == AssetStatus.Success)
+        {
+            Engine.Assets.LoadSceneAsync(LOGIN_SCENE);
+        }
+        else
+        {
+            Engine.Log.Error($"the asset manager could not initialise ({initialisation.Error}); the client stays in the boot scene");
+        }
     }
 }

@@ -14,6 +14,7 @@ namespace Orvel.Client.Host;
 /// </remarks>
 public sealed partial class Game : Component
 {
+    /// <summary>The login scene: the file "Assets/Art/Scene/01_Login.scene.json". Scene loads happen at the start of the next frame.</summary>
     public const string LOGIN_SCENE = "Assets/Art/Scene/01_Login";
 
     private LuaGame? _luaGame;
@@ -65,7 +66,7 @@ public sealed partial class Game : Component
         }
 
         StopTasks();
-        SceneLoader.LoadLater(Engine, LOGIN_SCENE);
+        Engine.Assets.LoadSceneAsync(LOGIN_SCENE);
     }
 
     protected override void OnFrame()

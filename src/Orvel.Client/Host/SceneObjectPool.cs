@@ -26,7 +26,6 @@ public class SceneObjectPool
     private readonly SceneObject _rootTrans;
     private readonly string _templatePath;
     private readonly int _preloadCount;
-    private Template? _template;
 
     protected SceneObjectPool(string poolName, string templatePath, int preloadCount)
     {
@@ -140,25 +139,13 @@ public class SceneObjectPool
     {
     }
 
-    /// <summary>A new instance at the top level of the active scene.</summary>
+    /// <summary>A new instance at the top level of the active scene (the asset manager keeps the read template).</summary>
     private SceneObject Instantiate()
     {
         var engine = _rootTrans.Engine;
-        if (_template is null)
-        {
-            var json = engine.Assets.LoadText(_templatePath)
-                ?? throw new InvalidOperationException($"pool '{_rootTrans.Name}': the template '{_templatePath}' is not an asset");
-            try
-            {
-                _template = SceneContent.ReadTemplate(engine, json, _templatePath);
-            }
-            catch (ContentException e)
-            {
-                throw new InvalidOperationException($"pool '{_rootTrans.Name}': the template '{_templatePath}' is not a scene-object template: {e.Message}", e);
-            }
-        }
-
-        return engine.Instantiate(_template);
+        var template = engine.Assets.Load<Template>(_templatePath)
+            ?? throw new InvalidOperationException($"pool '{_rootTrans.Name}': '{_templatePath}' is not a scene-object template in the content");
+        return engine.Instantiate(template);
     }
 
     /// <summary>Pools belong to one engine; those of an earlier engine (a test's) are forgotten with their root.</summary>

@@ -7,7 +7,7 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection(ClientStatics.NAME)]
+[Collection("ClientRuntimeCollection")]
 public sealed class GameTests
 {
     private const string SETTINGS = """{ "entranceURL": "http://127.0.0.1:8080/entrance", "reportURL": "http://127.0.0.1:8080/report", "gameVersion": "1.2.3", "uabDownloadLimitSize": [50, 20] }""";
@@ -45,15 +45,31 @@ public sealed class GameTests
     }
 
     [Fact]
-    public void Without_a_login_scene_the_boot_logs_which_file_it_missed_and_the_game_runs_on()
+    public void Without_a_login_scene_the_boot_logs_which_scene_it_missed_and_the_game_runs_on()
     {
         using var host = NewHost(loginScene: null);
         var game = AddGame(host);
 
         host.Frames(3);
 
-        Assert.Equal(["scene 'Assets/Art/Scene/01_Login' not found: the asset manager has no 'Assets/Art/Scene/01_Login.scene.json'"], host.Lines(LogLevel.Error));
+        Assert.Equal(["scene Assets/Art/Scene/01_Login is not in the content or cannot be read"], host.Lines(LogLevel.Error));
         Assert.True(game.IsLive);
+    }
+
+    [Fact]
+    public void When_the_asset_manager_cannot_initialise_the_start_is_still_reported_and_the_client_stays()
+    {
+        using var host = NewHost();
+        var calls = HostSeamsScope.Record();
+        host.WriteBuiltin(GameSettings.FILE, SETTINGS);
+        Directory.Delete(host.ContentRoot, recursive: true);
+        AddGame(host);
+
+        host.Frames(3);
+
+        Assert.Contains("StartGame", calls);
+        Assert.Null(host.Engine.Find("LoginRoot"));
+        Assert.Contains("the asset manager could not initialise", host.Lines(LogLevel.Error).Single());
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection(ClientStatics.NAME)]
+[Collection("ClientRuntimeCollection")]
 public sealed class SceneObjectPoolTests
 {
     private const string TEMPLATE = "Assets/Art/Prefab/Spark.prefab";
@@ -81,7 +81,7 @@ public sealed class SceneObjectPoolTests
         using var host = NewHost();
         var pool = SceneObjectPool.CreatePool("ghosts", "Assets/None.prefab");
 
-        Assert.Contains("'Assets/None.prefab' is not an asset", Assert.Throws<InvalidOperationException>(() => pool.Spawn()).Message);
+        Assert.Contains("'Assets/None.prefab' is not a scene-object template in the content", Assert.Throws<InvalidOperationException>(() => pool.Spawn()).Message);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class SceneObjectPoolTests
     private static TestHost NewHost()
     {
         var host = TestHost.WithModules(("util/defs", ""), ("util/cs_entry", "return {}"));
-        host.Write("Assets/Art/Prefab/Spark.prefab.json", """{ "root": { "name": "Spark", "children": [ { "name": "Glow" } ] } }""");
+        host.Write("Assets/Art/Prefab/Spark.prefab.template.json", """{ "root": { "name": "Spark", "children": [ { "name": "Glow" } ] } }""");
         return host;
     }
 }

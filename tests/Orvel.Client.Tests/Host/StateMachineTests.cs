@@ -3,7 +3,7 @@ using Orvel.Client.Tests.Lua;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection(ClientStatics.NAME)]
+[Collection("ClientRuntimeCollection")]
 public sealed class StateMachineTests
 {
     private enum Step

@@ -7,7 +7,7 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua;
 
-[Collection(ClientStatics.NAME)]
+[Collection("ClientRuntimeCollection")]
 public sealed class ScriptApiTests
 {
     [Theory]
@@ -17,7 +17,7 @@ public sealed class ScriptApiTests
     [InlineData("Engine.SceneObject.New('a').missing = 1", "SceneObject has no settable member 'missing'")]
     [InlineData("Engine.SceneObject.New('a').isDestroyed = true", "SceneObject has no settable member 'isDestroyed'")]
     [InlineData("Engine.SceneObject.New('a'):GetComponent('File')", "bad argument #2 to 'SceneObject:GetComponent' ('File' is not a registered component type)")]
-    [InlineData("SceneObjectPool.CreatePool('p', 'Assets/none.prefab', 1)", "SceneObjectPool.CreatePool: pool 'p': the template 'Assets/none.prefab' is not an asset")]
+    [InlineData("SceneObjectPool.CreatePool('p', 'Assets/none.prefab', 1)", "SceneObjectPool.CreatePool: pool 'p': 'Assets/none.prefab' is not a scene-object template in the content")]
     [InlineData("Engine.Time.frameCount = 3", "Time has no settable member 'frameCount'")]
     public void Host_errors_are_lua_errors_raised_at_the_scripts_line(string statement, string message)
     {

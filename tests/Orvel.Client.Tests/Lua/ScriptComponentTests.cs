@@ -6,7 +6,7 @@ using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Tests.Lua;
 
-[Collection(ClientStatics.NAME)]
+[Collection("ClientRuntimeCollection")]
 public sealed class ScriptComponentTests
 {
     private const string RECORDER = """

@@ -23,7 +23,8 @@ internal static class SceneBindings
         })
         .Method("CompareTag", 2, HostResults.One, static call => call.Push(call.Self<SceneObject>().CompareTag(call.String(2))))
         .Method("GetComponent", 2, HostResults.One, static call => call.Push(call.Self<SceneObject>().GetComponent(ComponentType(call, 2))))
-        .Method("AddComponent", 2, HostResults.One, static call => call.Push(call.Self<SceneObject>().AddComponent(ClientRuntime.Engine.Registry.Create(call.String(2)))))
+        .Method("AddComponent", 2, HostResults.One, static call =>
+            call.Push(call.Self<SceneObject>().AddComponent((Component)Activator.CreateInstance(ComponentType(call, 2))!)))
         .Method("KeepAcrossSceneLoads", 1, HostResults.None, static call =>
         {
             call.Self<SceneObject>().KeepAcrossSceneLoads();
