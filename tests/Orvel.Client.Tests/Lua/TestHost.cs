@@ -18,10 +18,11 @@ internal sealed class TestHost : IDisposable
     private readonly ContentFolderAssets _assets;
     private double _realTime;
 
-    public TestHost(LaunchOptions? launch = null)
+    /// <param name="contentRoot">An existing content folder to read (left as it is); by default a new empty one.</param>
+    public TestHost(LaunchOptions? launch = null, string? contentRoot = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "orvel-client-tests", Guid.NewGuid().ToString("N"));
-        ContentRoot = Path.Combine(_root, "content");
+        ContentRoot = contentRoot ?? Path.Combine(_root, "content");
         Directory.CreateDirectory(ContentRoot);
         _assets = new ContentFolderAssets(ContentRoot);
         _assets.SetPathAlias(Game.AssetPathAlias);
