@@ -31,19 +31,26 @@ internal static class BindingScript
 
         B.handles = setmetatable({}, { __mode = "v" })
 
+        -- Methods are wrapped host functions; getters and setters are the raw ones, checked here for the
+        -- failure marker so a property access costs one Lua call.
         function B.class(name, methods, getters, setters, collect, describe)
           local mt = { __name = name, __metatable = name, __gc = collect, __tostring = describe }
           function mt.__index(o, k)
             local m = methods[k]
             if m ~= nil then return m end
             local g = getters[k]
-            if g ~= nil then return g(o) end
+            if g ~= nil then
+              local r, message = g(o)
+              if r == FAILED then error(message, 2) end
+              return r
+            end
             return nil
           end
           function mt.__newindex(o, k, v)
             local s = setters[k]
-            if s ~= nil then return s(o, v) end
-            error(format("%s has no settable member '%s'", name, tostring(k)), 2)
+            if s == nil then error(format("%s has no settable member '%s'", name, tostring(k)), 2) end
+            local r, message = s(o, v)
+            if r == FAILED then error(message, 2) end
           end
           return mt
         end
@@ -56,13 +63,18 @@ internal static class BindingScript
             __tostring = function() return name end,
             __index = function(_, k)
               local g = getters[k]
-              if g ~= nil then return g() end
+              if g ~= nil then
+                local r, message = g()
+                if r == FAILED then error(message, 2) end
+                return r
+              end
               return nil
             end,
             __newindex = function(_, k, v)
               local s = setters[k]
-              if s ~= nil then return s(v) end
-              error(format("%s has no settable member '%s'", name, tostring(k)), 2)
+              if s == nil then error(format("%s has no settable member '%s'", name, tostring(k)), 2) end
+              local r, message = s(v)
+              if r == FAILED then error(message, 2) end
             end,
           })
         end

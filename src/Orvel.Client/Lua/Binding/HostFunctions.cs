@@ -22,8 +22,7 @@ internal static class HostFunctions
     private static readonly Dictionary<IntPtr, LuaEnv> EnvsByMainThread = [];
     private static readonly Dictionary<IntPtr, LuaState> ThreadStates = [];
 
-    // Kept in static fields so the delegates behind the native function pointers are never collected.
-    private static readonly KeraLua.LuaFunction CallEntry = Call;
+    // Kept in a static field so the delegate behind the native function pointer is never collected.
     private static readonly KeraLua.LuaFunction CollectEntry = Collect;
 
     private static IntPtr _lastMainThread;
@@ -34,7 +33,9 @@ internal static class HostFunctions
     /// <summary>Registers a host function once for every environment; the id is what environments push.</summary>
     public static int Register(string name, int parameters, HostResults results, HostFunction function)
     {
-        Entries.Add(new HostEntry(name, parameters, results, function));
+        var entry = new HostEntry(name, parameters, results, function);
+        entry.Native = handle => Call(entry, handle);
+        Entries.Add(entry);
         return Entries.Count - 1;
     }
 
@@ -52,24 +53,25 @@ internal static class HostFunctions
         }
     }
 
-    /// <summary>Pushes the raw native closure of a host function (callers wrap it before scripts see it).</summary>
-    public static void PushNative(LuaState state, int id)
-    {
-        state.PushInteger(id);
-        state.PushCClosure(CallEntry, 1);
-    }
+    /// <summary>
+    /// How many host functions are running (called from Lua) right now. At 0 the host is outside Lua, so the main
+    /// thread's stack holds only the environment's error handler at index 1.
+    /// </summary>
+    public static int Depth { get; private set; }
+
+    /// <summary>Pushes the raw native function: it returns the failure marker and a message instead of raising.</summary>
+    public static void PushNative(LuaState state, int id) => state.PushCFunction(Entries[id].Native!);
 
     /// <summary>Pushes the finaliser of object handles.</summary>
     public static void PushCollector(LuaState state) => state.PushCFunction(CollectEntry);
 
-    private static int Call(IntPtr handle)
+    private static int Call(HostEntry entry, IntPtr handle)
     {
         LuaState? state = null;
-        HostEntry? entry = null;
+        Depth++;
         try
         {
             var env = Resolve(handle, out state);
-            entry = Entries[(int)state.ToInteger(LuaState.UpValueIndex(1))];
             return entry.Function(new ScriptCall(env, state));
         }
         catch (Exception e)
@@ -81,8 +83,12 @@ internal static class HostFunctions
             }
 
             state.PushLightUserData(FailureMarker);
-            state.PushString(Describe(entry?.Name ?? "host function", e));
+            state.PushString(Describe(entry.Name, e));
             return 2;
+        }
+        finally
+        {
+            Depth--;
         }
     }
 

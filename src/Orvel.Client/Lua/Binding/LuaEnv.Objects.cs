@@ -38,10 +38,13 @@ public sealed partial class LuaEnv
     }
 
     /// <summary>The host object a handle names (a <see cref="DestroyedObject"/> once swept), or null for anything else.</summary>
-    internal object? HandleAt(LuaState state, int index) =>
-        state.Type(index) == LuaType.UserData
-            ? Objects.Get(ObjectHandles.SlotOf(state.ToUserData(index), state.RawLen(index)))
-            : null;
+    /// <remarks>Anything but a full userdata has no block (or, a light userdata, a length of 0), so it names no slot.</remarks>
+    internal object? HandleAt(LuaState state, int index)
+    {
+        var handle = state.Handle;
+        var block = LuaNative.lua_touserdata(handle, index);
+        return block == IntPtr.Zero ? null : Objects.Get(ObjectHandles.SlotOf(block, (int)LuaNative.lua_rawlen(handle, index)));
+    }
 
     internal T CheckObject<T>(LuaState state, int index)
         where T : class =>
@@ -57,9 +60,9 @@ public sealed partial class LuaEnv
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, _statics);
         state.PushString(type.Name);
-        PushMembers(state, type.StaticMethods);
-        PushMembers(state, type.StaticGetters);
-        PushMembers(state, type.StaticSetters);
+        PushMembers(state, type.StaticMethods, wrapped: true);
+        PushMembers(state, type.StaticGetters, wrapped: false);
+        PushMembers(state, type.StaticSetters, wrapped: false);
         CallAt(state, top + 1, 4, 1);
     }
 
@@ -94,9 +97,9 @@ public sealed partial class LuaEnv
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, _class);
         state.PushString(type.Name);
-        PushMembers(state, type.All(static t => t.Methods));
-        PushMembers(state, type.All(static t => t.Getters));
-        PushMembers(state, type.All(static t => t.Setters));
+        PushMembers(state, type.All(static t => t.Methods), wrapped: true);
+        PushMembers(state, type.All(static t => t.Getters), wrapped: false);
+        PushMembers(state, type.All(static t => t.Setters), wrapped: false);
         HostFunctions.PushCollector(state);
         PushHostFunction(state, DescribeFunction);
         CallAt(state, top + 1, 6, 1);
@@ -106,14 +109,23 @@ public sealed partial class LuaEnv
         return reference;
     }
 
-    private void PushMembers(LuaState state, Dictionary<string, int> members)
+    /// <param name="wrapped">As scripts call them (errors raised); otherwise raw, for the metamethods that check the marker themselves.</param>
+    private void PushMembers(LuaState state, Dictionary<string, int> members, bool wrapped)
     {
         Reserve(state, 3);
         state.CreateTable(0, members.Count);
         foreach (var (name, id) in members)
         {
             state.PushString(name);
-            PushHostFunction(state, id);
+            if (wrapped)
+            {
+                PushHostFunction(state, id);
+            }
+            else
+            {
+                HostFunctions.PushNative(state, id);
+            }
+
             state.RawSet(-3);
         }
     }

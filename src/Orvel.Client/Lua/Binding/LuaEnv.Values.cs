@@ -226,12 +226,16 @@ public sealed partial class LuaEnv
     internal string CheckString(LuaState state, int index) =>
         state.Type(index) is LuaType.String or LuaType.Number ? state.ToString(index, false) : throw Mismatch(state, index, "string");
 
-    internal double CheckNumber(LuaState state, int index) =>
-        state.ToNumberX(index) is { } number ? number : throw Mismatch(state, index, "number");
+    internal double CheckNumber(LuaState state, int index)
+    {
+        var number = LuaNative.lua_tonumberx(state.Handle, index, out var isNumber);
+        return isNumber != 0 ? number : throw Mismatch(state, index, "number");
+    }
 
     internal long CheckLong(LuaState state, int index)
     {
-        if (state.ToIntegerX(index) is { } whole)
+        var whole = LuaNative.lua_tointegerx(state.Handle, index, out var isInteger);
+        if (isInteger != 0)
         {
             return whole;
         }

@@ -30,6 +30,9 @@ public sealed partial class LuaEnv : IDisposable
     private int _hostReferences;
     private readonly int _select;
 
+    /// <summary>Where the main thread keeps the error handler while the host is outside Lua (see <see cref="HostFunctions.Depth"/>).</summary>
+    internal const int HANDLER_SLOT = 1;
+
     public LuaEnv()
     {
         State = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
@@ -58,6 +61,13 @@ public sealed partial class LuaEnv : IDisposable
         _raise = FieldReference("raise");
         _select = FieldReference("select");
         State.SetTop(top);
+
+        // Everything the host does on the main thread restores the stack, so this stays at the bottom for good.
+        PushErrorHandler(State);
+        if (State.GetTop() != HANDLER_SLOT)
+        {
+            throw new InvalidOperationException("a new Lua state did not start with an empty stack");
+        }
     }
 
     /// <summary>The main thread's state.</summary>
