@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvel.Client.Http;
 using Orvel.Engine.Assets;
 
 namespace Orvel.Client.Host;
@@ -28,6 +29,7 @@ public sealed partial class Game
         Engine.Time.TargetFrameRate = FRAME_RATE;
         Engine.Application.NeverSleep = true;
         Instance = this;
+        HttpTasks.Owner = this;
         SceneObject.KeepAcrossSceneLoads();
         Engine.Assets.SetPathAlias(AssetPathAlias);
         Engine.Assets.LogEnabled = false;

@@ -55,8 +55,8 @@ public sealed partial class Game : Component
     }
 
     /// <summary>
-    /// Returns the client to the login scene: closes an open game-server connection, cancels every host task and
-    /// loads the login scene. The Lua environment and the driver stay; the startup flow replaces them.
+    /// Returns the client to the login scene: closes an open game-server connection, cancels every host task (HTTP
+    /// requests and downloads run as tasks of the host) and loads the login scene. The Lua environment and the driver stay; the startup flow replaces them.
     /// </summary>
     public void Restart()
     {

@@ -166,9 +166,17 @@ public static partial class Lua
         }
     }
 
-    /// <summary>Closes forgotten environments nothing on the host side refers to any more (the entry table counts).</summary>
+    /// <summary>
+    /// Closes forgotten environments nothing on the host side refers to any more (the entry table counts). Only
+    /// from outside Lua: a script that started a new environment may still be running in the one it forgot.
+    /// </summary>
     private static void CloseUnused()
     {
+        if (HostFunctions.Depth > 0)
+        {
+            return;
+        }
+
         for (var i = Retired.Count - 1; i >= 0; i--)
         {
             var env = Retired[i];

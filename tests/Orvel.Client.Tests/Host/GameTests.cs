@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvel.Client.Host;
+using Orvel.Client.Http;
 using Orvel.Client.Lua.Binding;
 using Orvel.Client.Tests.Lua;
 using Orvel.Engine.Core;
@@ -204,11 +205,13 @@ public sealed class GameTests
         host.Engine.Scenes.SceneLoaded += _ => calls.Add("scene");
         var game = AddGame(host);
         var task = game.StartTask(Forever());
+        var request = HttpTasks.Start(Forever());
 
         game.Restart();
         host.Frames();
 
         Assert.False(task.IsRunning);
+        Assert.False(request.IsRunning);
         Assert.Equal(expected, calls);
         Assert.NotNull(host.Engine.Find("LoginRoot"));
     }

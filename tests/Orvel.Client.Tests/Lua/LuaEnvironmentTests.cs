@@ -231,4 +231,19 @@ public sealed class LuaEnvironmentTests
         Assert.True(first.IsClosed);
         Assert.False(LuaRuntime.GetLuaEnv()!.IsClosed);
     }
+
+    [Fact]
+    public void A_script_that_starts_a_new_environment_finishes_in_the_old_one_which_closes_later()
+    {
+        using var host = TestHost.WithModules(("util/defs", ""), ("util/cs_entry", "return {}"));
+        LuaRuntime.Initialize();
+        var first = LuaRuntime.GetLuaEnv()!;
+
+        LuaRuntime.RunScript("Lua.Initialize() Lua.GC() print('still running', Lua.IsInitialized)");
+
+        Assert.Equal("still running\ttrue", host.Printed[1]);
+        Assert.False(first.IsClosed);
+        LuaRuntime.GC();
+        Assert.True(first.IsClosed);
+    }
 }
