@@ -9,7 +9,7 @@ namespace Orvel.Client.Lua;
 /// entry modules, calls into the entry table and ad-hoc scripts.
 /// </summary>
 /// <remarks>Main thread only. Every member is callable from scripts as well.</remarks>
-public static partial class Lua
+public static class Lua
 {
     /// <summary>Where module assets live; a module name maps to this folder plus the name with '.' as '/'.</summary>
     public const string MODULE_ROOT = "Assets/Dev/Lua/";

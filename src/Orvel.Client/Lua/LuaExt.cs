@@ -117,6 +117,7 @@ public static class LuaExt
         }
 
         var state = call.State;
+        LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
         call.Env.PushErrorHandler(state);
         if (call.Env.TryLoad(state, bytes, name) != LuaStatus.OK)

@@ -48,6 +48,20 @@ public sealed class ScriptApiTests
     }
 
     [Fact]
+    public void Objects_scripts_drop_are_let_go_once_lua_collects_their_handles()
+    {
+        using var host = TestHost.WithLua();
+        var env = LuaRuntime.GetLuaEnv()!;
+        var before = env.HeldObjectCount;
+
+        TestHost.Run("for i = 1, 100 do local go = Engine.SceneObject.New('temp') end");
+        Assert.Equal(before + 100, env.HeldObjectCount);
+        TestHost.Run("collectgarbage('collect') collectgarbage('collect')");
+
+        Assert.Equal(before, env.HeldObjectCount);
+    }
+
+    [Fact]
     public void Vectors_cross_as_tables_with_arithmetic()
     {
         using var host = TestHost.WithLua();

@@ -51,7 +51,7 @@ internal static class HostBindings
                 return call.PushNil();
             }
 
-            call.State.CheckStack(results.Length);
+            LuaEnv.Reserve(call.State, results.Length);
             foreach (var result in results)
             {
                 PushOwned(call, result);

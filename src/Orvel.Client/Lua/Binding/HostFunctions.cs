@@ -28,8 +28,6 @@ internal static class HostFunctions
     private static IntPtr _lastMainThread;
     private static LuaEnv? _lastEnv;
 
-    public static int Count => Entries.Count;
-
     /// <summary>Registers a host function once for every environment; the id is what environments push.</summary>
     public static int Register(string name, int parameters, HostResults results, HostFunction function)
     {

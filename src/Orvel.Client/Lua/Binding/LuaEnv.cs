@@ -27,8 +27,8 @@ public sealed partial class LuaEnv : IDisposable
     private readonly int _vector3;
     private readonly int _print;
     private readonly int _raise;
-    private int _hostReferences;
     private readonly int _select;
+    private int _hostReferences;
 
     /// <summary>Where the main thread keeps the error handler while the host is outside Lua (see <see cref="HostFunctions.Depth"/>).</summary>
     internal const int HANDLER_SLOT = 1;
@@ -188,6 +188,7 @@ public sealed partial class LuaEnv : IDisposable
     internal LuaFunction HostFunction(int id)
     {
         ThrowIfClosed();
+        Reserve(State, 1);
         PushHostFunction(State, id);
         return new LuaFunction(this, State.Ref(LuaRegistry.Index));
     }
@@ -228,6 +229,7 @@ public sealed partial class LuaEnv : IDisposable
     public LuaTable NewTable()
     {
         ThrowIfClosed();
+        Reserve(State, 1);
         State.NewTable();
         return new LuaTable(this, State.Ref(LuaRegistry.Index));
     }

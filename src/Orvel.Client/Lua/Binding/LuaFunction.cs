@@ -41,45 +41,90 @@ public sealed class LuaFunction : LuaRef
     public void Invoke<T1>(T1 arg1)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
+        try
+        {
+            Env.Push(state, arg1);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 1, 0);
     }
 
     public void Invoke<T1, T2>(T1 arg1, T2 arg2)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
-        Env.Push(state, arg2);
+        try
+        {
+            Env.Push(state, arg1);
+            Env.Push(state, arg2);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 2, 0);
     }
 
     public void Invoke<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
-        Env.Push(state, arg2);
-        Env.Push(state, arg3);
+        try
+        {
+            Env.Push(state, arg1);
+            Env.Push(state, arg2);
+            Env.Push(state, arg3);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 3, 0);
     }
 
     public void Invoke<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
-        Env.Push(state, arg2);
-        Env.Push(state, arg3);
-        Env.Push(state, arg4);
+        try
+        {
+            Env.Push(state, arg1);
+            Env.Push(state, arg2);
+            Env.Push(state, arg3);
+            Env.Push(state, arg4);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 4, 0);
     }
 
     public void Invoke<T1, T2, T3, T4, T5>(T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
-        Env.Push(state, arg2);
-        Env.Push(state, arg3);
-        Env.Push(state, arg4);
-        Env.Push(state, arg5);
+        try
+        {
+            Env.Push(state, arg1);
+            Env.Push(state, arg2);
+            Env.Push(state, arg3);
+            Env.Push(state, arg4);
+            Env.Push(state, arg5);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 5, 0);
     }
 
@@ -95,7 +140,16 @@ public sealed class LuaFunction : LuaRef
     public TResult Evaluate<T1, TResult>(T1 arg1)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
+        try
+        {
+            Env.Push(state, arg1);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 1, 1);
         return TakeResult<TResult>(state, top);
     }
@@ -104,8 +158,17 @@ public sealed class LuaFunction : LuaRef
     public TResult Evaluate<T1, T2, TResult>(T1 arg1, T2 arg2)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
-        Env.Push(state, arg2);
+        try
+        {
+            Env.Push(state, arg1);
+            Env.Push(state, arg2);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 2, 1);
         return TakeResult<TResult>(state, top);
     }
@@ -114,9 +177,18 @@ public sealed class LuaFunction : LuaRef
     public TResult Evaluate<T1, T2, T3, TResult>(T1 arg1, T2 arg2, T3 arg3)
     {
         var state = Begin(out var top, out var handler);
-        Env.Push(state, arg1);
-        Env.Push(state, arg2);
-        Env.Push(state, arg3);
+        try
+        {
+            Env.Push(state, arg1);
+            Env.Push(state, arg2);
+            Env.Push(state, arg3);
+        }
+        catch
+        {
+            Abandon(state, top);
+            throw;
+        }
+
         Finish(state, ref top, handler, 3, 1);
         return TakeResult<TResult>(state, top);
     }
@@ -126,11 +198,20 @@ public sealed class LuaFunction : LuaRef
     {
         var state = Env.State;
         var reference = Reference;
+        LuaEnv.Reserve(state, 1);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, reference);
-        foreach (var arg in args)
+        try
         {
-            Env.PushObject(state, arg);
+            foreach (var arg in args)
+            {
+                Env.PushObject(state, arg);
+            }
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
         }
 
         return Env.CallForResults(state, top + 1, args.Length);
@@ -184,6 +265,9 @@ public sealed class LuaFunction : LuaRef
             state.SetTop(top);
         }
     }
+
+    /// <summary>Drops what <see cref="Begin"/> and the arguments pushed, when pushing an argument failed.</summary>
+    private static void Abandon(LuaState state, int top) => state.SetTop(top < 0 ? LuaEnv.HANDLER_SLOT : top);
 
     private TResult TakeResult<TResult>(LuaState state, int top)
     {

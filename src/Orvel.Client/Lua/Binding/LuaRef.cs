@@ -31,8 +31,6 @@ public abstract class LuaRef : IDisposable
 
     public LuaEnv Env { get; }
 
-    public bool IsDisposed => _reference <= 0;
-
     public void Dispose()
     {
         var reference = Interlocked.Exchange(ref _reference, 0);
