@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Orvel.Client.Host;
 using Orvel.DevServer.Debug;
 using Orvel.Engine;
+using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
+using LuaRuntime = Orvel.Client.Lua.Lua;
 using RemoteConsole = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.DevServer.Tests.Debug;
@@ -111,6 +113,23 @@ internal sealed class ConsoleHarness : IAsyncDisposable
         return Server.Clients[0];
     }
 
+    /// <summary>Gives the client a Lua environment whose entry modules are empty, as the game's start-up makes one.</summary>
+    public void StartLua()
+    {
+        var content = Path.Join(Root, "content");
+        foreach (var (name, source) in new[] { ("util/defs", ""), ("util/cs_entry", "return {}") })
+        {
+            var file = Path.Join(content, LuaRuntime.MODULE_ROOT, name + ".lua");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, source);
+        }
+
+        var assets = new ContentFolderAssets(content);
+        assets.SetPathAlias(Orvel.Client.Host.Game.AssetPathAlias);
+        Engine.Assets = assets;
+        LuaRuntime.Initialize();
+    }
+
     /// <summary>Runs a prompt line; the server's answer goes to its output.</summary>
     public void Type(string line) => Assert.True(Prompt.Execute(line));
 
@@ -155,6 +174,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
             Engine.Shutdown();
         }
 
+        LuaRuntime.Terminate();
         await Server.DisposeAsync();
         try
         {
