@@ -41,6 +41,7 @@ public static class DesktopProgram
         engine.Registry.RegisterAssembly(typeof(DesktopProgram).Assembly);
         ClientRuntime.Engine = engine;
         Net.TransportLog.Sink = engine.Log.Warning;
+        RemoteCtrl.RemoteCtrl.CreateIfEnabled(engine);
 
         if (!options.Headless)
         {

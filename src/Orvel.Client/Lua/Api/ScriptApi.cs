@@ -16,6 +16,7 @@ internal static class ScriptApi
         env.SetGlobalType("Lua", HostBindings.LuaType);
         env.SetGlobalType("SceneObjectPool", HostBindings.SceneObjectPoolType);
         env.SetGlobalType("ScriptBinding", HostBindings.ScriptBindingType);
+        env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType);
 
         using var engine = env.NewTable();
         AddStatics(env, engine, "SceneObject", SceneBindings.SceneObjectType);
