@@ -1,0 +1,40 @@
+using Orvel.Engine.Content;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine.Rendering;
+
+/// <summary>
+/// Screen effects applied to the views of cameras that carry a <see cref="PostProcessingLayer"/>. The live volume
+/// with the highest priority wins.
+/// </summary>
+public sealed class PostProcessingVolume : Component
+{
+    [Authored] private float _priority;
+    [Authored] private float _weight = 1f;
+
+    public PostProcessingProfile Profile { get; set; } = new();
+
+    public float Priority { get => _priority; set => _priority = value; }
+
+    /// <summary>0 to 1: how strongly the effects apply.</summary>
+    public float Weight { get => _weight; set => _weight = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The live volume that applies, or null.</summary>
+    public static PostProcessingVolume? Current(GameEngine engine)
+    {
+        PostProcessingVolume? best = null;
+        foreach (var volume in engine.Rendering().Volumes)
+        {
+            if (volume.IsLive && (best is null || volume.Priority > best.Priority))
+            {
+                best = volume;
+            }
+        }
+
+        return best;
+    }
+
+    protected internal override void OnEnabled() => Engine.Rendering().Add(this);
+
+    protected internal override void OnDisabled() => Engine.Rendering().Remove(this);
+}
