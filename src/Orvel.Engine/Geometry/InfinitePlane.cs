@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Orvel.Engine.Geometry;
 
 /// <summary>The points p with Normal·p + Distance = 0; the normal is kept at unit length.</summary>
-public readonly record struct Plane
+public readonly record struct InfinitePlane
 {
-    public Plane(Vector3 normal, float distance)
+    public InfinitePlane(Vector3 normal, float distance)
     {
         Normal = Vector3.Normalize(normal);
         Distance = distance;
@@ -15,10 +15,10 @@ public readonly record struct Plane
 
     public float Distance { get; }
 
-    public static Plane ThroughPoint(Vector3 normal, Vector3 point)
+    public static InfinitePlane ThroughPoint(Vector3 normal, Vector3 point)
     {
         var n = Vector3.Normalize(normal);
-        return new Plane(n, -Vector3.Dot(n, point));
+        return new InfinitePlane(n, -Vector3.Dot(n, point));
     }
 
     public float SignedDistance(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
