@@ -40,17 +40,14 @@ public sealed partial class EventSystem
 
         if (moved)
         {
-            if (Find<IPointerMoveHandler>(target, out _) is { } mover)
-            {
-                Call(() => mover.OnPointerMove(pointer));
-            }
+            Dispatch<IPointerMoveHandler>(target, h => h.OnPointerMove(pointer));
 
             Drag(pointer);
         }
 
-        if (scroll != Vector2.Zero && Find<IScrollWheelHandler>(target, out _) is { } wheel)
+        if (scroll != Vector2.Zero)
         {
-            Call(() => wheel.OnScrollWheel(pointer));
+            Dispatch<IScrollWheelHandler>(target, h => h.OnScrollWheel(pointer));
         }
 
         if (released && pointer.IsPressed)
@@ -73,16 +70,9 @@ public sealed partial class EventSystem
             return;
         }
 
-        if (old is not null && Find<IHoverHandler>(old, out _) is { } leaving)
-        {
-            Call(() => leaving.OnHoverExit(pointer));
-        }
-
+        Dispatch<IHoverHandler>(old, h => h.OnHoverExit(pointer));
         pointer.HoveredObject = entered;
-        if (entered is not null && Find<IHoverHandler>(entered, out _) is { } entering)
-        {
-            Call(() => entering.OnHoverEnter(pointer));
-        }
+        Dispatch<IHoverHandler>(entered, h => h.OnHoverEnter(pointer));
     }
 
     private void Press(PointerEvent pointer, SceneObject? target)
@@ -95,7 +85,7 @@ public sealed partial class EventSystem
         pointer.PressTime = now;
         pointer.PressHit = target;
         pointer.PressCamera = pointer.Hit?.Canvas.EventCamera;
-        var pressHandler = Find<IPressHandler>(target, out var pressObject);
+        Find<IPressHandler>(target, out var pressObject);
         Find<IClickHandler>(target, out var clickObject);
         pointer.PressedObject = clickObject ?? pressObject;
         Find<IDragHandler>(target, out var dragObject);
@@ -107,10 +97,7 @@ public sealed partial class EventSystem
 
         Find<ISelectHandler>(target, out var selectable);
         SetSelected(selectable);
-        if (pressHandler is not null)
-        {
-            Call(() => pressHandler.OnPress(pointer));
-        }
+        Dispatch<IPressHandler>(target, h => h.OnPress(pointer));
     }
 
     private void Drag(PointerEvent pointer)
@@ -134,39 +121,29 @@ public sealed partial class EventSystem
                 pointer.EligibleForClick = false;
             }
 
-            if (Find<IDragHandler>(pointer.DragObject, out _) is { } starting)
-            {
-                Call(() => starting.OnDragStart(pointer));
-            }
+            Dispatch<IDragHandler>(pointer.DragObject, h => h.OnDragStart(pointer));
 
             return;
         }
 
-        if (Find<IDragHandler>(pointer.DragObject, out _) is { } dragging)
-        {
-            Call(() => dragging.OnDrag(pointer));
-        }
+        Dispatch<IDragHandler>(pointer.DragObject, h => h.OnDrag(pointer));
     }
 
     private void Release(PointerEvent pointer, SceneObject? target)
     {
         pointer.IsPressed = false;
-        if (Find<IReleaseHandler>(pointer.PressHit, out _) is { } releaser)
-        {
-            Call(() => releaser.OnRelease(pointer));
-        }
-
+        Dispatch<IReleaseHandler>(pointer.PressHit, h => h.OnRelease(pointer));
         var clickHandler = Find<IClickHandler>(target, out var clickObject);
         if (pointer.EligibleForClick && clickHandler is not null && clickObject == pointer.PressedObject)
         {
             pointer.LastClicked = clickObject;
             pointer.LastClickTime = _engine.Time.UnscaledTime;
-            Call(() => clickHandler.OnClick(pointer));
+            Dispatch<IClickHandler>(clickObject, h => h.OnClick(pointer));
         }
 
-        if (pointer.IsDragging && Find<IDragHandler>(pointer.DragObject, out _) is { } dragger)
+        if (pointer.IsDragging)
         {
-            Call(() => dragger.OnDragEnd(pointer));
+            Dispatch<IDragHandler>(pointer.DragObject, h => h.OnDragEnd(pointer));
         }
 
         pointer.IsDragging = false;
@@ -201,14 +178,14 @@ public sealed partial class EventSystem
             move = new NavigationEvent(new Vector2(0, -1), NavigationDirection.Down);
         }
 
-        if (move is not null && Find<INavigateHandler>(selected, out _) is { } navigator)
+        if (move is not null)
         {
-            Call(() => navigator.OnNavigate(move));
+            Dispatch<INavigateHandler>(selected, h => h.OnNavigate(move));
         }
 
-        if ((device.WasKeyPressed(Key.Enter) || device.WasKeyPressed(Key.Space)) && Find<ISubmitHandler>(selected, out _) is { } submitter)
+        if (device.WasKeyPressed(Key.Enter) || device.WasKeyPressed(Key.Space))
         {
-            Call(() => submitter.OnSubmit());
+            Dispatch<ISubmitHandler>(selected, static h => h.OnSubmit());
         }
     }
 }

@@ -91,15 +91,8 @@ public sealed partial class EventSystem : IFrameSystem
         }
 
         _selected = selected;
-        if (old is not null && Find<ISelectHandler>(old, out _) is { } leaving)
-        {
-            Call(() => leaving.OnDeselected());
-        }
-
-        if (selected is not null && Find<ISelectHandler>(selected, out _) is { } entering)
-        {
-            Call(() => entering.OnSelected());
-        }
+        Dispatch<ISelectHandler>(old, static h => h.OnDeselected());
+        Dispatch<ISelectHandler>(selected, static h => h.OnSelected());
     }
 
     /// <summary>The nearest live component of a kind at or above an object.</summary>
@@ -123,15 +116,29 @@ public sealed partial class EventSystem : IFrameSystem
         return null;
     }
 
-    private void Call(Action action)
+    /// <summary>Calls every live handler of a kind on the nearest object at or above <paramref name="start"/> that has one.</summary>
+    private void Dispatch<T>(SceneObject? start, Action<T> call)
+        where T : class
     {
-        try
+        if (Find<T>(start, out var owner) is null)
         {
-            action();
+            return;
         }
-        catch (Exception e)
+
+        var components = owner!.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            _engine.Log.Exception(e, "UI event handler");
+            if (components[i] is T handler && components[i].IsLive)
+            {
+                try
+                {
+                    call(handler);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e, $"{components[i]} UI event");
+                }
+            }
         }
     }
 }

@@ -123,8 +123,10 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollWheelHandler, I
 
     public void OnDragStart(PointerEvent pointer)
     {
-        _dragging = Viewport.ScreenPointToLocalPoint(pointer.Position, pointer.PressCamera, out _lastLocal);
+        // Measured from the press, so the content stays under the finger although the drag starts a little later.
+        _dragging = Viewport.ScreenPointToLocalPoint(pointer.PressPosition, pointer.PressCamera, out _lastLocal);
         Velocity = Vector2.Zero;
+        OnDrag(pointer);
     }
 
     public void OnDrag(PointerEvent pointer)
