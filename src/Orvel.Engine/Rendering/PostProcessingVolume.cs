@@ -11,6 +11,9 @@ public sealed class PostProcessingVolume : Component
 {
     [Authored] private float _priority;
     [Authored] private float _weight = 1f;
+    [Authored] private float _vignette = 0f;
+    [Authored] private float _grain = 0f;
+    [Authored] private float _chromaticAberration = 0f;
 
     public PostProcessingProfile Profile { get; set; } = new();
 
@@ -32,6 +35,25 @@ public sealed class PostProcessingVolume : Component
         }
 
         return best;
+    }
+
+    /// <summary>Content may give the built-in effects' intensities; each above zero adds that effect to the profile.</summary>
+    protected internal override void OnCreated()
+    {
+        if (_vignette > 0)
+        {
+            Profile.Add(new Vignette { Intensity = _vignette });
+        }
+
+        if (_grain > 0)
+        {
+            Profile.Add(new Grain { Intensity = _grain });
+        }
+
+        if (_chromaticAberration > 0)
+        {
+            Profile.Add(new ChromaticAberration { Intensity = _chromaticAberration });
+        }
     }
 
     protected internal override void OnEnabled() => Engine.Rendering().Add(this);

@@ -14,6 +14,7 @@ public sealed class ListView : Component
     [Authored] private RectNode? _content;
     [Authored] private ScrollArea? _scrollArea;
     [Authored] private float _spacing;
+    [Authored] private List<string> _rowTexts = [];
     private readonly List<SceneObject> _rows = [];
 
     /// <summary>The row template, usually an inactive child; each row is an active copy of it.</summary>
@@ -26,6 +27,9 @@ public sealed class ListView : Component
     public float Spacing { get => _spacing; set => _spacing = value; }
 
     public IReadOnlyList<SceneObject> Rows => _rows;
+
+    /// <summary>Rows authored in content: on its first frame the list makes one row per text, shown in the row's first text.</summary>
+    public List<string> RowTexts => _rowTexts;
 
     /// <summary>Replaces the rows with <paramref name="count"/> new ones, calling <paramref name="created"/> for each with its index.</summary>
     public void Build(int count, Action<SceneObject, int>? created = null)
@@ -87,6 +91,20 @@ public sealed class ListView : Component
 
         var fromTop = index * (RowHeight + _spacing);
         area.VerticalNormalizedPosition = 1 - Math.Clamp(fromTop / free, 0, 1);
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        if (_rowTexts.Count > 0 && _rows.Count == 0)
+        {
+            Build(_rowTexts.Count, (row, i) =>
+            {
+                if (row.GetComponentInChildren<TextLabel>() is { } label)
+                {
+                    label.Text = _rowTexts[i];
+                }
+            });
+        }
     }
 
     private float RowHeight => _template?.GetComponent<RectNode>()?.SizeDelta.Y is > 0 and var h ? h : 40;
