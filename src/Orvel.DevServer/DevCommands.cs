@@ -9,6 +9,8 @@ internal static class DevCommands
     {
         IDevCommand[] commands =
         [
+            new Content.ContentBuildCommand(),
+            new Serve.ServeCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
