@@ -64,7 +64,7 @@ public sealed class AudioSource : Component
         _voice = null;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (_playOnEnable)
         {
@@ -72,9 +72,9 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!double.IsNaN(_startAt) && Engine.Time.UnscaledTime >= _startAt)
         {

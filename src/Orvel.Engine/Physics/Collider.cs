@@ -36,7 +36,7 @@ public abstract class Collider : Component
     /// <summary>The first point of the shape along a ray in the node's space, and the outward normal there.</summary>
     protected abstract bool RaycastLocal(Ray ray, out Vector3 point, out Vector3 normal);
 
-    protected internal override void OnEnabled() => Engine.Physics().Add(this);
+    protected override void OnEnabled() => Engine.Physics().Add(this);
 
-    protected internal override void OnDisabled() => Engine.Physics().Remove(this);
+    protected override void OnDisabled() => Engine.Physics().Remove(this);
 }

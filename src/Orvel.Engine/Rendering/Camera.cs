@@ -181,7 +181,7 @@ public sealed class Camera : Component
         return (halfHeight * Aspect, halfHeight);
     }
 
-    protected internal override void OnEnabled() => Engine.Rendering().Add(this);
+    protected override void OnEnabled() => Engine.Rendering().Add(this);
 
-    protected internal override void OnDisabled() => Engine.Rendering().Remove(this);
+    protected override void OnDisabled() => Engine.Rendering().Remove(this);
 }

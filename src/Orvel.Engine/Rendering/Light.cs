@@ -27,7 +27,7 @@ public sealed class Light : Component
 
     public LightBakingOutput BakingOutput { get; set; } = new(-1, -1, 4, 0, false);
 
-    protected internal override void OnEnabled() => Engine.Rendering().Add(this);
+    protected override void OnEnabled() => Engine.Rendering().Add(this);
 
-    protected internal override void OnDisabled() => Engine.Rendering().Remove(this);
+    protected override void OnDisabled() => Engine.Rendering().Remove(this);
 }

@@ -38,7 +38,7 @@ public sealed class PostProcessingVolume : Component
     }
 
     /// <summary>Content may give the built-in effects' intensities; each above zero adds that effect to the profile.</summary>
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (_vignette > 0)
         {
@@ -56,7 +56,7 @@ public sealed class PostProcessingVolume : Component
         }
     }
 
-    protected internal override void OnEnabled() => Engine.Rendering().Add(this);
+    protected override void OnEnabled() => Engine.Rendering().Add(this);
 
-    protected internal override void OnDisabled() => Engine.Rendering().Remove(this);
+    protected override void OnDisabled() => Engine.Rendering().Remove(this);
 }

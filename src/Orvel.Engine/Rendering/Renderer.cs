@@ -58,7 +58,7 @@ public abstract class Renderer : Component
         _own = null;
     }
 
-    protected internal override void OnEnabled() => Engine.Rendering().Add(this);
+    protected override void OnEnabled() => Engine.Rendering().Add(this);
 
-    protected internal override void OnDisabled() => Engine.Rendering().Remove(this);
+    protected override void OnDisabled() => Engine.Rendering().Remove(this);
 }

@@ -124,9 +124,9 @@ public sealed class Canvas : Component
         SetWorldScale(new Vector3(unit, unit, unit));
     }
 
-    protected internal override void OnEnabled() => Engine.UI().Add(this);
+    protected override void OnEnabled() => Engine.UI().Add(this);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         Engine.UI().Remove(this);
         _drawList.Clear();

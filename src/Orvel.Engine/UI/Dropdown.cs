@@ -136,13 +136,13 @@ public sealed class Dropdown : Selectable, IClickHandler, ISubmitHandler
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         RefreshShownValue();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         base.OnDisabled();
         Hide();

@@ -84,13 +84,13 @@ public sealed class InputField : Selectable, IClickHandler
         EndEdit();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         Show();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_focused)
         {

@@ -93,7 +93,7 @@ public sealed class ListView : Component
         area.VerticalNormalizedPosition = 1 - Math.Clamp(fromTop / free, 0, 1);
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (_rowTexts.Count > 0 && _rows.Count == 0)
         {

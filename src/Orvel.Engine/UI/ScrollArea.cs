@@ -182,11 +182,11 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollWheelHandler, I
         }
     }
 
-    protected internal override void OnEnabled() => _verticalScrollbar?.Changed.Add(_onScrollbar);
+    protected override void OnEnabled() => _verticalScrollbar?.Changed.Add(_onScrollbar);
 
-    protected internal override void OnDisabled() => _verticalScrollbar?.Changed.Remove(_onScrollbar);
+    protected override void OnDisabled() => _verticalScrollbar?.Changed.Remove(_onScrollbar);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_dragging || !_inertia || Velocity == Vector2.Zero)
         {

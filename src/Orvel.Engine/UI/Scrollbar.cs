@@ -77,7 +77,7 @@ public sealed class Scrollbar : Selectable, IDragHandler
     {
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         PlaceHandle();

@@ -120,9 +120,9 @@ public class Selectable : Component, IPressHandler, IReleaseHandler, IHoverHandl
         return best;
     }
 
-    protected internal override void OnEnabled() => ApplyTint();
+    protected override void OnEnabled() => ApplyTint();
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         _pressed = _hovered = false;
         ApplyTint();

@@ -113,9 +113,9 @@ public class TextLabel : Graphic
         Layout.Build(LaidOutText, Settings, font, mesh);
     }
 
-    protected internal override void OnDisabled() => Subscribe(null);
+    protected override void OnDisabled() => Subscribe(null);
 
-    protected internal override void OnDestroyed() => Subscribe(null);
+    protected override void OnDestroyed() => Subscribe(null);
 
     private void Subscribe(Font? font)
     {

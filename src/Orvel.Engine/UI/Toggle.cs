@@ -74,14 +74,14 @@ public sealed class Toggle : Selectable, IClickHandler, ISubmitHandler
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         _group?.Register(this);
         ShowState();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         base.OnDisabled();
         _group?.Unregister(this);

@@ -92,7 +92,7 @@ public sealed class ToggleGroup : Component
         }
     }
 
-    protected internal override void OnFirstFrame() => EnsureOneOn();
+    protected override void OnFirstFrame() => EnsureOneOn();
 
     private void EnsureOneOn()
     {

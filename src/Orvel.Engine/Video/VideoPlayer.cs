@@ -76,7 +76,7 @@ public sealed class VideoPlayer : Component
         _stream = null;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (_playOnEnable)
         {
@@ -84,11 +84,11 @@ public sealed class VideoPlayer : Component
         }
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 
-    protected internal override void OnDestroyed() => Stop();
+    protected override void OnDestroyed() => Stop();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_stream is null)
         {

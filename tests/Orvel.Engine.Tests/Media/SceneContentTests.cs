@@ -1,3 +1,5 @@
+using Orvel.Engine.Assets;
+using Orvel.Engine.Core;
 using System.Numerics;
 using Orvel.Engine.Content;
 using Orvel.Engine.Rendering;
@@ -12,9 +14,9 @@ public sealed class SceneContentTests
     {
         using var test = new TestEngine();
         var picture = new Texture2D(4, 2);
-        picture.SetPixel(0, 0, Core.Color.Red);
+        picture.SetPixel(0, 0, Color.Red);
         File.WriteAllBytes(Path.Combine(test.Folder, "dot.png"), Png(picture));
-        var assets = new Assets.ContentFolderAssets(test.Folder);
+        var assets = new ContentFolderAssets(test.Folder);
         test.Engine.Assets = assets;
         const string json = """
             {"name": "Media", "objects": [
@@ -42,7 +44,7 @@ public sealed class SceneContentTests
         Assert.Equal("corner", image.Sprite!.Name);
         Assert.Equal(new Vector4(1, 0, 0, 0), image.Sprite.Border);
         Assert.Same(material.MainTexture, image.Sprite.Texture);
-        Assert.Equal(Core.Color.Red, image.Sprite.Texture.GetPixel(0, 0));
+        Assert.Equal(Color.Red, image.Sprite.Texture.GetPixel(0, 0));
 
         var broken = json.Replace("\"Cube\"}", "\"Cone\"}", StringComparison.Ordinal);
         var error = Assert.Throws<ContentException>(() => SceneContent.ReadScene(test.Engine, broken, "broken.scene.json"));

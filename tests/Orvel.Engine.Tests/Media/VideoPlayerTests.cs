@@ -1,3 +1,4 @@
+using Orvel.Engine.Core;
 using System.Diagnostics;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Video;
@@ -13,7 +14,7 @@ public sealed class VideoPlayerTests
         var warnings = new List<string>();
         test.Engine.Log.MessageLogged += e =>
         {
-            if (e.Level == Core.LogLevel.Warning)
+            if (e.Level == LogLevel.Warning)
             {
                 warnings.Add(e.Text);
             }

@@ -1,3 +1,4 @@
+using Orvel.Engine.Core;
 using System.Numerics;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
@@ -60,7 +61,7 @@ public sealed class CameraTests
         Assert.Equal(2f, camera.Aspect);
 
         // A camera drawing into half of the screen counts its viewport points inside that half.
-        camera.Viewport = new Core.Rect(0.5f, 0, 0.5f, 1);
+        camera.Viewport = new Rect(0.5f, 0, 0.5f, 1);
         Assert.Equal(new Vector3(750, 250, 10), camera.WorldToScreenPoint(Vector3.Zero));
         Assert.Equal(new Vector3(0.5f, 0.5f, 10), camera.WorldToViewportPoint(Vector3.Zero));
     }
