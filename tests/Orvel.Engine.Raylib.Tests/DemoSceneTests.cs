@@ -41,6 +41,17 @@ public sealed class DemoSceneTests : IDisposable
         AssertDominant(shot, camera, engine, "Red Cube", c => c.R > 2 * c.G && c.R > 2 * c.B);
         AssertDominant(shot, camera, engine, "Blue Sphere", c => c.B > 1.5f * c.R && c.B > c.G);
         AssertDominant(shot, camera, engine, "Gold Capsule", c => c.R > 2 * c.B && c.G > 1.5f * c.B);
+
+        // A canvas drawn through the camera, in front of the scene: its badge where the camera projects its rectangle.
+        var badge = engine.FindByPath("Camera Canvas/Badge")!.GetComponent<RectNode>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        badge.GetWorldCorners(corners);
+        var low = camera.WorldToScreenPoint(corners[0]);
+        var high = camera.WorldToScreenPoint(corners[2]);
+        Assert.Equal(new Vector2(490, 124), new Vector2(MathF.Round(low.X), MathF.Round(low.Y)));
+        Assert.Equal(new Vector2(790, 164), new Vector2(MathF.Round(high.X), MathF.Round(high.Y)));
+        AssertColor(new Color(0.95f, 0.35f, 0.6f), shot.At(low.X + 8, (low.Y + high.Y) / 2), "the camera canvas badge", tolerance: 0.1f);
+        Assert.True(shot.Share(new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y), IsBright) > 0.01f, "the badge's caption");
         Assert.DoesNotContain("Error", shot.Log, StringComparison.Ordinal);
     }
 
@@ -84,6 +95,6 @@ public sealed class DemoSceneTests : IDisposable
 
     private static bool IsBright(Color c) => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f;
 
-    private static void AssertColor(Color expected, Color actual, string what) =>
-        Assert.True(MathF.Abs(expected.R - actual.R) < 0.04f && MathF.Abs(expected.G - actual.G) < 0.04f && MathF.Abs(expected.B - actual.B) < 0.04f, $"{what}: expected {expected}, got {actual}");
+    private static void AssertColor(Color expected, Color actual, string what, float tolerance = 0.04f) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) < tolerance && MathF.Abs(expected.G - actual.G) < tolerance && MathF.Abs(expected.B - actual.B) < tolerance, $"{what}: expected {expected}, got {actual}");
 }

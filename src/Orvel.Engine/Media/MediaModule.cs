@@ -23,6 +23,7 @@ public static class MediaModule
         engine.Registry.AddConverter(typeof(Material), ReadMaterial);
         engine.Registry.AddConverter(typeof(Mesh), ReadMesh);
         engine.Registry.AddConverter(typeof(AudioClip), ReadClip);
+        engine.Registry.AddConverter(typeof(SpriteAtlas), ReadAtlas);
     }
 
     private static object? ReadTexture(JsonElement json, Type type, ContentReadContext context) =>
@@ -97,6 +98,32 @@ public static class MediaModule
         });
         ForEach(json, "textures", (k, v) => material.SetTexture(k, (Texture)ReadTexture(v, typeof(Texture), context)!));
         return material;
+    }
+
+    /// <summary>An atlas asset: <c>{"name": …, "texture": path, "sprites": [{"name", "rect", "pivot", "border"}]}</c>.</summary>
+    private static object? ReadAtlas(JsonElement json, Type type, ContentReadContext context)
+    {
+        var path = json.GetString() ?? "";
+        var text = context.Engine.Assets.LoadText(path) ?? throw Missing(context, path);
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        var texture = root.GetProperty("texture").GetString() ?? "";
+        var sprites = new List<Sprite>();
+        foreach (var entry in root.GetProperty("sprites").EnumerateArray())
+        {
+            using var withTexture = JsonDocument.Parse(WithTexture(entry, texture));
+            sprites.Add((Sprite)ReadSprite(withTexture.RootElement, typeof(Sprite), context)!);
+        }
+
+        var name = root.TryGetProperty("name", out var n) ? n.GetString() : null;
+        return new SpriteAtlas(name ?? Path.GetFileNameWithoutExtension(path), sprites);
+    }
+
+    private static string WithTexture(JsonElement sprite, string texture)
+    {
+        var fields = sprite.EnumerateObject().ToDictionary(p => p.Name, p => (object)p.Value);
+        fields["texture"] = texture;
+        return JsonSerializer.Serialize(fields);
     }
 
     private static object? ReadMesh(JsonElement json, Type type, ContentReadContext context)

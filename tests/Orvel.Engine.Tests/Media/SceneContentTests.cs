@@ -51,6 +51,29 @@ public sealed class SceneContentTests
         Assert.Contains("Cone", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_atlas_asset_cuts_named_sprites_from_one_picture()
+    {
+        using var test = new TestEngine();
+        File.WriteAllBytes(Path.Combine(test.Folder, "sheet.png"), Png(new Texture2D(8, 4)));
+        File.WriteAllText(Path.Combine(test.Folder, "icons.atlas.json"), """
+            {"name": "Icons", "texture": "sheet.png", "sprites": [
+              {"name": "left", "rect": [0, 0, 4, 4]},
+              {"name": "right", "rect": [4, 0, 4, 4], "pivot": [0, 0]}]}
+            """);
+        test.Engine.Assets = new ContentFolderAssets(test.Folder);
+        test.Engine.Registry.Register<AtlasHolder>();
+        const string json = """{"objects": [{"name": "Holder", "components": [{"type": "AtlasHolder", "fields": {"Atlas": "icons.atlas.json"}}]}]}""";
+        test.Engine.LoadScene(SceneContent.ReadScene(test.Engine, json, "atlas.scene.json"));
+
+        var atlas = test.Engine.Find("Holder")!.GetComponent<AtlasHolder>()!.Atlas!;
+        Assert.Equal("Icons", atlas.Name);
+        Assert.Equal(["left", "right"], atlas.Sprites.Select(s => s.Name));
+        Assert.Equal(new Rect(4, 0, 4, 4), atlas.Find("right")!.Rect);
+        Assert.Equal((new Vector2(0.5f, 0), new Vector2(1, 1)), atlas.Find("right")!.UvRect);
+        Assert.Same(atlas.Sprites[0].Texture, atlas.Sprites[1].Texture);
+    }
+
     /// <summary>An uncompressed PNG of a texture, enough for the decoder.</summary>
     private static byte[] Png(Texture2D texture)
     {
@@ -106,5 +129,10 @@ public sealed class SceneContentTests
         }
 
         return ~crc;
+    }
+
+    private sealed class AtlasHolder : Orvel.Engine.Scene.Component
+    {
+        public SpriteAtlas? Atlas = null;
     }
 }
