@@ -8,7 +8,12 @@ namespace Orvel.Engine.Raylib;
 
 internal sealed unsafe partial class SceneRenderer
 {
+    private bool _batchOpen;
+    private DrawMode _batchMode;
+    private uint _batchTexture;
+
     /// <summary>Draws a canvas's graphics in order: on the screen (no camera) or in the world through a camera.</summary>
+    /// <remarks>Graphics that share a texture, a material and a clip stay in one immediate-mode batch.</remarks>
     private void DrawCanvas(Canvas canvas, Camera? camera)
     {
         var height = RL.GetScreenHeight();
@@ -17,7 +22,6 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-
         foreach (var graphic in canvas.DrawList)
         {
             if (graphic.IsLive && graphic.Mesh.Indices.Count > 0)
@@ -26,6 +30,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
+        CloseBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (camera is not null)
@@ -42,32 +47,47 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
 
-        var clipped = graphic.ClipRect is { } clip;
-        if (clipped)
-        {
-            var c = graphic.ClipRect!.Value;
-            RL.BeginScissorMode((int)c.X, (int)(screenHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-        }
-
+        var clip = graphic.ClipRect;
         var shader = graphic.Material is { } material ? _shaders.Get(material.ShaderName) : null;
-        if (shader is { } custom)
+        var special = clip is not null || shader is not null;
+        if (special)
         {
-            RL.BeginShaderMode(custom);
-            SetValues(custom, graphic.Material!);
+            CloseBatch();
+            if (clip is { } c)
+            {
+                RL.BeginScissorMode((int)c.X, (int)(screenHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+
+            if (shader is { } custom)
+            {
+                RL.BeginShaderMode(custom);
+                SetValues(custom, graphic.Material!);
+            }
         }
 
+        var mesh = graphic.Mesh;
+        var quads = IsQuadList(mesh);
+        OpenBatch(quads ? DrawMode.Quads : DrawMode.Triangles, texture.Id);
         var world = graphic.Node.LocalToWorld;
         var tint = graphic.Tint;
-        var mesh = graphic.Mesh;
-        var vertices = mesh.Vertices;
-        var indices = mesh.Indices;
-        BeginBatch(DrawMode.Triangles, texture.Id);
-        for (var i = 0; i < indices.Count; i++)
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Vertices);
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices);
+        var count = quads ? vertices.Length : indices.Length;
+        var last = new Color(0, 0, 0, 0);
+        var first = true;
+        for (var i = 0; i < count; i++)
         {
-            var v = vertices[indices[i]];
+            ref readonly var v = ref vertices[quads ? i : indices[i]];
             var p = Vector3.Transform(v.Position, world);
             var color = Convert.ToRaylib(v.Color * tint);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            if (first || color.R != last.R || color.G != last.G || color.B != last.B || color.A != last.A)
+            {
+                // rlgl keeps the colour between vertices: send it only when it changes.
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                last = color;
+                first = false;
+            }
+
             Rlgl.TexCoord2f(v.Uv.X, flip ? v.Uv.Y : 1 - v.Uv.Y);
             if (camera is null)
             {
@@ -79,16 +99,60 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (shader is not null)
+        if (special)
         {
-            RL.EndShaderMode();
+            CloseBatch();
+            if (shader is not null)
+            {
+                RL.EndShaderMode();
+            }
+
+            if (clip is not null)
+            {
+                RL.EndScissorMode();
+            }
+        }
+    }
+
+    /// <summary>True for meshes made only of quads as <see cref="UIMesh.AddQuad"/> writes them, which draw as raylib quads.</summary>
+    private static bool IsQuadList(UIMesh mesh)
+    {
+        var indices = mesh.Indices;
+        if (indices.Count * 2 != mesh.Vertices.Count * 3)
+        {
+            return false;
         }
 
-        if (clipped)
+        for (int q = 0, i = 0; i < indices.Count; q += 4, i += 6)
         {
-            RL.EndScissorMode();
+            if (indices[i] != q || indices[i + 1] != q + 1 || indices[i + 2] != q + 2 || indices[i + 3] != q + 2 || indices[i + 4] != q + 3 || indices[i + 5] != q)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void OpenBatch(DrawMode mode, uint texture)
+    {
+        if (_batchOpen && _batchMode == mode && _batchTexture == texture)
+        {
+            return;
+        }
+
+        CloseBatch();
+        BeginBatch(mode, texture);
+        (_batchOpen, _batchMode, _batchTexture) = (true, mode, texture);
+    }
+
+    private void CloseBatch()
+    {
+        if (_batchOpen)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            _batchOpen = false;
         }
     }
 }
