@@ -38,11 +38,11 @@ internal static class WindowRun
     }
 
     /// <summary>Renders a scene to a PNG at a frame and decodes it; fails with the child's output when it does not come.</summary>
-    public static Screenshot Render(string scene, int frame, string output)
+    public static Screenshot Render(string scene, int frame, string output, string? content = null)
     {
         var (program, first) = Launcher() ?? throw new InvalidOperationException("no way to open a window");
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in first.Concat([typeof(DemoRunner).Assembly.Location, "render", ContentFolder(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        foreach (var argument in first.Concat([typeof(DemoRunner).Assembly.Location, "render", content ?? ContentFolder(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             start.ArgumentList.Add(argument);
         }

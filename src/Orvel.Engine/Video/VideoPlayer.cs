@@ -1,6 +1,7 @@
 using Orvel.Engine.Content;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
+using Orvel.Engine.UI;
 
 namespace Orvel.Engine.Video;
 
@@ -13,6 +14,7 @@ public sealed class VideoPlayer : Component
     [Authored] private string _url = "";
     [Authored] private bool _isLooping;
     [Authored] private bool _playOnEnable;
+    [Authored] private RawImage? _targetImage;
     private IVideoStream? _stream;
     private byte[] _frame = [];
     private double _time;
@@ -27,6 +29,9 @@ public sealed class VideoPlayer : Component
 
     /// <summary>Where frames go; made at the video's size on play when not set.</summary>
     public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>A raw image that shows the frames: it is given the render texture when playing starts.</summary>
+    public RawImage? TargetImage { get => _targetImage; set => _targetImage = value; }
 
     public bool IsPlaying => _stream is not null;
 
@@ -64,6 +69,11 @@ public sealed class VideoPlayer : Component
         if (TargetTexture is null || !TargetTexture.IsCreated || TargetTexture.Width != _stream.Width || TargetTexture.Height != _stream.Height)
         {
             TargetTexture = new RenderTexture(_stream.Width, _stream.Height) { Name = _url };
+        }
+
+        if (_targetImage is not null)
+        {
+            _targetImage.Texture = TargetTexture;
         }
 
         _time = 0;
