@@ -45,6 +45,16 @@ internal sealed unsafe class MeshStore : IDisposable
     private static Mesh Upload(Rendering.Mesh source)
     {
         var indices = source.Indices;
+        var vertexCount = source.Vertices.Length;
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)vertexCount)
+            {
+                // Vertices were replaced by fewer than the triangles use: draw nothing until the triangles follow.
+                return default;
+            }
+        }
+
         var count = indices.Length;
         var mesh = new Mesh { VertexCount = count, TriangleCount = count / 3 };
         if (count == 0)

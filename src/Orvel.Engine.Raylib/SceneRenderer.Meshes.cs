@@ -77,6 +77,12 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawMesh(MeshRenderer renderer, Rendering.Mesh mesh)
     {
+        var uploaded = Meshes.Get(mesh);
+        if (uploaded.VertexCount == 0)
+        {
+            return;
+        }
+
         var source = renderer.SharedMaterial;
         var shaderName = source?.ShaderName ?? "Standard";
         var shader = _shaders.Get(shaderName) ?? _shaders.Get("Standard")!.Value;
@@ -96,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer
             SetValues(shader, source);
         }
 
-        RL.DrawMesh(Meshes.Get(mesh), material, Convert.ModelMatrix(renderer.Node.LocalToWorld));
+        RL.DrawMesh(uploaded, material, Convert.ModelMatrix(renderer.Node.LocalToWorld));
     }
 
     private void DrawSprite(SpriteRenderer renderer)
