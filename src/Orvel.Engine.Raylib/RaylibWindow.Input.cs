@@ -10,6 +10,7 @@ public sealed partial class RaylibWindow
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private bool _gesture;
     private Vector2 _gestureCentre;
+    private Vector2? _lastMouse;
 
     private void ReadInput()
     {
@@ -26,10 +27,21 @@ public sealed partial class RaylibWindow
         }
 
         _engine.SetFocused(RL.IsWindowFocused());
+        // Only changes of the real devices are passed on, so scripted input played into the same device state
+        // (taps, drags, held keys) is not undone by a mouse that merely sits still.
         var mouse = RL.GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
-        device.SetMousePosition(position);
-        device.AddScroll(RL.GetMouseWheelMoveV());
+        if (_lastMouse != position)
+        {
+            device.SetMousePosition(position);
+            _lastMouse = position;
+        }
+
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            device.AddScroll(wheel);
+        }
 
         // With Alt held, a left-button drag is two fingers mirrored about where it began: pinch and twist.
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
@@ -81,11 +93,11 @@ public sealed partial class RaylibWindow
 
     private static void Buttons(DeviceState device, Raylib_cs.MouseButton raylib, Core.MouseButton button)
     {
-        if (RL.IsMouseButtonDown(raylib))
+        if (RL.IsMouseButtonPressed(raylib))
         {
             device.PressButton(button);
         }
-        else if (device.IsButtonHeld(button))
+        else if (RL.IsMouseButtonReleased(raylib))
         {
             device.ReleaseButton(button);
         }
