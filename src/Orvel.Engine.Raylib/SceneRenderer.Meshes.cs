@@ -16,6 +16,15 @@ internal sealed unsafe partial class SceneRenderer
     private readonly float[] _lightRanges = new float[ShaderSources.MAX_LIGHTS];
     private readonly float[] _lightCos = new float[ShaderSources.MAX_LIGHTS];
     private int _lightCount;
+    private Vector3 _eye;
+    private Comparison<Renderer>? _farToNearCache;
+
+    private Comparison<Renderer> FarToNear => _farToNearCache ??= (a, b) =>
+    {
+        var order = (a.SharedMaterial?.RenderQueue ?? 3000).CompareTo(b.SharedMaterial?.RenderQueue ?? 3000);
+        order = order != 0 ? order : a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : Vector3.DistanceSquared(b.Node.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Node.Position, _eye));
+    };
 
     /// <summary>raylib's 1 × 1 white texture, for untextured drawing.</summary>
     private static Raylib_cs.Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -24,8 +33,10 @@ internal sealed unsafe partial class SceneRenderer
     {
         GatherLights();
         _transparent.Clear();
-        foreach (var renderer in _engine.Rendering().Renderers)
+        var renderers = _engine.Rendering().Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (!renderer.IsLive || !camera.DrawsLayer(renderer.SceneObject.Layer))
             {
                 continue;
@@ -41,13 +52,8 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         // See-through things draw last, far to near, without writing depth.
-        var eye = camera.Node.Position;
-        _transparent.Sort((a, b) =>
-        {
-            var order = (a.SharedMaterial?.RenderQueue ?? 3000).CompareTo(b.SharedMaterial?.RenderQueue ?? 3000);
-            order = order != 0 ? order : a.SortingOrder.CompareTo(b.SortingOrder);
-            return order != 0 ? order : Vector3.DistanceSquared(b.Node.Position, eye).CompareTo(Vector3.DistanceSquared(a.Node.Position, eye));
-        });
+        _eye = camera.Node.Position;
+        _transparent.Sort(FarToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var renderer in _transparent)
@@ -193,8 +199,10 @@ internal sealed unsafe partial class SceneRenderer
     private void GatherLights()
     {
         _lightCount = 0;
-        foreach (var light in _engine.Rendering().Lights)
+        var lights = _engine.Rendering().Lights;
+        for (var l = 0; l < lights.Count; l++)
         {
+            var light = lights[l];
             if (!light.IsLive || _lightCount == ShaderSources.MAX_LIGHTS)
             {
                 continue;

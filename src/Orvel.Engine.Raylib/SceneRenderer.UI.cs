@@ -22,11 +22,12 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var graphic in canvas.DrawList)
+        var graphics = canvas.DrawList;
+        for (var i = 0; i < graphics.Count; i++)
         {
-            if (graphic.IsLive && graphic.Mesh.Indices.Count > 0)
+            if (graphics[i].IsLive && graphics[i].Mesh.Indices.Count > 0)
             {
-                DrawGraphic(graphic, camera, height);
+                DrawGraphic(graphics[i], camera, height);
             }
         }
 

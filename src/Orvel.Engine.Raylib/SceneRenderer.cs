@@ -45,12 +45,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        var ui = _engine.UI();
-        foreach (var canvas in ui.RootCanvases)
+        // Indexed loops: the read-only list views would box an enumerator every frame.
+        var canvases = _engine.UI().RootCanvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (canvas.IsOverlay && canvas.IsLive)
+            if (canvases[i].IsOverlay && canvases[i].IsLive)
             {
-                DrawCanvas(canvas, null);
+                DrawCanvas(canvases[i], null);
             }
         }
     }
@@ -112,11 +113,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawCameraCanvases(Camera camera)
     {
-        foreach (var canvas in _engine.UI().RootCanvases)
+        var canvases = _engine.UI().RootCanvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (!canvas.IsOverlay && canvas.IsLive && canvas.WorldCamera == camera)
+            if (!canvases[i].IsOverlay && canvases[i].IsLive && canvases[i].WorldCamera == camera)
             {
-                DrawCanvas(canvas, camera);
+                DrawCanvas(canvases[i], camera);
             }
         }
     }

@@ -12,6 +12,7 @@ namespace Orvel.Benchmarks.UI;
 /// a bare Raylib-cs loop drawing the same pictures and strings with the same font files. Needs a display: run
 /// under xvfb-run. Goal: the engine at 70% of the bare loop's frames per second or better.
 /// </summary>
+[MemoryDiagnoser]
 public class DrawBenchmarks
 {
     private GameEngine? _engine;

@@ -5,8 +5,9 @@ using Orvel.Engine.UI;
 namespace Orvel.Benchmarks.UI;
 
 /// <summary>
-/// The UI's layout pass over 200 texts whose strings do not change: once with every mesh forced to rebuild (the
-/// glyph layout runs again over the same text), once as a plain frame. Goal: no bytes allocated.
+/// The UI's layout pass over 200 texts whose strings do not change: with the same strings set again, with every mesh
+/// forced to rebuild (the glyph layout runs again over the same text), and as a whole headless frame. Goal: no bytes
+/// allocated by the UI.
 /// </summary>
 [MemoryDiagnoser]
 public class TextRebuildBenchmarks
@@ -45,6 +46,10 @@ public class TextRebuildBenchmarks
 
         _ui.Layout(rebuildMeshes: true);
     }
+
+    /// <summary>A whole headless frame over the same texts: events, layout with nothing dirty, the rest of the engine.</summary>
+    [Benchmark]
+    public void HeadlessFrame() => _engine.RunFrame(1 / 60f);
 
     /// <summary>Every text's mesh rebuilt from the same string: markup parse, glyph layout and quads again.</summary>
     [Benchmark]

@@ -19,11 +19,16 @@ public sealed partial class EventSystem
         pointer.Position = position;
         pointer.ScrollDelta = scroll;
         var moved = pointer.Delta != Vector2.Zero;
-        if (!(pressed || released || moved || isNew || scroll != Vector2.Zero || pointer.IsPressed))
+        if (pressed || released || moved || isNew || scroll != Vector2.Zero || pointer.IsPressed)
         {
-            return;
+            // In a method of its own: the handlers' closures are made only when something happened.
+            Deliver(id, pointer, pressed, released, moved, scroll);
         }
+    }
 
+    private void Deliver(int id, PointerEvent pointer, bool pressed, bool released, bool moved, Vector2 scroll)
+    {
+        var position = pointer.Position;
         _ui.RaycastAll(position, _hits);
         pointer.Hit = _hits.Count > 0 ? _hits[0] : null;
         var target = pointer.Hit?.SceneObject;
@@ -180,7 +185,7 @@ public sealed partial class EventSystem
 
         if (move is not null)
         {
-            Dispatch<INavigateHandler>(selected, h => h.OnNavigate(move));
+            SendMove(selected, move);
         }
 
         if (device.WasKeyPressed(Key.Enter) || device.WasKeyPressed(Key.Space))
@@ -188,4 +193,7 @@ public sealed partial class EventSystem
             Dispatch<ISubmitHandler>(selected, static h => h.OnSubmit());
         }
     }
+
+    // Apart from Navigate, so the handler's closure is made only for a real move.
+    private void SendMove(SceneObject selected, NavigationEvent move) => Dispatch<INavigateHandler>(selected, h => h.OnNavigate(move));
 }

@@ -53,8 +53,10 @@ public sealed partial class EventSystem : IFrameSystem
         var device = engine.Device;
         if (device.Touches.Count > 0)
         {
-            foreach (var touch in device.Touches)
+            var touches = device.Touches;
+            for (var t = 0; t < touches.Count; t++)
             {
+                var touch = touches[t];
                 var ended = touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled;
                 Process(touch.FingerId, touch.Position, touch.Phase == TouchPhase.Began, ended, Vector2.Zero);
                 if (ended)
