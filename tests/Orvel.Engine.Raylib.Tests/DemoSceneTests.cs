@@ -52,6 +52,20 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(new Vector2(790, 164), new Vector2(MathF.Round(high.X), MathF.Round(high.Y)));
         AssertColor(new Color(0.95f, 0.35f, 0.6f), shot.At(low.X + 8, (low.Y + high.Y) / 2), "the camera canvas badge", tolerance: 0.1f);
         Assert.True(shot.Share(new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y), IsBright) > 0.01f, "the badge's caption");
+
+        // A camera drawing into a render texture, shown by a raw image: each primitive where that camera sees it.
+        var map = ScreenRect(engine, "Canvas/Right Panel/Map");
+        var mapCamera = engine.Find("Map Camera")!.GetComponent<Camera>()!;
+        AssertSeenFrom(shot, mapCamera, map, engine, "Red Cube", c => c.R > 2 * c.G && c.R > 2 * c.B);
+        AssertSeenFrom(shot, mapCamera, map, engine, "Blue Sphere", c => c.B > 1.5f * c.R && c.B > c.G);
+        AssertSeenFrom(shot, mapCamera, map, engine, "Gold Capsule", c => c.R > 2 * c.B && c.G > 1.5f * c.B);
+
+        // The arc's middle lies near the bottom of the map and the ground above it: a picture upside down fails here.
+        var arc = mapCamera.WorldToViewportPoint(new Vector3(0, 0.05f, -2.6f));
+        var arcAt = new Vector2(map.X + (arc.X * map.Width), map.Y + (arc.Y * map.Height));
+        Assert.True(shot.Share(new Rect(arcAt.X - 1, arcAt.Y - 1, 3, 3), c => c.B > c.R && c.B > c.G) >= 0.5f, $"the arc in the map at {arcAt}: {shot.At(arcAt.X, arcAt.Y)}");
+        var mirrored = new Vector2(arcAt.X, map.Y + ((1 - arc.Y) * map.Height));
+        Assert.False(shot.Share(new Rect(mirrored.X - 1, mirrored.Y - 1, 3, 3), c => c.B > c.R && c.B > c.G) >= 0.5f, "no arc where an upside-down map would put it");
         Assert.DoesNotContain("Error", shot.Log, StringComparison.Ordinal);
     }
 
@@ -91,6 +105,13 @@ public sealed class DemoSceneTests : IDisposable
         var centre = camera.WorldToScreenPoint(engine.Find(name)!.Node.Position);
         var area = new Rect(centre.X - 6, centre.Y - 6, 12, 12);
         Assert.True(shot.Share(area, test) > 0.8f, $"{name} at {centre}: {shot.At(centre.X, centre.Y)}");
+    }
+
+    private static void AssertSeenFrom(Screenshot shot, Camera camera, Rect image, GameEngine engine, string name, Func<Color, bool> test)
+    {
+        var viewport = camera.WorldToViewportPoint(engine.Find(name)!.Node.Position);
+        var at = new Vector2(image.X + (viewport.X * image.Width), image.Y + (viewport.Y * image.Height));
+        Assert.True(shot.Share(new Rect(at.X - 3, at.Y - 3, 6, 6), test) > 0.8f, $"{name} in the map at {at}: {shot.At(at.X, at.Y)}");
     }
 
     private static bool IsBright(Color c) => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f;

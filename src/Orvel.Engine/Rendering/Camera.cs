@@ -31,6 +31,7 @@ public sealed class Camera : Component
     [Authored] private Color _background = new(0.19f, 0.3f, 0.47f);
     [Authored] private CameraClear _clear = CameraClear.SolidColor;
     [Authored] private bool _main;
+    [Authored] private Vector2 _targetSize = Vector2.Zero;
 
     public CameraProjection Projection { get => _projection; set => _projection = value; }
 
@@ -179,6 +180,15 @@ public sealed class Camera : Component
             ? _orthographicSize
             : depth * MathF.Tan(_fieldOfView * MathF.PI / 360f);
         return (halfHeight * Aspect, halfHeight);
+    }
+
+    /// <summary>Content may give a target size: the camera then draws into a render texture of that many pixels.</summary>
+    protected override void OnCreated()
+    {
+        if (_targetSize.X >= 1 && _targetSize.Y >= 1 && TargetTexture is null)
+        {
+            TargetTexture = new RenderTexture((int)_targetSize.X, (int)_targetSize.Y) { Name = $"{Name} view" };
+        }
     }
 
     protected override void OnEnabled() => Engine.Rendering().Add(this);

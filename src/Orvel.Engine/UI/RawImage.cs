@@ -10,13 +10,26 @@ public sealed class RawImage : Graphic
 {
     [Authored] private Texture? _texture;
     [Authored] private Rect _uvRect = new(0, 0, 1, 1);
+    [Authored] private Camera? _camera;
 
+    /// <summary>The texture shown: the one set, or else the render texture of <see cref="Camera"/>.</summary>
     public Texture? Texture
     {
-        get => _texture;
+        get => _texture ?? _camera?.TargetTexture;
         set
         {
             _texture = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>A camera that draws into a render texture: the image shows its view when no texture is set.</summary>
+    public Camera? Camera
+    {
+        get => _camera;
+        set
+        {
+            _camera = value;
             SetVerticesDirty();
         }
     }
