@@ -46,9 +46,13 @@ internal sealed unsafe partial class SceneRenderer
         return _postA;
     }
 
-    /// <summary>Runs the custom effects (each from one target into the other), then the built-in pass onto the screen.</summary>
+    /// <summary>
+    /// Runs the custom effects (each from one target into the other), then the built-in pass onto the screen, over the
+    /// camera's pixels only.
+    /// </summary>
     private void ApplyPost(Camera camera, int width, int height)
     {
+        var pixels = camera.PixelRect;
         var volume = PostProcessingVolume.Current(_engine)!;
         var weight = volume.Weight;
         var source = _postA;
@@ -62,7 +66,7 @@ internal sealed unsafe partial class SceneRenderer
                 SetValues(shader, custom.Values);
                 var w = weight;
                 Set(shader, "weight", &w, ShaderUniformDataType.Float, 1);
-                FullScreen(source, width, height);
+                Blit(source, pixels, height);
                 RL.EndShaderMode();
                 RL.EndTextureMode();
                 (source, spare) = (spare, source);
@@ -91,12 +95,14 @@ internal sealed unsafe partial class SceneRenderer
         Set(post, "grainSize", &grainSize, ShaderUniformDataType.Float, 1);
         var chromatic = profile.TryGet<ChromaticAberration>(out var c) && c.Enabled ? c.Intensity * weight : 0;
         Set(post, "chromaticIntensity", &chromatic, ShaderUniformDataType.Float, 1);
-        FullScreen(source, width, height);
+        Blit(source, pixels, height);
         RL.EndShaderMode();
     }
 
-    private static void FullScreen(RenderTexture2D source, int width, int height) =>
-        RL.DrawTextureRec(source.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+    /// <summary>Copies a camera's pixels from a render target to the same place of the current target, the right way up.</summary>
+    /// <remarks>A render target's rows run bottom-up, as screen pixels do; a negative source height turns them for raylib.</remarks>
+    private static void Blit(RenderTexture2D source, Core.Rect pixels, int height) =>
+        RL.DrawTextureRec(source.Texture, new Rectangle(pixels.X, pixels.Y, pixels.Width, -pixels.Height), new Vector2(pixels.X, height - pixels.YMax), Color.White);
 
     private void DisposePost()
     {

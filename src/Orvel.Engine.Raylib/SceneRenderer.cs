@@ -32,10 +32,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var rendering = _engine.Rendering();
         rendering.GetCamerasInDrawOrder(_cameras);
-        if (_cameras.Count == 0 || _cameras[0].Clear != CameraClear.SolidColor)
-        {
-            RL.ClearBackground(Color.Black);
-        }
+
+        // Pixels no camera covers stay black rather than keep an older frame.
+        RL.ClearBackground(Color.Black);
 
         foreach (var camera in _cameras)
         {

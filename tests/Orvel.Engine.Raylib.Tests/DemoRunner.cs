@@ -3,6 +3,7 @@ using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Media;
+using Orvel.Engine.Rendering;
 
 namespace Orvel.Engine.Raylib.Tests;
 
@@ -12,6 +13,19 @@ namespace Orvel.Engine.Raylib.Tests;
 /// </summary>
 public static class DemoRunner
 {
+    private const string INVERT = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float weight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, weight), 1.0);
+        }
+        """;
+
     public static int Main(string[] args)
     {
         if (args.Length != 5 || args[0] != "render")
@@ -29,6 +43,9 @@ public static class DemoRunner
             return 3;
         }
 
+        // A screen effect of the test program's own, for the screen effect test.
+        engine.Rendering().Effects.Register("Invert", "Test/Invert");
+        window.Shaders.Register("Test/Invert", null, INVERT);
         LoadScene(engine, scene);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;

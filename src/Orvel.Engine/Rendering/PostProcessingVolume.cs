@@ -14,6 +14,7 @@ public sealed class PostProcessingVolume : Component
     [Authored] private float _vignette = 0f;
     [Authored] private float _grain = 0f;
     [Authored] private float _chromaticAberration = 0f;
+    [Authored] private List<string> _customEffects = [];
 
     public PostProcessingProfile Profile { get; set; } = new();
 
@@ -37,7 +38,10 @@ public sealed class PostProcessingVolume : Component
         return best;
     }
 
-    /// <summary>Content may give the built-in effects' intensities; each above zero adds that effect to the profile.</summary>
+    /// <summary>
+    /// Content may give the built-in effects' intensities (each above zero adds that effect) and the names of
+    /// registered custom effects to add with their default values.
+    /// </summary>
     protected override void OnCreated()
     {
         if (_vignette > 0)
@@ -53,6 +57,19 @@ public sealed class PostProcessingVolume : Component
         if (_chromaticAberration > 0)
         {
             Profile.Add(new ChromaticAberration { Intensity = _chromaticAberration });
+        }
+
+        var effects = Engine.Rendering().Effects;
+        foreach (var name in _customEffects)
+        {
+            if (effects.IsRegistered(name))
+            {
+                Profile.Add(effects.Create(name));
+            }
+            else
+            {
+                Engine.Log.Warning($"{this}: no screen effect is registered as '{name}'");
+            }
         }
     }
 
