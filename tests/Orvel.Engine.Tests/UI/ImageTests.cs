@@ -42,6 +42,31 @@ public sealed class ImageTests
         Assert.All(image.Mesh.Vertices, v => Assert.True(v.Position.X <= 0.01f && v.Position.Y <= 0.01f));
     }
 
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_stretches_the_rest()
+    {
+        using var test = new TestEngine();
+        var canvas = test.Canvas();
+        var texture = new Orvel.Engine.Rendering.Texture2D(30, 30);
+        var image = test.Element("Panel", canvas.Node, new Vector2(200, 60), Vector2.Zero).AddComponent<Image>();
+        image.Sprite = new Orvel.Engine.Rendering.Sprite(texture, new Orvel.Engine.Core.Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f)) { Border = new Vector4(10, 10, 10, 10) };
+        image.Type = ImageType.Sliced;
+        test.Frame();
+
+        var mesh = image.Mesh;
+        Assert.Equal(9 * 4, mesh.VertexCount);
+        var xs = mesh.Vertices.Select(v => v.Position.X).Distinct().Order().ToArray();
+        var us = mesh.Vertices.Select(v => MathF.Round(v.Uv.X * 30)).Distinct().Order().ToArray();
+        Assert.Equal([-100f, -90f, 90f, 100f], xs);
+        Assert.Equal([0f, 10f, 20f, 30f], us);
+        Assert.Equal(200f * 60f, Area(mesh), 1);
+
+        // Smaller than its borders, the corners shrink together instead of overlapping.
+        image.RectNode.SizeDelta = new Vector2(10, 60);
+        test.Frame();
+        Assert.Equal([-5f, 0f, 5f], image.Mesh.Vertices.Select(v => v.Position.X).Distinct().Order().ToArray());
+    }
+
     private static float Area(UIMesh mesh)
     {
         var area = 0f;
