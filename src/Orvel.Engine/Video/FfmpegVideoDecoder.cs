@@ -12,6 +12,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 {
     private readonly string _ffmpeg;
     private readonly string? _ffprobe;
+    private readonly Dictionary<(string Path, DateTime Written), (int Width, int Height, double Rate)> _probed = [];
 
     private FfmpegVideoDecoder(string ffmpeg, string? ffprobe)
     {
@@ -36,11 +37,21 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             return null;
         }
 
-        if (!TryProbe(full, out var width, out var height, out var rate, out error))
+        // A looping video opens again at every loop: its measures are read once per file version.
+        var key = (full, File.GetLastWriteTimeUtc(full));
+        if (!_probed.TryGetValue(key, out var probed))
         {
-            return null;
+            if (!TryProbe(full, out var w, out var h, out var r, out error))
+            {
+                return null;
+            }
+
+            probed = (w, h, r);
+            _probed[key] = probed;
         }
 
+        var (width, height, rate) = probed;
+        error = null;
         var start = new ProcessStartInfo(_ffmpeg)
         {
             RedirectStandardOutput = true,
