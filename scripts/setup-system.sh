@@ -9,7 +9,7 @@ command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
 # The dev server's tests check that a stock web server serves the content builder's output.
 command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx-light)
 command -v curl >/dev/null 2>&1 || need+=(curl)
-if command -v fc-list >/dev/null 2>&1 && [ -z "$(fc-list :lang=zh 2>/dev/null | head -n 1)" ]; then need+=(fonts-droid-fallback); fi
+if ! command -v fc-list >/dev/null 2>&1 || [ -z "$(fc-list :lang=zh 2>/dev/null | head -n 1)" ]; then need+=(fonts-droid-fallback); fi
 # The window (GLFW inside raylib) loads these X11 and GL libraries at run time; Mesa draws in software under Xvfb.
 has_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 has_lib libXcursor.so.1 || need+=(libxcursor1)
