@@ -2,12 +2,12 @@ namespace Orvel.Client.Host;
 
 /// <summary>
 /// The host's calls into the game-server connection and event reporting, which other parts of the client provide.
-/// Until those are wired here the calls do nothing (no connection, nothing reported).
+/// Until the connection is wired here its calls do nothing (no connection).
 /// </summary>
 /// <remarks>
 /// Wire once the parts land: <c>ProcessMessages = () =&gt; Singleton&lt;NetworkSystem&gt;.Instance().processMsg()</c>,
-/// <c>IsConnected = () =&gt; …Connected</c>, <c>Disconnect = () =&gt; …Disconnect()</c>,
-/// <c>SetReportUrl = url =&gt; Report.ReportURL = url</c>, <c>ReportStartGame = Report.StartGame</c>.
+/// <c>IsConnected = () =&gt; …Connected</c>, <c>Disconnect = () =&gt; …Disconnect()</c>.
+/// Reporting goes to <see cref="Startup.Report"/>.
 /// Main thread only.
 /// </remarks>
 internal static class HostSeams
@@ -20,8 +20,8 @@ internal static class HostSeams
     public static Action Disconnect { get; set; } = static () => { };
 
     /// <summary>Hands the report service's base address to event reporting.</summary>
-    public static Action<string?> SetReportUrl { get; set; } = static _ => { };
+    public static Action<string?> SetReportUrl { get; set; } = static url => Startup.Report.ReportURL = url;
 
     /// <summary>Reports the "start_game" event.</summary>
-    public static Action ReportStartGame { get; set; } = static () => { };
+    public static Action ReportStartGame { get; set; } = Startup.Report.StartGame;
 }

@@ -17,6 +17,7 @@ internal static class ScriptApi
         env.SetGlobalType("SceneObjectPool", HostBindings.SceneObjectPoolType);
         env.SetGlobalType("ScriptBinding", HostBindings.ScriptBindingType);
         env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType);
+        StartupBindings.Register(env);
 
         using var engine = env.NewTable();
         AddStatics(env, engine, "SceneObject", SceneBindings.SceneObjectType);

@@ -1,0 +1,95 @@
+using Orvel.Client.Lua.Binding;
+using Orvel.Client.Scene;
+using Orvel.Client.Startup;
+
+namespace Orvel.Client.Lua.Api;
+
+/// <summary>The startup flow's classes scripts reach: <c>Report</c>, <c>LoginData</c>, <c>SDKInterface</c>, <c>LoginI18N</c>, <c>MessageBox</c>, <c>StartupUI</c>, <c>GyroscopeRotate</c>.</summary>
+internal static class StartupBindings
+{
+    public static readonly ScriptType ReportType = new ScriptTypeBuilder<object>("Report")
+        .StaticProperty("ReportURL", static () => Report.ReportURL, static url => Report.ReportURL = url)
+        .Static("StartGame", 0, HostResults.None, static _ => Done(Report.StartGame))
+        .Static("PullEntranceInfo", 2, HostResults.None, static call => Done(() => Report.PullEntranceInfo(call.Bool(1), call.OptionalString(2))))
+        .Static("CheckAssetVersion", 2, HostResults.None, static call => Done(() => Report.CheckAssetVersion(call.Bool(1), call.OptionalString(2))))
+        .Static("DownloadAsset", 3, HostResults.None, static call => Done(() => Report.DownloadAsset(call.Bool(1), call.String(2), call.OptionalString(3))))
+        .Static("InitLua", 2, HostResults.None, static call => Done(() => Report.InitLua(call.Bool(1), call.OptionalString(2))))
+        .Static("SDKLogin", 3, HostResults.None, static call => Done(() => Report.SDKLogin(call.Bool(1), call.Bool(2), call.OptionalString(3))))
+        .Static("RealNameAuth", 2, HostResults.None, static call => Done(() => Report.RealNameAuth(call.Bool(1), call.OptionalString(2))))
+        .Static("EnterGame", 0, HostResults.None, static _ => Done(Report.EnterGame))
+        .Static("Track", 2, HostResults.None, static call => Done(() => Report.Track(call.String(1), call.String(2))))
+        .Static("GetTime", 0, HostResults.One, static call => call.Push(Report.GetTime()))
+        .Build();
+
+    public static readonly ScriptType LoginDataType = new ScriptTypeBuilder<object>("LoginData")
+        .StaticProperty("rawContent", static () => LoginData.rawContent, static v => LoginData.rawContent = v)
+        .StaticProperty("host", static () => LoginData.host, static v => LoginData.host = v)
+        .StaticProperty("port", static () => LoginData.port, static v => LoginData.port = v)
+        .StaticProperty("announcementURL", static () => LoginData.announcementURL, static v => LoginData.announcementURL = v)
+        .StaticProperty("bannerURL", static () => LoginData.bannerURL, static v => LoginData.bannerURL = v)
+        .StaticProperty("CDNURL", static () => LoginData.CDNURL, static v => LoginData.CDNURL = v)
+        .StaticProperty("packageURL", static () => LoginData.packageURL, static v => LoginData.packageURL = v)
+        .StaticProperty("loginURL", static () => LoginData.loginURL, static v => LoginData.loginURL = v)
+        .StaticProperty("isMaintenance", static () => LoginData.isMaintenance, static v => LoginData.isMaintenance = v)
+        .StaticProperty("isValidVersion", static () => LoginData.isValidVersion, static v => LoginData.isValidVersion = v)
+        .StaticProperty("startupStateType", static () => (int)LoginData.startupStateType, static v => LoginData.startupStateType = (StartupStateType)v)
+        .Build();
+
+    public static readonly ScriptType SDKInterfaceType = new ScriptTypeBuilder<object>("SDKInterface")
+        .StaticProperty("logined", static () => SDKInterface.logined, static v => SDKInterface.logined = v)
+        .Static("Init", 0, HostResults.None, static _ => Done(SDKInterface.Init))
+        .Static("Login", 0, HostResults.None, static _ => Done(SDKInterface.Login))
+        .Build();
+
+    public static readonly ScriptType LoginI18NType = new ScriptTypeBuilder<object>("LoginI18N")
+        .Static("GetText", 1, HostResults.One, static call => call.Push(LoginI18N.GetText(call.String(1))))
+        .Build();
+
+    public static readonly ScriptType MessageBoxType = new ScriptTypeBuilder<MessageBox>("MessageBox")
+        .Property("ok", static b => b.ok)
+        .Property("Visible", static b => b.Visible)
+        .Method("SetContent", 2, HostResults.None, static call => Done(() => call.Self<MessageBox>().SetContent(call.OptionalString(2))))
+        .Static("Show", 5, HostResults.One, static call => call.Push(MessageBox.Show(
+            call.OptionalString(1),
+            call.OptionalString(2),
+            call.IsMissing(3) ? null : call.Read<Action<bool>>(3),
+            call.IsMissing(4) ? "Ok" : call.OptionalString(4),
+            call.IsMissing(5) ? "Cancel" : call.OptionalString(5))))
+        .Static("CloseAll", 0, HostResults.None, static _ => Done(MessageBox.CloseAll))
+        .Build();
+
+    public static readonly ScriptType StartupUIType = new ScriptTypeBuilder<object>("StartupUI")
+        .Static("SetMessage", 1, HostResults.None, static call => Done(() => StartupUI.SetMessage(call.OptionalString(1))))
+        .Static("SetProgress", 2, HostResults.None, static call => Done(() => StartupUI.SetProgress(call.Float(1), call.Float(2))))
+        .Static("SetProgressVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetProgressVisible(call.Bool(1))))
+        .Static("SetStateContainerVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetStateContainerVisible(call.Bool(1))))
+        .Build();
+
+    public static readonly ScriptType GyroscopeRotateType = new ScriptTypeBuilder<object>("GyroscopeRotate")
+        .Static("EnableGyroscope", 1, HostResults.None, static call => Done(() => GyroscopeRotate.EnableGyroscope(call.Bool(1))))
+        .Build();
+
+    public static void Register(LuaEnv env)
+    {
+        env.SetGlobalType("Report", ReportType);
+        env.SetGlobalType("LoginData", LoginDataType);
+        env.SetGlobalType("SDKInterface", SDKInterfaceType);
+        env.SetGlobalType("LoginI18N", LoginI18NType);
+        env.SetGlobalType("MessageBox", MessageBoxType);
+        env.SetGlobalType("StartupUI", StartupUIType);
+        env.SetGlobalType("GyroscopeRotate", GyroscopeRotateType);
+        using var states = env.NewTable();
+        foreach (var member in Enum.GetValues<StartupStateType>())
+        {
+            states.RawSet(member.ToString(), (int)member);
+        }
+
+        env.SetGlobal("StartupStateType", states);
+    }
+
+    private static int Done(Action action)
+    {
+        action();
+        return 0;
+    }
+}

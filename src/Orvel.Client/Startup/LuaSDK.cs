@@ -1,0 +1,44 @@
+using Orvel.Client.Lua.Binding;
+
+namespace Orvel.Client.Startup;
+
+/// <summary>A script table seen as <see cref="ILuaSDK"/>: each call calls the table's function as a method (the table first).</summary>
+internal sealed class LuaSDK(LuaTable table) : ILuaSDK
+{
+    // One host function for every login: scripts may hold on to it and call it later, so it reaches the latest callback.
+    private static readonly int CompletedFunction = HostFunctions.Register("onLoginComplated", 1, HostResults.None, static call =>
+    {
+        _latest?.Invoke(call.Bool(1));
+        return 0;
+    });
+
+    private static Action<bool>? _latest;
+
+    /// <summary>False once the table's environment has been closed (the Lua game was restarted).</summary>
+    public bool IsAlive => !table.Env.IsClosed;
+
+    public void doLogin(Action<bool> onLoginComplated)
+    {
+        LuaFunction? function;
+        try
+        {
+            function = table.Get<LuaFunction>("doLogin");
+        }
+        catch (InvalidCastException)
+        {
+            function = null;
+        }
+
+        if (function is null)
+        {
+            throw new LuaException("no such function doLogin");
+        }
+
+        _latest = onLoginComplated;
+        using (function)
+        using (var callback = table.Env.HostFunction(CompletedFunction))
+        {
+            function.Invoke(table, callback);
+        }
+    }
+}

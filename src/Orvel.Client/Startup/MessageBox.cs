@@ -1,0 +1,184 @@
+using Orvel.Client.Host;
+using Orvel.Engine.Content;
+using Orvel.Engine.Scene;
+using Orvel.Engine.Tasks;
+using Orvel.Engine.UI;
+
+namespace Orvel.Client.Startup;
+
+/// <summary>
+/// The startup flow's two-button dialog. A host task can wait on a shown box (it waits while <see cref="Visible"/>).
+/// Closed boxes are kept and reused; boxes survive scene loads.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public sealed class MessageBox : IWaitCondition
+{
+    public const string TEMPLATE = "Assets/Dev/Buildin/Prefab/MessageBox.prefab";
+
+    private static readonly List<MessageBox> _showed = [];
+    private static readonly List<MessageBox> _hidden = [];
+
+    private SceneObject? _dialog;
+    private TextLabel? _title;
+    private TextLabel? _content;
+    private TextLabel? _textOk;
+    private TextLabel? _textNo;
+
+    private MessageBox()
+    {
+    }
+
+    /// <summary>Which button closed the box last: true for OK.</summary>
+    public bool ok { get; private set; }
+
+    public bool Visible { get; private set; }
+
+    public Action<bool>? completed { get; set; }
+
+    /// <summary>The dialog instance, or null when the template could not be loaded (the error is logged).</summary>
+    public SceneObject? Dialog => _dialog;
+
+    /// <summary>The boxes currently shown, oldest first.</summary>
+    public static IReadOnlyList<MessageBox> Shown => _showed;
+
+    bool IWaitCondition.KeepWaiting => Visible;
+
+    /// <summary>Shows a box (reusing a closed one when there is one) and returns it.</summary>
+    /// <remarks>A reused box keeps a callback it still holds and gets this one as well. A null text shows as empty.</remarks>
+    public static MessageBox Show(string? title, string? content, Action<bool>? completed = null, string? ok = "Ok", string? no = "Cancel")
+    {
+        if (_hidden.Count > 0)
+        {
+            var reused = _hidden[0];
+            reused.completed += completed;
+            reused.SetTexts(title, content, ok, no);
+            reused._dialog?.SetActive(true);
+            _hidden.RemoveAt(0);
+            return reused;
+        }
+
+        var box = new MessageBox { Visible = true, completed = completed };
+        box.CreateDialog();
+        box.SetTexts(title, content, ok, no);
+        return box;
+    }
+
+    public void SetContent(string? value) => SetText(_content, value);
+
+    /// <summary>Hides every shown box without calling a callback; they become reusable.</summary>
+    public static void CloseAll()
+    {
+        foreach (var box in _showed.ToArray())
+        {
+            box.Close();
+        }
+    }
+
+    /// <summary>Destroys every box, hidden ones first, and forgets them all.</summary>
+    public static void Dispose()
+    {
+        foreach (var box in _hidden.Concat(_showed).ToArray())
+        {
+            box.DestroyDialog();
+        }
+
+        _hidden.Clear();
+        _showed.Clear();
+    }
+
+    /// <summary>What a press of one of the buttons does: close, then call the callback once with the choice.</summary>
+    public void Press(bool okButton)
+    {
+        if (!Visible)
+        {
+            return;
+        }
+
+        ok = okButton;
+        Close();
+        if (completed is { } callback)
+        {
+            completed = null;
+            callback(okButton);
+        }
+    }
+
+    private void SetTexts(string? title, string? content, string? okText, string? noText)
+    {
+        SetText(_title, title);
+        SetText(_content, content);
+        SetText(_textOk, okText);
+        SetText(_textNo, noText);
+        _showed.Add(this);
+        Visible = true;
+    }
+
+    private static void SetText(TextLabel? label, string? text)
+    {
+        if (label is not null)
+        {
+            label.Text = text ?? "";
+        }
+    }
+
+    private void Close()
+    {
+        Visible = false;
+        _dialog?.SetActive(false);
+        _hidden.Add(this);
+        _showed.Remove(this);
+    }
+
+    private void CreateDialog()
+    {
+        var engine = ClientRuntime.Engine;
+        if (engine.Assets.Load<Template>(TEMPLATE) is not { } template)
+        {
+            engine.Log.Error($"the dialog template {TEMPLATE} is missing; the box has no dialog");
+            return;
+        }
+
+        _dialog = engine.Instantiate(template);
+        _dialog.KeepAcrossSceneLoads();
+        _title = Label("Title");
+        _content = Label("Content/Text");
+        _textOk = Label("Buttons/Ok/Text");
+        _textNo = Label("Buttons/No/Text");
+        Connect("Buttons/Ok", true);
+        Connect("Buttons/No", false);
+    }
+
+    private TextLabel? Label(string path)
+    {
+        var label = _dialog!.Node.Find(path)?.Owner.GetComponent<TextLabel>();
+        if (label is null)
+        {
+            ClientRuntime.Log.Error($"the dialog template has no text at {path}");
+        }
+
+        return label;
+    }
+
+    private void Connect(string path, bool okButton)
+    {
+        if (_dialog!.Node.Find(path)?.Owner.GetComponent<Button>() is { } button)
+        {
+            button.Clicked.Add(() => Press(okButton));
+        }
+        else
+        {
+            ClientRuntime.Log.Error($"the dialog template has no button at {path}");
+        }
+    }
+
+    private void DestroyDialog()
+    {
+        _title = _content = _textOk = _textNo = null;
+        if (_dialog is { IsDestroyed: false } dialog)
+        {
+            dialog.Destroy();
+        }
+
+        _dialog = null;
+    }
+}
