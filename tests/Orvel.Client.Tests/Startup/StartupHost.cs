@@ -14,7 +14,7 @@ internal static class StartupHost
     {
         ResetStatics();
         var host = TestHost.WithModules([("util/defs", ""), ("game_driver", "return {}"), .. modules]);
-        host.Engine.Registry.RegisterAssembly(typeof(Orvel.Engine.UI.RectNode).Assembly);
+        Orvel.Engine.Media.MediaModule.Install(host.Engine);
         foreach (var file in BuiltinFiles)
         {
             host.Write(file, File.ReadAllText(Path.Combine(RepositoryContent(), file)));

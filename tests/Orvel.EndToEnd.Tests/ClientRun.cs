@@ -1,0 +1,112 @@
+using Orvel.Client.Host;
+using Orvel.Client.Scene;
+using Orvel.Client.Startup;
+using Orvel.Engine;
+using Orvel.Engine.Assets;
+using Orvel.Engine.Content;
+using Orvel.Engine.Core;
+
+namespace Orvel.EndToEnd.Tests;
+
+/// <summary>
+/// One start of the client, headless: the boot scene of the content, downloads through the bundle asset manager
+/// into a cache folder that outlives the run (so a second start finds the first one's content).
+/// </summary>
+internal sealed class ClientRun : IDisposable
+{
+    public const float FRAME = 1f / 30;
+
+    public ClientRun(DevServer server, string cache, NetworkReach network = NetworkReach.LocalArea, int wifiLimit = 50, int carrierLimit = 20)
+    {
+        ResetProcessState();
+        var settings = Path.Combine(server.Root, $"settings-{Guid.NewGuid():N}.json");
+        File.WriteAllText(settings, $$"""{ "entranceURL": "{{server.EntranceUrl}}", "reportURL": "{{server.ReportUrl}}", "gameVersion": "1.0.0", "uabDownloadLimitSize": [{{wifiLimit}}, {{carrierLimit}}] }""");
+        var log = new Log();
+        log.MessageLogged += entry =>
+        {
+            lock (Logs)
+            {
+                Logs.Add(entry);
+            }
+        };
+        Assets = new BundleAssets(new BundleAssetsOptions { CacheFolder = cache, BuiltinFolder = server.Content, StallTimeoutSeconds = 5, AttemptsPerFile = 1 });
+        Engine = new GameEngine(new EngineOptions
+        {
+            Paths = new AppPaths(Path.Combine(server.Root, "data"), server.Content),
+            Assets = Assets,
+            Log = log,
+            Launch = new LaunchOptions { SettingsFile = settings },
+        });
+        Engine.MainThread.BindToCurrentThread();
+        Engine.Device.Network = network;
+        Orvel.Engine.Media.MediaModule.Install(Engine);
+        Engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
+        Engine.Registry.RegisterAssembly(typeof(Orvel.Desktop.DesktopProgram).Assembly);
+        ClientRuntime.Engine = Engine;
+        var boot = File.ReadAllText(Path.Combine(server.Content, "Assets/Art/Scene/00_Boot.scene.json"));
+        Engine.LoadScene(SceneContent.ReadScene(Engine, boot, "00_Boot"));
+    }
+
+    public GameEngine Engine { get; }
+
+    public BundleAssets Assets { get; }
+
+    public List<LogEntry> Logs { get; } = [];
+
+    public StartupStateType? State => StartupUI.FSM?.GetCurrentState()?.stateType;
+
+    /// <summary>Runs frames until the condition holds; fails with the log when it does not within the time.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"not {what} within {seconds} s (state {State}); log:\n{string.Join("\n", LogTexts())}");
+            }
+
+            Engine.RunFrame(FRAME);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Runs frames for a while (real time), for what must not happen.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            Engine.RunFrame(FRAME);
+            Thread.Sleep(2);
+        }
+    }
+
+    public List<string> LogTexts()
+    {
+        lock (Logs)
+        {
+            return Logs.Select(l => $"[{l.Level}] {l.Text}").ToList();
+        }
+    }
+
+    /// <summary>The one shown box; fails when none or several are shown.</summary>
+    public MessageBox Box() => Assert.Single(MessageBox.Shown);
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        ResetProcessState();
+    }
+
+    /// <summary>Each run starts like a fresh process: the startup flow's statics are process-wide.</summary>
+    private static void ResetProcessState()
+    {
+        MessageBox.Dispose();
+        SDKInterface.logined = false;
+        LoginData.Clear();
+        GyroscopeRotate.EnableGyroscope(false);
+        Report.ReportURL = null;
+        Orvel.Client.Lua.Lua.Terminate();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Orvel.Engine.Assets.Bundles;
+
+namespace Orvel.EndToEnd.Tests;
+
+/// <summary>
+/// The real dev server ("serve") in a child process on free loopback ports, over a copy of the game's content
+/// built into a temporary folder. It can be stopped and started again on the same ports.
+/// </summary>
+internal sealed class DevServer : IDisposable
+{
+    private readonly string _devServer = Path.Combine(AppContext.BaseDirectory, "Orvel.DevServer.dll");
+    private readonly string _config;
+    private Process? _process;
+
+    /// <param name="minimumClientVersion">The oldest client version the entrance accepts.</param>
+    public DevServer(string root, string content, string minimumClientVersion = "0.1.0")
+    {
+        Root = root;
+        Content = content;
+        Output = Path.Combine(root, "out");
+        ReportFile = Path.Combine(root, "reports.jsonl");
+        (ContentPort, EntrancePort, ReportPort) = (FreePort(), FreePort(), FreePort());
+        _config = Path.Combine(root, "serve.json");
+        File.WriteAllText(_config, new JsonObject
+        {
+            ["contentFolder"] = Output,
+            ["contentPort"] = ContentPort,
+            ["entrancePort"] = EntrancePort,
+            ["reportPort"] = ReportPort,
+            ["reportFile"] = ReportFile,
+            ["entrance"] = new JsonObject { ["minimumClientVersion"] = minimumClientVersion },
+        }.ToJsonString());
+        Build();
+        Start();
+    }
+
+    public string Root { get; }
+
+    public string Content { get; }
+
+    public string Output { get; }
+
+    public string ReportFile { get; }
+
+    public int ContentPort { get; }
+
+    public int EntrancePort { get; }
+
+    public int ReportPort { get; }
+
+    public string EntranceUrl => $"http://127.0.0.1:{EntrancePort}/entrance";
+
+    public string ReportUrl => $"http://127.0.0.1:{ReportPort}/";
+
+    public void Build() => BundleBuilder.Build(Content, Output);
+
+    public void Start()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { _devServer, "serve", "--config", _config })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        _process = Process.Start(start) ?? throw new InvalidOperationException("the dev server did not start");
+        _process.OutputDataReceived += (_, _) => { };
+        _process.ErrorDataReceived += (_, _) => { };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!Accepts(EntrancePort) || !Accepts(ReportPort) || !Accepts(ContentPort))
+        {
+            if (_process.HasExited || DateTime.UtcNow > deadline)
+            {
+                throw new InvalidOperationException("the dev server did not come up");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    public void Stop()
+    {
+        if (_process is { HasExited: false } process)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+
+        _process?.Dispose();
+        _process = null;
+    }
+
+    /// <summary>The report lines received so far: event name and decoded parameters.</summary>
+    public List<JsonObject> Reports()
+    {
+        if (!File.Exists(ReportFile))
+        {
+            return [];
+        }
+
+        using var stream = new FileStream(ReportFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!["parameters"]!.AsObject()).ToList();
+    }
+
+    /// <summary>Waits (bounded) until the sink has received a report that matches.</summary>
+    public JsonObject WaitForReport(Func<JsonObject, bool> match, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Reports().FirstOrDefault(match) is { } found)
+            {
+                return found;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        throw new TimeoutException($"no report {what} arrived; got: {string.Join(" | ", Reports().Select(r => r.ToJsonString()))}");
+    }
+
+    public void Dispose() => Stop();
+
+    private static bool Accepts(int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            client.Connect(IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

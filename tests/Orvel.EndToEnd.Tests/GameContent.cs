@@ -1,0 +1,67 @@
+namespace Orvel.EndToEnd.Tests;
+
+/// <summary>A temporary copy of the game's content folder that a test may change, with a cache folder for the client.</summary>
+internal sealed class GameContent : IDisposable
+{
+    public GameContent()
+    {
+        Root = Directory.CreateTempSubdirectory("orvel-e2e-").FullName;
+        Folder = Path.Combine(Root, "content");
+        Cache = Path.Combine(Root, "cache");
+        Copy(RepositoryContent(), Folder);
+    }
+
+    public string Root { get; }
+
+    public string Folder { get; }
+
+    public string Cache { get; }
+
+    public void Write(string assetPath, string text)
+    {
+        var file = Path.Combine(Folder, assetPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A server still closing may hold a file; the system cleans its temp folder.
+        }
+    }
+
+    public static string RepositoryContent()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Orvel.sln")))
+            {
+                return Path.Combine(folder.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository's content folder was not found above the test's folder");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            // The opening video is generated at build time and large; the flow tests do not play it.
+            if (file.EndsWith(".mp4", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
