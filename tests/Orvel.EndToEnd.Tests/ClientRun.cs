@@ -71,6 +71,18 @@ internal sealed class ClientRun : IDisposable
         }
     }
 
+    /// <summary>Runs the flow to its end, signing in on the demo's login panel (its Enter button) when it shows.</summary>
+    public void RunToReady(string what)
+    {
+        RunUntil(() => State == StartupStateType.ReadyToEnter || LoginButton() is not null, what + ": the login panel");
+        LoginButton()?.Clicked.Raise();
+        RunUntil(() => State == StartupStateType.ReadyToEnter, what);
+    }
+
+    /// <summary>The Enter button of the demo's login panel, while it is shown.</summary>
+    public Orvel.Engine.UI.Button? LoginButton() =>
+        Engine.FindComponent<Orvel.Engine.UI.InputField>()?.SceneObject.Node.Parent?.Find("Enter")?.Owner.GetComponent<Orvel.Engine.UI.Button>();
+
     /// <summary>Runs frames for a while (real time), for what must not happen.</summary>
     public void RunFor(double seconds)
     {

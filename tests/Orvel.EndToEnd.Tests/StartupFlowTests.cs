@@ -17,8 +17,9 @@ public sealed class StartupFlowTests : IDisposable
         using var server = new DevServer(_content.Root, _content.Folder);
         using (var first = new ClientRun(server, _content.Cache))
         {
-            first.RunUntil(() => first.State == StartupStateType.ReadyToEnter, "ready to enter");
-            Assert.Contains("[Info] [sdk] login", first.LogTexts());
+            first.RunToReady("ready to enter");
+            first.RunUntil(() => first.LogTexts().Contains("[Info] [game_driver] main menu"), "the main menu");
+            Assert.Contains("[Info] [sdk] logged in as Player", first.LogTexts());
             Assert.Contains(first.LogTexts(), l => l.StartsWith("[Info] EntranceInfo: {", StringComparison.Ordinal));
         }
 
@@ -26,9 +27,10 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Equal("True", (string?)download["success"]);
         Assert.NotEqual("0 B", (string?)download["download_size"]);
         server.WaitForReport(r => (string?)r["event"] == "init_lua", "init_lua");
+        // Each event is its own request, sent and forgotten: they may arrive in any order.
         Assert.Equal(
-            ["start_game", "pull_entrance_info", "check_asset_version", "download_asset", "init_lua"],
-            server.Reports().Select(r => (string?)r["event"]));
+            new[] { "check_asset_version", "download_asset", "init_lua", "pull_entrance_info", "start_game" },
+            server.Reports().Select(r => (string?)r["event"]).Order());
         Assert.All(server.Reports(), r => Assert.Equal("True", (string?)r["success"]));
         var start = server.Reports()[0];
         Assert.Equal(("Desktop", "Desktop"), ((string?)start["device_model"], (string?)start["device_type"]));
@@ -36,7 +38,7 @@ public sealed class StartupFlowTests : IDisposable
         File.Delete(server.ReportFile);
         using (var second = new ClientRun(server, _content.Cache))
         {
-            second.RunUntil(() => second.State == StartupStateType.ReadyToEnter, "ready to enter again");
+            second.RunToReady("ready to enter again");
         }
 
         var again = server.WaitForReport(r => (string?)r["event"] == "download_asset", "a second download_asset");
@@ -58,7 +60,7 @@ public sealed class StartupFlowTests : IDisposable
 
         server.Start();
         Press(box, "Buttons/Ok");
-        client.RunUntil(() => client.State == StartupStateType.ReadyToEnter, "ready to enter after the retry");
+        client.RunToReady("ready to enter after the retry");
         var reports = server.Reports();
         Assert.Equal("pull_entrance_info", (string?)reports[0]["event"]);
         Assert.Equal("True", (string?)server.WaitForReport(r => (string?)r["event"] == "init_lua", "init_lua")["success"]);
@@ -92,7 +94,7 @@ public sealed class StartupFlowTests : IDisposable
         using var server = new DevServer(_content.Root, _content.Folder);
         using var client = new ClientRun(server, _content.Cache, network, wifiLimit, carrierLimit);
 
-        client.RunUntil(() => MessageBox.Shown.Count == 1 || client.State == StartupStateType.ReadyToEnter, "a box or the end of the flow");
+        client.RunUntil(() => MessageBox.Shown.Count == 1 || client.State == StartupStateType.SDK, "a box or the login");
 
         Assert.Equal(asks, MessageBox.Shown.Count == 1);
         if (asks)
@@ -100,8 +102,9 @@ public sealed class StartupFlowTests : IDisposable
             Assert.StartsWith(LoginI18N.GetText("DownloadingAssetTip")![..10], Text(client.Box(), "Content/Text"));
             Assert.Equal(StartupStateType.Download, client.State);
             Press(client.Box(), "Buttons/Ok");
-            client.RunUntil(() => client.State == StartupStateType.ReadyToEnter, "ready to enter after consent");
         }
+
+        client.RunToReady("ready to enter");
     }
 
     [Fact]
@@ -124,7 +127,7 @@ public sealed class StartupFlowTests : IDisposable
 
         File.WriteAllBytes(bundle, good);
         Press(client.Box(), "Buttons/Ok");
-        client.RunUntil(() => client.State == StartupStateType.ReadyToEnter, "ready to enter after the fix");
+        client.RunToReady("ready to enter after the fix");
         Assert.Contains(server.Reports(), r => (string?)r["event"] == "download_asset" && (string?)r["success"] == "True");
     }
 

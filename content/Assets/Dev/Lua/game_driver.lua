@@ -12,7 +12,20 @@ function driver.start()
   log.info("[game_driver] start on '%s': version %s, launch %d", driver.gameObject.name, tostring(settings.gameVersion), launches)
 end
 
+-- The first screen after the startup flow: shown once the login has succeeded.
+local menu
+local function showMainMenu()
+  menu = Engine.UI.Instantiate("Assets/Art/UI/MainMenu")
+  menu.node:Find("Welcome").sceneObject:GetComponent("TextLabel").text =
+    string.format("Welcome, %s  欢迎", tostring(sdkSystem.playerName))
+  menu.node:Find("Quit").sceneObject:GetComponent("Button"):AddClick(function() Engine.Application.Quit() end)
+  log.info("[game_driver] main menu")
+end
+
 function driver.update()
+  if not menu and SDKInterface.logined then
+    showMainMenu()
+  end
   updates = updates + 1
   if updates % LOG_EVERY == 1 then
     log.info("[game_driver] update %d at %.2f s", updates, Engine.Time.time)

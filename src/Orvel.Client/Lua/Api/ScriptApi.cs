@@ -30,6 +30,8 @@ internal static class ScriptApi
         AddStatics(env, engine, "Debug", ServiceBindings.DebugType);
         AddStatics(env, engine, "PlayerPrefs", ServiceBindings.PlayerPrefsType);
         AddStatics(env, engine, "Assets", ServiceBindings.AssetsType);
+        UIBindings.EnsureBuilt();
+        AddStatics(env, engine, "UI", UIBindings.UIType);
         using (var vector2 = env.VectorClass(threeDimensional: false))
         {
             engine.RawSet("Vector2", vector2);

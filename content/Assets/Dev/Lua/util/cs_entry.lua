@@ -2,11 +2,20 @@
 -- It also sets up the tables the host reaches by name.
 
 -- The platform login, as the startup flow drives it: doLogin is called as a method with a callback that takes
--- true or false. The demo has no platform SDK, so every login succeeds at once.
-sdkSystem = {}
+-- true or false. The demo has no platform SDK: a small panel asks for a name and its button logs in.
+sdkSystem = { playerName = nil }
 function sdkSystem:doLogin(done)
   log.info("[sdk] login")
-  done(true)
+  local panel = Engine.UI.Instantiate("Assets/Art/UI/LoginPanel")
+  local field = panel.node:Find("Panel/Name").sceneObject:GetComponent("InputField")
+  local button = panel.node:Find("Panel/Enter").sceneObject:GetComponent("Button")
+  button:AddClick(function()
+    local name = field.text
+    sdkSystem.playerName = (name ~= "" and name) or "Player"
+    log.info("[sdk] logged in as %s", sdkSystem.playerName)
+    panel:Destroy()
+    done(true)
+  end)
 end
 
 -- Story presentation hooks.
