@@ -1,22 +1,42 @@
+using Orvel.Engine.Audio;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
+using Orvel.Engine.Video;
 
 namespace Orvel.Client.Startup;
 
 /// <summary>
-/// The login scene's screen: the status text, the progress bar and the state container, and the owner of the
-/// startup state machine, which the scene starts by calling <see cref="StartFSM"/> or <see cref="Startup"/>.
+/// The login scene's screen: it plays the opening video (a tap shows the skip hint, a second tap within its lifetime
+/// skips), shows the status text, the progress bar and the state container, and owns the startup state machine,
+/// which the scene starts by calling <see cref="StartFSM"/> or <see cref="Startup"/>.
 /// </summary>
 /// <remarks>At most one screen is live; the static operations do nothing while none is, so the states can run without one.</remarks>
 public sealed class StartupUI : Component
 {
+    /// <summary>The opening video, under the built-in files folder.</summary>
+    public const string OPENING_VIDEO = "Assets/Dev/Buildin/Video/OP.mp4";
+
+    public const float HINT_SECONDS = 3f;
+
+    public const string NEXT_UI = "next_ui";
+
     private static StartupUI? _instance;
 
+    public RawImage? imgRTTaraget;
+    public VideoPlayer? videoPlayer;
+    public TextLabel? hintText;
+    public AudioSource? audioSource;
+    public float audioDelayTime;
     public SceneObject? stateContainer;
     public Image? imgProgress;
     public TextLabel? txtState;
 
     private LoginFSM? _fsm;
+    private ClickRelay? _click;
+    private bool _videoStopped;
+    private float _lastShowHintTime = -1;
+
+    public bool VideoStopped => _videoStopped;
 
     /// <summary>The live screen's state machine, or null while no screen is live.</summary>
     public static LoginFSM? FSM => _instance?._fsm;
@@ -42,6 +62,68 @@ public sealed class StartupUI : Component
 
     public static void SetStateContainerVisible(bool visible) => _instance?.stateContainer?.SetActive(visible);
 
+    /// <summary>Plays a file of the built-in files folder on the video player.</summary>
+    public static void PlayVideo(string videoPath, bool isLoop)
+    {
+        if (_instance?.videoPlayer is not { } player)
+        {
+            return;
+        }
+
+        player.Url = _instance.Engine.Paths.BuiltinFile(videoPath);
+        player.IsLooping = isLoop;
+        player.Play();
+    }
+
+    /// <summary>Shows the hint on a first tap; a tap while it is up skips the video. False hides it.</summary>
+    public void ShowOrHideHint(bool isShow)
+    {
+        if (!isShow)
+        {
+            _lastShowHintTime = -1;
+            if (hintText is not null)
+            {
+                hintText.Text = "";
+            }
+
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(hintText?.Text))
+        {
+            TransferToLoginScene();
+            return;
+        }
+
+        _lastShowHintTime = (float)Engine.Time.UnscaledTime;
+        if (hintText is not null)
+        {
+            hintText.Text = LoginI18N.GetText("SkipOPVideo") ?? "";
+        }
+    }
+
+    /// <summary>Ends the video (skipped or finished) and brings the login content in with the "next_ui" tweens and the sound.</summary>
+    public void TransferToLoginScene()
+    {
+        if (_videoStopped)
+        {
+            return;
+        }
+
+        _videoStopped = true;
+        if (_click is not null)
+        {
+            _click.clicked = null;
+        }
+
+        ReleaseVideo();
+        // Without its texture the video image would cover the login content with a blank rectangle.
+        imgRTTaraget?.SceneObject.SetActive(false);
+        ShowOrHideHint(false);
+        StartupTween.PlayAll(NEXT_UI);
+        audioSource?.PlayDelayed(audioDelayTime);
+    }
+
     public static void StartFSM() => _instance?._fsm?.TransitionTo(StartupStateType.Entrance);
 
     public static void Startup() => StartFSM();
@@ -54,11 +136,51 @@ public sealed class StartupUI : Component
         _fsm = new LoginFSM();
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (imgRTTaraget is not null)
+        {
+            _click = imgRTTaraget.SceneObject.AddComponent<ClickRelay>();
+            _click.clicked = () => ShowOrHideHint(true);
+        }
+
+        if (videoPlayer is not null)
+        {
+            videoPlayer.Finished += _ => TransferToLoginScene();
+        }
+
+        PlayVideo(OPENING_VIDEO, false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_videoStopped && _lastShowHintTime > 0 && Engine.Time.UnscaledTime - _lastShowHintTime > HINT_SECONDS)
+        {
+            ShowOrHideHint(false);
+        }
+    }
+
     protected override void OnDestroyed()
     {
+        ReleaseVideo();
         if (_instance == this)
         {
             _instance = null;
+        }
+    }
+
+    private void ReleaseVideo()
+    {
+        if (videoPlayer is not { IsDestroyed: false } player)
+        {
+            return;
+        }
+
+        player.Stop();
+        if (player.TargetTexture is { } target)
+        {
+            target.Release();
+            player.TargetTexture = null;
         }
     }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Orvel.Client.Startup;
+using Orvel.Client.Tests.Lua;
+using Orvel.Engine.UI;
+using Orvel.Engine.Video;
+
+namespace Orvel.Client.Tests.Startup;
+
+[Collection("ClientRuntimeCollection")]
+public sealed class StartupUITests
+{
+    [Fact]
+    public void A_tap_shows_the_hint_which_goes_after_three_seconds_and_a_tap_then_shows_it_again()
+    {
+        using var host = StartupHost.Create();
+        var (screen, hint, _) = Screen(host);
+        host.Frames(2);
+
+        Tap(screen);
+        Assert.Equal(LoginI18N.GetText("SkipOPVideo"), hint.Text);
+        host.Frames(80);
+        Assert.Equal(LoginI18N.GetText("SkipOPVideo"), hint.Text);
+        host.Frames(15);
+        Assert.Equal("", hint.Text);
+
+        Tap(screen);
+        Assert.False(screen.VideoStopped);
+        Assert.Equal(LoginI18N.GetText("SkipOPVideo"), hint.Text);
+    }
+
+    [Fact]
+    public void Two_taps_within_the_hints_lifetime_skip_and_bring_the_login_content_in()
+    {
+        using var host = StartupHost.Create();
+        var (screen, hint, title) = Screen(host);
+        host.Frames(2);
+        Assert.Equal(new Vector2(0, 200), title.AnchoredPosition);
+
+        Tap(screen);
+        host.Frames(10);
+        Tap(screen);
+
+        Assert.True(screen.VideoStopped);
+        Assert.Equal("", hint.Text);
+        host.Frames(30);
+        Assert.Equal(Vector2.Zero, title.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_video_that_ends_has_the_same_effect_as_skipping()
+    {
+        using var host = StartupHost.Create();
+        var (screen, _, _) = Screen(host, withPlayer: true);
+
+        host.Frames(2);
+
+        Assert.True(screen.VideoStopped);
+        Assert.False(screen.imgRTTaraget!.SceneObject.ActiveSelf);
+    }
+
+    private static void Tap(StartupUI screen) => screen.imgRTTaraget!.GetComponent<ClickRelay>()!.clicked!.Invoke();
+
+    private static (StartupUI Screen, TextLabel Hint, RectNode Title) Screen(TestHost host, bool withPlayer = false)
+    {
+        var engine = host.Engine;
+        var video = engine.CreateObject("Video");
+        video.AddComponent<RectNode>();
+        var image = video.AddComponent<RawImage>();
+        var hint = engine.CreateObject("Hint").AddComponent<TextLabel>();
+        var titleObject = engine.CreateObject("Title");
+        var title = titleObject.AddComponent<RectNode>();
+        var tween = new StartupTween { id = StartupUI.NEXT_UI, offset = new Vector2(0, 200), duration = 0.5f };
+        titleObject.AddComponent(tween);
+        var screen = new StartupUI { imgRTTaraget = image, hintText = hint };
+        if (withPlayer)
+        {
+            screen.videoPlayer = video.AddComponent<VideoPlayer>();
+        }
+
+        engine.CreateObject("Startup").AddComponent(screen);
+        return (screen, hint, title);
+    }
+}
