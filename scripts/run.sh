@@ -1,11 +1,27 @@
 #!/usr/bin/env bash
-# Runs the game. Options after the command go to the program (see README.md); without a display, it runs under Xvfb.
+# Runs the game against the local dev server: builds the content, starts the dev server (content network,
+# entrance service, report sink on 127.0.0.1), runs the client in a window and stops the server when the client
+# ends. Options after the command go to the program (see README.md); without a display, it runs under Xvfb.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup-system.sh
 dotnet build src/Orvel.Desktop -c Release -warnaserror -v quiet -nologo
+dotnet build src/Orvel.DevServer -c Release -warnaserror -v quiet -nologo
+server_dir=out/dev-server
+mkdir -p "$server_dir"
+dotnet src/Orvel.DevServer/bin/Release/net10.0/Orvel.DevServer.dll content build content "$server_dir/content" >/dev/null
+dotnet src/Orvel.DevServer/bin/Release/net10.0/Orvel.DevServer.dll serve --content "$server_dir/content" \
+  --report-file "$server_dir/reports.jsonl" >"$server_dir/serve.log" 2>&1 &
+server=$!
+trap 'kill "$server" 2>/dev/null || true; wait "$server" 2>/dev/null || true' EXIT
+# The client's built-in settings name the server's default ports; wait until the entrance answers.
+for _ in $(seq 1 100); do
+  if (exec 3<>/dev/tcp/127.0.0.1/5801) 2>/dev/null; then break; fi
+  kill -0 "$server" 2>/dev/null || { cat "$server_dir/serve.log" >&2; exit 1; }
+  sleep 0.1
+done
 runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1280x800x24")
 fi
-exec "${runner[@]}" dotnet src/Orvel.Desktop/bin/Release/net10.0/orvel.dll "$@"
+"${runner[@]}" dotnet src/Orvel.Desktop/bin/Release/net10.0/orvel.dll "$@"
