@@ -35,6 +35,10 @@ internal static class StartupHost
         LoginData.Clear();
         GyroscopeRotate.EnableGyroscope(false);
         Report.ReportURL = null;
+
+        // Other tests leave the host's report seams as no-ops; the startup tests report for real.
+        HostSeams.SetReportUrl = url => Report.ReportURL = url;
+        HostSeams.ReportStartGame = Report.StartGame;
     }
 
     public static string RepositoryContent()
