@@ -3,12 +3,13 @@ namespace Orvel.EndToEnd.Tests;
 /// <summary>A temporary copy of the game's content folder that a test may change, with a cache folder for the client.</summary>
 internal sealed class GameContent : IDisposable
 {
-    public GameContent()
+    /// <param name="withVideo">Copy the opening video too (the window runs play it; the headless runs need not).</param>
+    public GameContent(bool withVideo = false)
     {
         Root = Directory.CreateTempSubdirectory("orvel-e2e-").FullName;
         Folder = Path.Combine(Root, "content");
         Cache = Path.Combine(Root, "cache");
-        Copy(RepositoryContent(), Folder);
+        Copy(RepositoryContent(), Folder, withVideo);
     }
 
     public string Root { get; }
@@ -49,12 +50,12 @@ internal sealed class GameContent : IDisposable
         throw new DirectoryNotFoundException("the repository's content folder was not found above the test's folder");
     }
 
-    private static void Copy(string from, string to)
+    private static void Copy(string from, string to, bool withVideo)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            // The opening video is generated at build time and large; the flow tests do not play it.
-            if (file.EndsWith(".mp4", StringComparison.Ordinal))
+            // Without the video the screen skips it at once, which keeps the headless runs short.
+            if (!withVideo && file.EndsWith(".mp4", StringComparison.Ordinal))
             {
                 continue;
             }

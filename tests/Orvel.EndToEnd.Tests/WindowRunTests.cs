@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Orvel.EndToEnd.Tests;
+
+/// <summary>The program in a real window (under Xvfb when there is no display) against the dev server, with scripted taps; the screenshots are checked by their pixels.</summary>
+[Collection(nameof(EndToEndCollection))]
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly GameContent _content = new(withVideo: true);
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void The_opening_video_plays_then_two_taps_skip_it_and_the_login_leads_to_the_main_menu()
+    {
+        if (Launcher() is null)
+        {
+            return;
+        }
+
+        using var server = new DevServer(_content.Root, _content.Folder);
+
+        var video = Shoot(server, "video", 40, "");
+        Assert.True(IsNear(video.Pixel(100, 360), (255, 0, 0), 70), $"the test pattern's red bar is not on screen: {video.Pixel(100, 360)}");
+
+        var menu = Shoot(server, "menu", 160, "0.5 tap 640 400\n0.8 tap 640 400\n2.5 tap 640 350\n2.7 text Ada\n3.5 tap 640 445\n");
+        Assert.Contains("[Info] [sdk] logged in as Ada", menu.Log);
+        Assert.Contains("[Info] [game_driver] main menu", menu.Log);
+        Assert.True(IsNear(menu.Pixel(640, 322), (51, 128, 235), 40), $"the menu's Start button is not on screen: {menu.Pixel(640, 322)}");
+    }
+
+    [Fact]
+    public void With_the_entrance_down_the_window_shows_the_retry_box()
+    {
+        if (Launcher() is null)
+        {
+            return;
+        }
+
+        using var server = new DevServer(_content.Root, _content.Folder);
+        server.Stop();
+
+        var box = Shoot(server, "box", 330, "");
+
+        Assert.True(IsNear(box.Pixel(535, 452), (51, 128, 235), 40), $"the box's Retry button is not on screen: {box.Pixel(535, 452)}");
+        Assert.True(IsNear(box.Pixel(745, 452), (115, 120, 133), 40), $"the box's Quit button is not on screen: {box.Pixel(745, 452)}");
+    }
+
+    private static bool IsNear((int R, int G, int B) pixel, (int R, int G, int B) expected, int tolerance) =>
+        Math.Abs(pixel.R - expected.R) <= tolerance && Math.Abs(pixel.G - expected.G) <= tolerance && Math.Abs(pixel.B - expected.B) <= tolerance;
+
+    private Shot Shoot(DevServer server, string name, int frame, string input)
+    {
+        var (program, first) = Launcher()!.Value;
+        var folder = Path.Combine(_content.Root, name);
+        Directory.CreateDirectory(folder);
+        var settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, $$"""{ "entranceURL": "{{server.EntranceUrl}}", "reportURL": "{{server.ReportUrl}}", "gameVersion": "1.0.0", "uabDownloadLimitSize": [50, 20] }""");
+        var inputFile = Path.Combine(folder, "input.txt");
+        File.WriteAllText(inputFile, input);
+        var png = Path.Combine(folder, name + ".png");
+        var log = Path.Combine(folder, "run.log");
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in first.Concat([Path.Combine(AppContext.BaseDirectory, "orvel.dll"), "--content", _content.Folder, "--builtin", _content.Folder,
+            "--settings", settings, "--data", Path.Combine(folder, "data"), "--input", inputFile, "--log", log, "--screenshot", png, "--screenshot-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window run {name} did not finish in 90 s");
+        }
+
+        Assert.True(process.ExitCode == 0 && File.Exists(png), $"window run {name} failed ({process.ExitCode}):\n{output.Result}{errors.Result}");
+        var keep = Environment.GetEnvironmentVariable("ORVEL_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(png, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+
+        using var stream = File.OpenRead(png);
+        return new Shot(ImageResult.FromStream(stream, ColorComponents.RedGreenBlue), File.ReadAllText(log));
+    }
+
+    private static (string Program, string[] Arguments)? Launcher()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return ("dotnet", []);
+        }
+
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
+        return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1280x800x24", "dotnet"]);
+    }
+
+    private sealed record Shot(ImageResult Image, string Log)
+    {
+        public (int R, int G, int B) Pixel(int x, int y)
+        {
+            var i = ((y * Image.Width) + x) * 3;
+            return (Image.Data[i], Image.Data[i + 1], Image.Data[i + 2]);
+        }
+    }
+}
