@@ -81,11 +81,17 @@ public sealed partial class NetTransfer
     {
         if (result.CompletedSynchronously)
         {
-            // Still inside Connect on the main thread: the read loop below may wait for the main thread's next take.
-            ThreadPool.UnsafeQueueUserWorkItem(static state => state.transfer.onConnect(state.result), (transfer: this, result), preferLocal: false);
-            return;
+            // Still inside Connect on the main thread: the read loop may wait for the main thread's next take.
+            ThreadPool.UnsafeQueueUserWorkItem(static state => state.transfer.FinishConnect(state.result), (transfer: this, result), preferLocal: false);
         }
+        else
+        {
+            FinishConnect(result);
+        }
+    }
 
+    private void FinishConnect(IAsyncResult result)
+    {
         var connection = (Connection)result.AsyncState!;
         var socket = connection.socket;
         try

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 namespace Orvel.Client.Tests.Net;
 
 /// <summary>The far end of a test connection: a listener on 127.0.0.1 and the sockets it accepted.</summary>
+/// <remarks>Made by <see cref="NetRig.Peer"/>, which closes it after the client side.</remarks>
 internal sealed class LoopbackPeer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);

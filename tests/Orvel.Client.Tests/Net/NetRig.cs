@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Orvel.Client.Host;
+using Orvel.Client.Net;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
@@ -15,6 +16,8 @@ internal sealed class NetRig : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+    private readonly List<Action> _closers = [];
+    private readonly List<IDisposable> _peers = [];
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvel-net-" + Guid.NewGuid().ToString("N"));
 
     public NetRig()
@@ -32,6 +35,30 @@ internal sealed class NetRig : IDisposable
     public int MainThreadId { get; }
 
     public ConcurrentQueue<LogEntry> Lines { get; } = new();
+
+    /// <summary>A transfer the rig disconnects before its peers close, so nothing of it outlives the test.</summary>
+    public NetTransfer Transfer()
+    {
+        var transfer = new NetTransfer();
+        _closers.Add(transfer.Disconnect);
+        return transfer;
+    }
+
+    /// <summary>A network system the rig disconnects before its peers close.</summary>
+    public NetworkSystem Network()
+    {
+        var network = new NetworkSystem();
+        _closers.Add(network.Disconnect);
+        return network;
+    }
+
+    /// <summary>A loopback peer the rig closes after every transfer is disconnected.</summary>
+    public LoopbackPeer Peer()
+    {
+        var peer = new LoopbackPeer();
+        _peers.Add(peer);
+        return peer;
+    }
 
     public void Frame() => Engine.RunFrame(1 / 30f);
 
@@ -85,6 +112,9 @@ internal sealed class NetRig : IDisposable
 
     public void Dispose()
     {
+        // Closing the client side first keeps a late "peer closed" of this test out of the next test's log.
+        _closers.ForEach(close => close());
+        _peers.ForEach(peer => peer.Dispose());
         Engine.Shutdown();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         try

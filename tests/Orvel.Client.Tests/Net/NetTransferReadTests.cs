@@ -28,8 +28,8 @@ public sealed class NetTransferReadTests
     public void Bytes_arrive_in_order_and_all_of_them_also_when_the_buffers_fill(int total, int chunk, int slowMs)
     {
         using var rig = new NetRig();
-        using var peer = new LoopbackPeer();
-        var transfer = new NetTransfer();
+        var peer = rig.Peer();
+        var transfer = rig.Transfer();
         var probe = new TransferProbe(transfer);
         transfer.Connect("127.0.0.1", peer.Port);
         var socket = peer.Accept(rig);
@@ -62,8 +62,8 @@ public sealed class NetTransferReadTests
     public void Receive_without_a_connection_or_without_arrivals_is_empty()
     {
         using var rig = new NetRig();
-        using var peer = new LoopbackPeer();
-        var transfer = new NetTransfer();
+        var peer = rig.Peer();
+        var transfer = rig.Transfer();
         Assert.Empty(transfer.Receive());
 
         transfer.Connect("127.0.0.1", peer.Port);
@@ -77,8 +77,8 @@ public sealed class NetTransferReadTests
     public void The_peer_closing_raises_the_lost_event_once_after_its_last_bytes_are_taken()
     {
         using var rig = new NetRig();
-        using var peer = new LoopbackPeer();
-        var transfer = new NetTransfer();
+        var peer = rig.Peer();
+        var transfer = rig.Transfer();
         var probe = new TransferProbe(transfer);
         transfer.Connect("127.0.0.1", peer.Port);
         var socket = peer.Accept(rig);
@@ -105,8 +105,8 @@ public sealed class NetTransferReadTests
     public void A_reset_by_the_peer_is_a_lost_connection_too()
     {
         using var rig = new NetRig();
-        using var peer = new LoopbackPeer();
-        var transfer = new NetTransfer();
+        var peer = rig.Peer();
+        var transfer = rig.Transfer();
         var probe = new TransferProbe(transfer);
         transfer.Connect("127.0.0.1", peer.Port);
         var socket = peer.Accept(rig);
