@@ -2,5 +2,20 @@ namespace Orvel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.USAGE);
+            return 2;
+        }
+
+        return DesktopProgram.Run(options);
+    }
 }

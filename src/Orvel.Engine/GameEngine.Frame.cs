@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Orvel.Engine.Scene;
 
 namespace Orvel.Engine;
@@ -45,7 +46,7 @@ public sealed partial class GameEngine
         }
 
         Application.IsPaused = paused;
-        ForEachLive(paused ? static c => c.OnPauseChanged(true) : static c => c.OnPauseChanged(false), paused ? "paused" : "resumed");
+        ForEachLive(paused ? static c => c.RunPauseChanged(true) : static c => c.RunPauseChanged(false), paused ? "paused" : "resumed");
     }
 
     /// <summary>Tells live components the application gained or lost focus.</summary>
@@ -57,7 +58,7 @@ public sealed partial class GameEngine
         }
 
         Application.HasFocus = focused;
-        ForEachLive(focused ? static c => c.OnFocusChanged(true) : static c => c.OnFocusChanged(false), focused ? "focus gained" : "focus lost");
+        ForEachLive(focused ? static c => c.RunFocusChanged(true) : static c => c.RunFocusChanged(false), focused ? "focus gained" : "focus lost");
     }
 
     /// <summary>Ends the run: quit calls to live components, then every object is destroyed and preferences saved.</summary>
@@ -68,7 +69,7 @@ public sealed partial class GameEngine
             return;
         }
 
-        ForEachLive(static c => c.OnQuit(), "quit");
+        ForEachLive(static c => c.RunQuit(), "quit");
         Scenes.DestroyAll();
         Tasks.StopEverything();
         Preferences.Save();
@@ -86,7 +87,7 @@ public sealed partial class GameEngine
                 component.Started = true;
                 try
                 {
-                    component.OnFirstFrame();
+                    component.RunFirstFrame();
                 }
                 catch (Exception e)
                 {
@@ -98,44 +99,64 @@ public sealed partial class GameEngine
         _starting.Clear();
     }
 
-    private void RunFrameCalls()
+    private void RunFrameCalls() => RunCalls(_frameCalls, afterFrame: false);
+
+    private void RunAfterFrameCalls() => RunCalls(_afterFrameCalls, afterFrame: true);
+
+    /// <summary>
+    /// Calls every callable component of a list; a component that throws is logged and the loop goes on after it.
+    /// The guarded region sits outside the tight loops so the common case is one flag test and one call.
+    /// </summary>
+    /// <remarks>
+    /// Components added during the loop land past <c>count</c> and wait for the next frame; nothing is removed
+    /// before the frame ends, so the span's first <c>count</c> entries stay valid even if the list grows.
+    /// </remarks>
+    private void RunCalls(List<Component> list, bool afterFrame)
     {
-        var calls = _frameCalls;
-        var count = calls.Count;
-        for (var i = 0; i < count; i++)
+        var calls = CollectionsMarshal.AsSpan(list);
+        var count = calls.Length;
+        var i = 0;
+        while (i < count)
         {
-            var component = calls[i];
-            if (component.IsLive && component.Started)
+            try
             {
-                try
+                if (afterFrame)
                 {
-                    component.OnFrame();
+                    CallAfterFrame(calls, ref i);
                 }
-                catch (Exception e)
+                else
                 {
-                    Log.Exception(e, $"{component} frame");
+                    CallFrame(calls, ref i);
                 }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{calls[i]} {(afterFrame ? "after frame" : "frame")}");
+                i++;
             }
         }
     }
 
-    private void RunAfterFrameCalls()
+    private static void CallFrame(Span<Component> calls, ref int index)
     {
-        var calls = _afterFrameCalls;
-        var count = calls.Count;
-        for (var i = 0; i < count; i++)
+        for (; index < calls.Length; index++)
         {
-            var component = calls[i];
-            if (component.IsLive && component.Started)
+            var component = calls[index];
+            if (component.FrameCallable)
             {
-                try
-                {
-                    component.OnAfterFrame();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"{component} after frame");
-                }
+                component.RunFrame();
+            }
+        }
+    }
+
+    private static void CallAfterFrame(Span<Component> calls, ref int index)
+    {
+        for (; index < calls.Length; index++)
+        {
+            var component = calls[index];
+            if (component.FrameCallable)
+            {
+                component.RunAfterFrame();
             }
         }
     }

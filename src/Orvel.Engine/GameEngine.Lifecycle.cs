@@ -98,7 +98,7 @@ public sealed partial class GameEngine
         component.IsDestroyed = true;
         if (component.Created)
         {
-            Guard(component, static c => c.OnDestroyed(), "destroyed");
+            Guard(component, static c => c.RunDestroyed(), "destroyed");
         }
 
         component.SceneObject.RemoveComponent(component);
@@ -160,7 +160,7 @@ public sealed partial class GameEngine
         if (!component.Created)
         {
             component.Created = true;
-            Guard(component, static c => c.OnCreated(), "created");
+            Guard(component, static c => c.RunCreated(), "created");
         }
 
         if (component.IsLive || !component.Enabled || component.IsDestroyed || !component.SceneObject.ActiveInHierarchy)
@@ -169,7 +169,7 @@ public sealed partial class GameEngine
         }
 
         component.IsLive = true;
-        Guard(component, static c => c.OnEnabled(), "enabled");
+        Guard(component, static c => c.RunEnabled(), "enabled");
         if (!component.Started && !component.StartQueued)
         {
             component.StartQueued = true;
@@ -185,7 +185,7 @@ public sealed partial class GameEngine
         }
 
         component.IsLive = false;
-        Guard(component, static c => c.OnDisabled(), "disabled");
+        Guard(component, static c => c.RunDisabled(), "disabled");
     }
 
     private static void Collect(SceneObject sceneObject, List<SceneObject> into)
@@ -205,6 +205,6 @@ public sealed partial class GameEngine
             return method is not null && method.DeclaringType != typeof(Component);
         }
 
-        return (Overrides(type, nameof(Component.OnFrame)), Overrides(type, nameof(Component.OnAfterFrame)));
+        return (Overrides(type, "OnFrame"), Overrides(type, "OnAfterFrame"));
     }
 }

@@ -41,11 +41,6 @@ public sealed class ComponentRegistry
 
     public bool TryGetType(string name, out Type type) => _types.TryGetValue(name, out type!);
 
-    public Component Create(string name) =>
-        _types.TryGetValue(name, out var type)
-            ? (Component)Activator.CreateInstance(type)!
-            : throw new ContentException($"unknown component type '{name}'");
-
     /// <summary>Teaches content reading a field type, e.g. a texture read from an asset path.</summary>
     public void AddConverter(Type valueType, ContentValueConverter converter) => _converters[valueType] = converter;
 

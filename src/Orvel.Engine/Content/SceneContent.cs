@@ -99,7 +99,12 @@ public static class SceneContent
             foreach (var componentJson in components.EnumerateArray())
             {
                 var typeName = String(componentJson, "type") ?? throw new ContentException($"{context.SourcePath}: {where}.components[{index}] has no \"type\"");
-                var component = created.AddComponent(context.Engine.Registry.Create(typeName));
+                if (!context.Engine.Registry.TryGetType(typeName, out var type))
+                {
+                    throw new ContentException($"{context.SourcePath}: {where}.components[{index}]: unknown component type '{typeName}'");
+                }
+
+                var component = created.AddComponent((Component)Activator.CreateInstance(type)!);
                 component.SetEnabledQuietly(!componentJson.TryGetProperty("enabled", out var enabled) || enabled.GetBoolean());
                 if (String(componentJson, "id") is { } componentId)
                 {

@@ -48,11 +48,33 @@ public abstract partial class Component
     }
 
     /// <summary>Enabled, on an object active in its hierarchy, and not destroyed: it gets frame calls.</summary>
-    public bool IsLive { get; internal set; }
+    public bool IsLive
+    {
+        get => _isLive;
+        internal set
+        {
+            _isLive = value;
+            FrameCallable = value && _started;
+        }
+    }
+
+    /// <summary>Live and past its first frame: the frame loop reads this one flag per component.</summary>
+    internal bool FrameCallable;
+
+    private bool _isLive;
+    private bool _started;
 
     internal bool Created { get; set; }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            FrameCallable = value && _isLive;
+        }
+    }
 
     internal bool StartQueued { get; set; }
 
@@ -89,46 +111,67 @@ public abstract partial class Component
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
 
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnAfterFrame()
+    protected virtual void OnAfterFrame()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    protected internal virtual void OnPauseChanged(bool paused)
+    protected virtual void OnPauseChanged(bool paused)
     {
     }
 
-    protected internal virtual void OnFocusChanged(bool focused)
+    protected virtual void OnFocusChanged(bool focused)
     {
     }
 
-    protected internal virtual void OnQuit()
+    protected virtual void OnQuit()
     {
     }
+
+    // The engine calls the lifecycle through these, so overrides in any assembly are plain protected overrides.
+    internal void RunCreated() => OnCreated();
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunFirstFrame() => OnFirstFrame();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunAfterFrame() => OnAfterFrame();
+
+    internal void RunDisabled() => OnDisabled();
+
+    internal void RunDestroyed() => OnDestroyed();
+
+    internal void RunPauseChanged(bool value) => OnPauseChanged(value);
+
+    internal void RunFocusChanged(bool value) => OnFocusChanged(value);
+
+    internal void RunQuit() => OnQuit();
 
     internal void Attach(SceneObject owner)
     {

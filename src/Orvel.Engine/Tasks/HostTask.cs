@@ -12,8 +12,8 @@ public sealed class HostTask : IWaitCondition
 {
     private readonly Stack<IEnumerator> _steps = new();
     private object? _waitingOn;
+    private WaitKind _waitKind;
     private double _resumeAt;
-    private bool _resumeOnRealTime;
 
     internal HostTask(IEnumerator steps, object? owner)
     {
@@ -38,6 +38,7 @@ public sealed class HostTask : IWaitCondition
             WasCancelled = true;
             _steps.Clear();
             _waitingOn = null;
+            _waitKind = WaitKind.None;
         }
     }
 
@@ -56,6 +57,7 @@ public sealed class HostTask : IWaitCondition
         }
 
         _waitingOn = null;
+        _waitKind = WaitKind.None;
         while (IsRunning && _steps.Count > 0)
         {
             var current = _steps.Peek();
@@ -100,37 +102,54 @@ public sealed class HostTask : IWaitCondition
 
     private void BeginWait(object? yielded, double gameTime, double realTime)
     {
+        _waitingOn = yielded;
         switch (yielded)
         {
+            case null:
+                _waitKind = WaitKind.NextFrame;
+                break;
             case WaitSeconds wait:
                 _resumeAt = gameTime + wait.Seconds;
-                _resumeOnRealTime = false;
-                _waitingOn = wait;
+                _waitKind = WaitKind.GameTime;
                 break;
             case WaitRealSeconds wait:
                 _resumeAt = realTime + wait.Seconds;
-                _resumeOnRealTime = true;
-                _waitingOn = wait;
+                _waitKind = WaitKind.RealTime;
+                break;
+            case IAsyncOperation:
+                _waitKind = WaitKind.Operation;
+                break;
+            case Task:
+                _waitKind = WaitKind.Task;
+                break;
+            case IWaitCondition:
+                _waitKind = WaitKind.Condition;
                 break;
             default:
-                // null (next frame), operations, tasks and conditions.
-                _waitingOn = yielded ?? NextFrame;
+                // Anything else is read as "the next frame", like null.
+                _waitKind = WaitKind.NextFrame;
                 break;
         }
     }
 
-    private bool IsStillWaiting(double gameTime, double realTime) => _waitingOn switch
+    private bool IsStillWaiting(double gameTime, double realTime) => _waitKind switch
     {
-        null => false,
-        NextFrameMarker => false,
-        WaitSeconds or WaitRealSeconds => (_resumeOnRealTime ? realTime : gameTime) < _resumeAt,
-        IAsyncOperation operation => !operation.IsDone,
-        Task task => !task.IsCompleted,
-        IWaitCondition condition => condition.KeepWaiting,
-        _ => false,
+        WaitKind.None or WaitKind.NextFrame => false,
+        WaitKind.GameTime => gameTime < _resumeAt,
+        WaitKind.RealTime => realTime < _resumeAt,
+        WaitKind.Operation => !((IAsyncOperation)_waitingOn!).IsDone,
+        WaitKind.Task => !((Task)_waitingOn!).IsCompleted,
+        _ => ((IWaitCondition)_waitingOn!).KeepWaiting,
     };
 
-    private static readonly NextFrameMarker NextFrame = new();
-
-    private sealed class NextFrameMarker;
+    private enum WaitKind
+    {
+        None,
+        NextFrame,
+        GameTime,
+        RealTime,
+        Operation,
+        Task,
+        Condition,
+    }
 }

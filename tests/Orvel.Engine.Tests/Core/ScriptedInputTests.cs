@@ -1,0 +1,71 @@
+using System.Numerics;
+using Orvel.Engine.Core;
+using Orvel.Engine.Core.Input;
+using Orvel.Engine.Tests.Fixtures;
+
+namespace Orvel.Engine.Tests.Core;
+
+public sealed class ScriptedInputTests : IDisposable
+{
+    private readonly TestEngine _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void A_tap_presses_at_its_time_and_releases_in_the_next_frame_with_top_left_coordinates()
+    {
+        var device = _test.Engine.Device;
+        device.SetScreenSize(800, 600);
+        _test.Engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse("0.1 tap 100 50  # top-left pixels\n0.2 key Escape\n", "taps.txt")));
+        var pressedAt = new List<long>();
+        var releasedAt = new List<long>();
+        for (var i = 0; i < 10; i++)
+        {
+            _test.Step(1, 0.05f);
+            if (device.WasButtonPressed(MouseButton.Left))
+            {
+                pressedAt.Add(_test.Engine.Time.FrameCount);
+                Assert.Equal(new Vector2(100, 550), device.MousePosition);
+            }
+
+            if (device.WasButtonReleased(MouseButton.Left))
+            {
+                releasedAt.Add(_test.Engine.Time.FrameCount);
+            }
+        }
+
+        Assert.Equal([2L], pressedAt);
+        Assert.Equal([3L], releasedAt);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_pointer_from_start_to_end_over_its_duration_then_releases()
+    {
+        var device = _test.Engine.Device;
+        device.SetScreenSize(800, 600);
+        var input = new ScriptedInput(ScriptedInputParser.Parse("0 drag 0 600 400 600 1", "drag.txt"));
+        _test.Engine.AddSystem(input);
+        _test.Step(1, 0.25f);
+        Assert.True(device.IsButtonHeld(MouseButton.Left));
+        Assert.Equal(Vector2.Zero, device.MousePosition);
+        _test.Step(1, 0.25f);
+        Assert.Equal(new Vector2(200, 0), device.MousePosition);
+        _test.Step(2, 0.25f);
+        Assert.Equal(new Vector2(400, 0), device.MousePosition);
+        Assert.False(device.IsButtonHeld(MouseButton.Left));
+        Assert.True(input.IsFinished);
+    }
+
+    [Theory]
+    [InlineData("1 fly 2 3", "unknown verb 'fly'")]
+    [InlineData("x tap 1 2", "x tap 1 2")]
+    [InlineData("1 tap 1", "line")]
+    [InlineData("1 key Hyper", "unknown key 'Hyper'")]
+    [InlineData("-1 quit", "zero or more")]
+    public void A_bad_line_is_refused_with_its_file_and_line_number(string line, string expected)
+    {
+        var error = Assert.Throws<FormatException>(() => ScriptedInputParser.Parse("# comment\n" + line, "input.txt"));
+        Assert.StartsWith("input.txt:2:", error.Message, StringComparison.Ordinal);
+        Assert.Contains(expected == "line" ? "input.txt:2" : expected, error.Message);
+    }
+}
