@@ -9,6 +9,7 @@ internal static class DevCommands
     {
         IDevCommand[] commands =
         [
+            new GameServer.GameServerCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
