@@ -5,7 +5,8 @@ public sealed partial class NetTransfer
     /// <summary>A fixed-capacity receive buffer: the valid bytes are the first <see cref="len"/> of <see cref="bt"/>.</summary>
     internal sealed class Buffer
     {
-        public readonly byte[] bt = new byte[BUFF_SIZE];
+        /// <summary>Always <see cref="BUFF_SIZE"/> bytes; <see cref="Exchange"/> swaps in another array of that size.</summary>
+        public byte[] bt = new byte[BUFF_SIZE];
 
         public int len;
 

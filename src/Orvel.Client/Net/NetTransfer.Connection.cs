@@ -11,15 +11,20 @@ public sealed partial class NetTransfer
     private sealed class Connection
     {
         /// <summary>Bytes read from the socket; touched only by the reading side.</summary>
-        public readonly Buffer bufferSocket = new();
+        /// <remarks>Swapped with an empty <see cref="bufferData"/> under <see cref="lockBuffer"/> instead of being copied.</remarks>
+        public Buffer bufferSocket = new();
 
         /// <summary>Bytes handed over to the main thread; guarded by <see cref="lockBuffer"/>.</summary>
-        public readonly Buffer bufferData = new();
+        public Buffer bufferData = new();
 
         public readonly Lock lockBuffer = new();
 
-        /// <summary>Lets the reading side wait while <see cref="bufferData"/> is full; set by every take and by the close.</summary>
+        /// <summary>Lets the reading side wait while <see cref="bufferData"/> is full; set by the take that makes room, and by the close.</summary>
         public readonly AutoResetEvent autoEvent = new(false);
+
+        /// <summary>The reading side found <see cref="bufferData"/> full and waits on <see cref="autoEvent"/>.</summary>
+        /// <remarks>Guarded by <see cref="lockBuffer"/>; a take signals only then, sparing the event on every frame.</remarks>
+        public bool readerWaits;
 
         public Socket? socket;
 
@@ -35,12 +40,16 @@ public sealed partial class NetTransfer
         /// <summary>Marks the attempt closed; true for the one caller that did it.</summary>
         public bool MarkDisconnected() => Interlocked.Exchange(ref _disconnected, 1) == 0;
 
-        /// <summary>Under <see cref="lockBuffer"/>, once the waiting bytes are taken: true when the lost event is due now.</summary>
-        public bool TakeWaitingLoss()
+        /// <summary>Under <see cref="lockBuffer"/>, once the main thread has taken the received bytes.</summary>
+        /// <param name="wakeReader">The reading side waits for the room just made.</param>
+        /// <returns>True when a loss waited for this take and its event is due now.</returns>
+        public bool Taken(out bool wakeReader)
         {
-            var due = lossWaits;
+            wakeReader = readerWaits;
+            readerWaits = false;
+            var lossDue = lossWaits;
             lossWaits = false;
-            return due;
+            return lossDue;
         }
     }
 }

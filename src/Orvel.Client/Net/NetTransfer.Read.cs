@@ -102,20 +102,20 @@ public sealed partial class NetTransfer
     }
 
     /// <summary>
-    /// Moves the front of the socket buffer into the data buffer, as much as fits. While the data buffer is full it
-    /// waits for the main thread's next take and then moves at once: the sender may have fallen silent, and bytes
-    /// left behind would otherwise wait for an arrival that never comes.
+    /// Hands the socket buffer's bytes over to the data buffer, as many as fit: by swapping the two when the data
+    /// buffer is empty, by copying otherwise. While the data buffer is full it waits for the main thread's next take
+    /// and then moves at once: the sender may have fallen silent, and bytes left behind would otherwise wait for an
+    /// arrival that never comes.
     /// </summary>
     /// <returns>True with at least one byte moved, so the socket buffer has room for the next read; false once closed.</returns>
     private static bool copyBufferFromSocketToData(Connection connection)
     {
-        var source = connection.bufferSocket;
-        var target = connection.bufferData;
-        if (source.len == 0)
+        if (connection.bufferSocket.len == 0)
         {
             return true;
         }
 
+        var source = connection.bufferSocket;
         while (true)
         {
             var moved = 0;
@@ -126,16 +126,22 @@ public sealed partial class NetTransfer
                     return false;
                 }
 
-                if (target.len < BUFF_SIZE)
+                var target = connection.bufferData;
+                if (target.len == 0)
                 {
-                    moved = Math.Min(source.len, BUFF_SIZE - target.len);
-                    source.bt.AsSpan(0, moved).CopyTo(target.bt.AsSpan(target.len));
-                    target.len += moved;
+                    (connection.bufferSocket, connection.bufferData) = (target, source);
+                    return true;
                 }
+
+                moved = Math.Min(source.len, BUFF_SIZE - target.len);
+                source.bt.AsSpan(0, moved).CopyTo(target.bt.AsSpan(target.len));
+                target.len += moved;
+                connection.readerWaits = moved == 0;
             }
 
             if (moved > 0)
             {
+                // The socket buffer is the reading side's own: what did not fit moves to its front outside the lock.
                 source.bt.AsSpan(moved, source.len - moved).CopyTo(source.bt);
                 source.len -= moved;
                 return true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net.Sockets;
 using Orvel.Client.Host;
@@ -77,48 +78,52 @@ public sealed partial class NetTransfer
     }
 
     /// <summary>Takes every byte received since the last call; empty when nothing arrived.</summary>
-    /// <remarks>Always wakes the reading side, which may be waiting for room.</remarks>
+    /// <remarks>Wakes the reading side when it waits for room.</remarks>
     public byte[] Receive()
     {
         var connection = _connection;
         byte[] taken;
-        bool lossWaited;
+        bool lossDue;
+        bool wakeReader;
         lock (connection.lockBuffer)
         {
             taken = connection.bufferData.bt.AsSpan(0, connection.bufferData.len).ToArray();
             connection.bufferData.Clear();
-            lossWaited = connection.TakeWaitingLoss();
+            lossDue = connection.Taken(out wakeReader);
         }
 
-        Handed(connection, lossWaited);
+        Handed(connection, lossDue, wakeReader);
         return taken;
     }
 
-    /// <summary>Appends every byte received since the last take to <paramref name="buffer"/>, growing it when needed.</summary>
-    /// <remarks>The same hand-over as <see cref="Receive"/>, without a new array per call.</remarks>
-    internal void ReceiveInto(ref byte[] buffer, ref int length)
+    /// <summary>
+    /// Takes every byte received since the last take by swapping arrays: <paramref name="buffer"/>, an array of
+    /// <see cref="BUFF_SIZE"/> bytes whose contents are no longer needed, becomes the data buffer's storage, and the
+    /// data buffer's array comes back in its place.
+    /// </summary>
+    /// <returns>The number of received bytes at the front of the array now in <paramref name="buffer"/>.</returns>
+    /// <remarks>The same hand-over as <see cref="Receive"/>, without a copy or a new array.</remarks>
+    internal int Exchange(ref byte[] buffer)
     {
+        Debug.Assert(buffer.Length == BUFF_SIZE, "only an array of the buffers' own size can take a data buffer's place");
         var connection = _connection;
-        bool lossWaited;
+        int count;
+        bool lossDue;
+        bool wakeReader;
         lock (connection.lockBuffer)
         {
-            var count = connection.bufferData.len;
+            count = connection.bufferData.len;
             if (count > 0)
             {
-                if (buffer.Length - length < count)
-                {
-                    Array.Resize(ref buffer, Math.Max(length + count, Math.Min(buffer.Length * 2, BUFF_SIZE * 2)));
-                }
-
-                connection.bufferData.bt.AsSpan(0, count).CopyTo(buffer.AsSpan(length));
-                length += count;
+                (connection.bufferData.bt, buffer) = (buffer, connection.bufferData.bt);
                 connection.bufferData.Clear();
             }
 
-            lossWaited = connection.TakeWaitingLoss();
+            lossDue = connection.Taken(out wakeReader);
         }
 
-        Handed(connection, lossWaited);
+        Handed(connection, lossDue, wakeReader);
+        return count;
     }
 
     /// <summary>Ends the current connection as lost, dropping what it received: a layer above found its stream broken.</summary>
@@ -131,10 +136,14 @@ public sealed partial class NetTransfer
         }
     }
 
-    private void Handed(Connection connection, bool lossWaited)
+    private void Handed(Connection connection, bool lossDue, bool wakeReader)
     {
-        connection.autoEvent.Set();
-        if (lossWaited)
+        if (wakeReader)
+        {
+            connection.autoEvent.Set();
+        }
+
+        if (lossDue)
         {
             _mainContext.Post(_raiseLost, connection);
         }

@@ -39,7 +39,8 @@ public sealed partial class NetworkSystem
             return false;
         }
 
-        data = msg.Slice(offset + MSG_OFFSET_DATA, length - MSG_LENGTH_SIZE).ToArray();
+        data = GC.AllocateUninitializedArray<byte>(length - MSG_LENGTH_SIZE);
+        msg.Slice(offset + MSG_OFFSET_DATA, data.Length).CopyTo(data);
         offset += length;
         return true;
     }

@@ -12,10 +12,16 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
 {
     private readonly NetTransfer transfer;
 
-    /// <summary>Received bytes not yet cut into frames; the valid ones are the first <see cref="_dataLength"/>.</summary>
+    /// <summary>
+    /// Received bytes held over from earlier calls (a trailing partial frame; after a handler failed, every frame it
+    /// did not reach); the valid ones are the first <see cref="_dataLength"/>.
+    /// </summary>
     private byte[] dataBuffer = [];
 
     private int _dataLength;
+
+    /// <summary>Exchanged with the transfer's data buffer on every call, so new bytes are cut where they were received.</summary>
+    private byte[] _incoming = new byte[NetTransfer.BUFF_SIZE];
 
     /// <summary>The buffered length after the last parse; unchanged means nothing new to parse (-1 forces a parse).</summary>
     private int lastBufferLen;
@@ -54,8 +60,8 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
     /// <summary>The received bytes held for the next parse (a trailing partial frame), for tests.</summary>
     internal int BufferedLength => _dataLength;
 
-    /// <summary>The capacity of the receive buffer, for tests that bound memory.</summary>
-    internal int BufferCapacity => dataBuffer.Length;
+    /// <summary>The bytes the receive step holds in its buffers, for tests that bound memory.</summary>
+    internal int BufferCapacity => dataBuffer.Length + _incoming.Length;
 
     /// <summary>Forgets what the previous connection left unparsed and starts connecting; the outcome is an event.</summary>
     public void ConnectServer(string? host, int port)
@@ -95,26 +101,46 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
             return;
         }
 
-        transfer.ReceiveInto(ref dataBuffer, ref _dataLength);
-        if (_dataLength == lastBufferLen)
+        var count = transfer.Exchange(ref _incoming);
+        if (count == 0 && _dataLength == lastBufferLen)
         {
             return;
         }
 
         var generation = _generation;
-        var buffer = dataBuffer;
-        var length = _dataLength;
-        var offset = 0;
+        var incoming = _incoming;
+        var held = 0;
+        var taken = 0;
         var finished = false;
         _dispatching = true;
         try
         {
-            while (unpack(buffer.AsSpan(0, length), ref offset, out var data))
+            // The stream goes on from the held bytes into the new ones: frames that start among the held bytes are
+            // completed from the new ones; the frames after them are cut straight out of the new ones.
+            while (held < _dataLength)
             {
+                TopUp(held, incoming.AsSpan(0, count), ref taken);
+                if (!unpack(dataBuffer.AsSpan(0, _dataLength), ref held, out var data))
+                {
+                    break;
+                }
+
                 onDataReceived?.Invoke(data);
                 if (generation != _generation)
                 {
                     return;
+                }
+            }
+
+            if (held == _dataLength)
+            {
+                while (unpack(incoming.AsSpan(0, count), ref taken, out var data))
+                {
+                    onDataReceived?.Invoke(data);
+                    if (generation != _generation)
+                    {
+                        return;
+                    }
                 }
             }
 
@@ -125,27 +151,64 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
             _dispatching = false;
             if (generation == _generation)
             {
-                KeepRest(offset, finished);
+                Hold(held, incoming.AsSpan(taken, count - taken), finished);
             }
         }
 
-        var invalid = frameLength(buffer.AsSpan(0, _dataLength), 0);
+        var invalid = frameLength(dataBuffer.AsSpan(0, _dataLength), 0);
         if (invalid is >= 0 and < MSG_LENGTH_SIZE)
         {
             DropStream(invalid);
         }
     }
 
-    private void KeepRest(int offset, bool finished)
+    /// <summary>Appends to the held bytes what the frame starting at <paramref name="at"/> still lacks, as far as <paramref name="incoming"/> has it.</summary>
+    private void TopUp(int at, ReadOnlySpan<byte> incoming, ref int taken)
     {
-        var rest = _dataLength - offset;
-        if (offset > 0 && rest > 0)
+        Append(incoming, ref taken, MSG_LENGTH_SIZE - (_dataLength - at));
+        var length = frameLength(dataBuffer.AsSpan(0, _dataLength), at);
+        if (length >= MSG_LENGTH_SIZE)
         {
-            dataBuffer.AsSpan(offset, rest).CopyTo(dataBuffer);
+            Append(incoming, ref taken, length - (_dataLength - at));
+        }
+    }
+
+    private void Append(ReadOnlySpan<byte> incoming, ref int taken, int wanted)
+    {
+        var count = Math.Min(wanted, incoming.Length - taken);
+        if (count <= 0)
+        {
+            return;
         }
 
-        _dataLength = rest;
-        lastBufferLen = finished ? rest : -1;
+        Reserve(_dataLength + count);
+        incoming.Slice(taken, count).CopyTo(dataBuffer.AsSpan(_dataLength));
+        _dataLength += count;
+        taken += count;
+    }
+
+    /// <summary>Keeps the held bytes from <paramref name="held"/> on, followed by the new bytes not cut.</summary>
+    /// <param name="finished">False when a handler failed: the next call parses again even without new bytes.</param>
+    private void Hold(int held, ReadOnlySpan<byte> rest, bool finished)
+    {
+        var remaining = _dataLength - held;
+        if (held > 0 && remaining > 0)
+        {
+            dataBuffer.AsSpan(held, remaining).CopyTo(dataBuffer);
+        }
+
+        Reserve(remaining + rest.Length);
+        rest.CopyTo(dataBuffer.AsSpan(remaining));
+        _dataLength = remaining + rest.Length;
+        lastBufferLen = finished ? _dataLength : -1;
+    }
+
+    private void Reserve(int length)
+    {
+        if (dataBuffer.Length < length)
+        {
+            Array.Resize(ref dataBuffer, Math.Max(length, Math.Min(dataBuffer.Length * 2, NetTransfer.BUFF_SIZE)));
+        }
     }
 
     /// <summary>
