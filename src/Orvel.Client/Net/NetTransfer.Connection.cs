@@ -32,6 +32,10 @@ public sealed partial class NetTransfer
         /// <remarks>Guarded by <see cref="lockBuffer"/>.</remarks>
         public bool lossWaits;
 
+        /// <summary>Set by the caller's <see cref="Disconnect"/>; events of the attempt still posted are then not raised.</summary>
+        /// <remarks>Main thread only.</remarks>
+        public bool closedByCaller;
+
         private int _disconnected;
 
         /// <summary>Set once the attempt is closed; nothing of it runs or is raised after that.</summary>

@@ -8,7 +8,7 @@ public sealed partial class NetTransfer
     /// <returns>True when the read is pending; false when it completed at once and its result waits in <paramref name="read"/>.</returns>
     /// <remarks>
     /// Never called without room: a read of zero bytes would complete with zero bytes, which reads as the peer closing.
-    /// <see cref="copyBufferFromSocketToData"/> leaves room behind every time it returns true.
+    /// <see cref="copyBufferFromSocketToData"/> leaves the socket buffer empty every time it returns true.
     /// </remarks>
     private static bool StartRead(Connection connection, SocketAsyncEventArgs read)
     {
@@ -102,21 +102,16 @@ public sealed partial class NetTransfer
     }
 
     /// <summary>
-    /// Hands the socket buffer's bytes over to the data buffer, as many as fit: by swapping the two when the data
-    /// buffer is empty, by copying otherwise. While the data buffer is full it waits for the main thread's next take
-    /// and then moves at once: the sender may have fallen silent, and bytes left behind would otherwise wait for an
-    /// arrival that never comes.
+    /// Hands every byte of the socket buffer over to the data buffer: by swapping the two when the data buffer is
+    /// empty, by copying what fits otherwise. Whatever does not fit waits for the main thread's next take and moves
+    /// as soon as it has made room: the sender may have fallen silent, and bytes left behind for the next arrival
+    /// might wait for ever.
     /// </summary>
-    /// <returns>True with at least one byte moved, so the socket buffer has room for the next read; false once closed.</returns>
+    /// <returns>True with the socket buffer empty, so the next read has all its room; false once closed.</returns>
     private static bool copyBufferFromSocketToData(Connection connection)
     {
-        if (connection.bufferSocket.len == 0)
-        {
-            return true;
-        }
-
         var source = connection.bufferSocket;
-        while (true)
+        while (source.len > 0)
         {
             var moved = 0;
             lock (connection.lockBuffer)
@@ -136,19 +131,23 @@ public sealed partial class NetTransfer
                 moved = Math.Min(source.len, BUFF_SIZE - target.len);
                 source.bt.AsSpan(0, moved).CopyTo(target.bt.AsSpan(target.len));
                 target.len += moved;
-                connection.readerWaits = moved == 0;
+                connection.readerWaits = moved < source.len;
             }
 
-            if (moved > 0)
+            if (moved < source.len)
             {
                 // The socket buffer is the reading side's own: what did not fit moves to its front outside the lock.
                 source.bt.AsSpan(moved, source.len - moved).CopyTo(source.bt);
-                source.len -= moved;
-                return true;
             }
 
-            connection.autoEvent.WaitOne();
+            source.len -= moved;
+            if (source.len > 0)
+            {
+                connection.autoEvent.WaitOne();
+            }
         }
+
+        return !connection.disconnected;
     }
 
     private void ReadFailed(Connection connection, Exception e)

@@ -54,7 +54,11 @@ public sealed partial class NetTransfer
 
     /// <summary>Closes the connection, or stops the attempt still connecting, without raising any event.</summary>
     /// <remarks>Received bytes not yet taken are dropped. A second call does nothing.</remarks>
-    public void Disconnect() => Close(_connection, keepReceived: false, out _);
+    public void Disconnect()
+    {
+        _connection.closedByCaller = true;
+        Close(_connection, keepReceived: false, out _);
+    }
 
     /// <summary>Writes the whole array to the socket, blocking until it is handed to the system.</summary>
     /// <remarks>A failure is logged and ends the connection with <see cref="onConnectionLost"/>.</remarks>
@@ -209,10 +213,12 @@ public sealed partial class NetTransfer
         _mainContext.Post(_raiseFailed, connection);
     }
 
+    /// <summary>An event of an attempt runs only while that attempt is the current one and the caller has not closed it.</summary>
+    private bool Reports(object? state) => state == _connection && !_connection.closedByCaller;
+
     private void RaiseEstablished(object? state)
     {
-        var connection = (Connection)state!;
-        if (connection == _connection && !connection.disconnected)
+        if (Reports(state))
         {
             onConnectionEstablished?.Invoke();
         }
@@ -220,7 +226,7 @@ public sealed partial class NetTransfer
 
     private void RaiseFailed(object? state)
     {
-        if (state == _connection)
+        if (Reports(state))
         {
             onConnectionFailed?.Invoke(_connectFailArgs);
         }
@@ -228,7 +234,7 @@ public sealed partial class NetTransfer
 
     private void RaiseLost(object? state)
     {
-        if (state == _connection)
+        if (Reports(state))
         {
             onConnectionLost?.Invoke();
         }

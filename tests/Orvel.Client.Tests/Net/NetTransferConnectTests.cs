@@ -187,6 +187,24 @@ public sealed class NetTransferConnectTests
     }
 
     [Fact]
+    public void A_server_that_closes_at_once_yields_established_then_lost()
+    {
+        using var rig = new NetRig();
+        var peer = rig.Peer();
+        var transfer = rig.Transfer();
+        var events = new List<string>();
+        transfer.onConnectionEstablished += () => events.Add("established");
+        transfer.onConnectionLost += () => events.Add("lost");
+
+        transfer.Connect("127.0.0.1", peer.Port);
+        peer.Accept(rig).Close();
+        rig.FramesUntil(() => events.Count == 2, "both events");
+        rig.Frames(5);
+
+        Assert.Equal(["established", "lost"], events);
+    }
+
+    [Fact]
     public void A_failed_send_is_a_lost_connection()
     {
         using var rig = new NetRig();
@@ -199,6 +217,24 @@ public sealed class NetTransferConnectTests
 
         Assert.Equal(1, probe.Lost);
         Assert.Equal(2, rig.ErrorLines().Count(l => l.StartsWith("[ NetTransfer ] Send fail: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void printDns_lists_the_interfaces_once_per_process()
+    {
+        using var rig = new NetRig();
+        var transfer = rig.Transfer();
+
+        transfer.printDns();
+        var first = rig.Lines.Select(l => l.Text).ToArray();
+        transfer.printDns();
+        rig.Transfer().printDns();
+
+        Assert.True(
+            first.FirstOrDefault() is "[ NetTransfer ] DNS地址：" or "[ NetTransfer ] 计算机没有网络接口被发现.",
+            $"first line: {first.FirstOrDefault()}");
+        Assert.All(first.Skip(1), l => Assert.Matches(@"^\[ NetTransfer \] (  dns:|exception : )", l));
+        Assert.Equal(first.Length, rig.Lines.Count);
     }
 
     /// <summary>Sends 0xEE bytes until the client closes the connection.</summary>

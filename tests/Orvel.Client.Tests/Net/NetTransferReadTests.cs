@@ -10,22 +10,27 @@ public sealed class NetTransferReadTests
     private const int BUFF = NetTransfer.BUFF_SIZE;
 
     /// <summary>
-    /// total bytes, bytes per send, how long the main thread takes nothing after the sender starts (ms). The bursts
-    /// beyond both buffers while the main thread sleeps leave the reader waiting for room with a full socket buffer;
-    /// the sender then falls silent, so the last bytes arrive only if they move as soon as there is room.
+    /// bytes sent first, bytes sent 100 ms later, bytes per send, how long the main thread takes nothing after the
+    /// sender starts (ms). A burst beyond the data buffer while the main thread sleeps leaves the reader holding bytes
+    /// that did not fit (beyond both buffers, with a full socket buffer too; after a first part, with a data buffer
+    /// that is only partly full); the sender then falls silent, so the last bytes arrive only if they move as soon as
+    /// there is room.
     /// </summary>
-    public static TheoryData<int, int, int> Streams => new()
+    public static TheoryData<int, int, int, int> Streams => new()
     {
-        { 300_000, 97, 0 },
-        { 2_000_000, 4_096, 0 },
-        { (2 * BUFF) + 1, int.MaxValue, 500 },
-        { (3 * BUFF) + 12_345, 65_536, 500 },
-        { 4 * BUFF, 1_000, 300 },
+        { 0, 300_000, 97, 0 },
+        { 0, 2_000_000, 4_096, 0 },
+        { 100_000, BUFF, int.MaxValue, 500 },
+        { 1, BUFF, int.MaxValue, 500 },
+        { BUFF - 1, 2, int.MaxValue, 500 },
+        { 0, (2 * BUFF) + 1, int.MaxValue, 500 },
+        { 0, (3 * BUFF) + 12_345, 65_536, 500 },
+        { 0, 4 * BUFF, 1_000, 300 },
     };
 
     [Theory]
     [MemberData(nameof(Streams))]
-    public void Bytes_arrive_in_order_and_all_of_them_also_when_the_buffers_fill(int total, int chunk, int slowMs)
+    public void Bytes_arrive_in_order_and_all_of_them_also_when_the_buffers_fill(int first, int then, int chunk, int slowMs)
     {
         using var rig = new NetRig();
         var peer = rig.Peer();
@@ -35,9 +40,15 @@ public sealed class NetTransferReadTests
         var socket = peer.Accept(rig);
         rig.FramesUntil(() => probe.Established == 1, "the established event");
 
+        var total = first + then;
         var sent = new byte[total];
         new Random(total).NextBytes(sent);
-        var sending = LoopbackPeer.SendInBackground(socket, sent, chunk);
+        var sending = Task.Run(async () =>
+        {
+            await LoopbackPeer.SendInBackground(socket, sent[..first], chunk);
+            await Task.Delay(100);
+            await LoopbackPeer.SendInBackground(socket, sent[first..], chunk);
+        });
         Thread.Sleep(slowMs);
 
         using var received = new MemoryStream();
