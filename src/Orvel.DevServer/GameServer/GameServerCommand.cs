@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Orvel.DevServer.GameServer;
 
@@ -47,13 +48,19 @@ internal sealed class GameServerCommand : IDevCommand
             return 1;
         }
 
+        using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            stopping.Cancel();
+        });
         try
         {
-            await Task.Delay(Timeout.Infinite, stop);
+            await Task.Delay(Timeout.Infinite, stopping.Token);
         }
         catch (OperationCanceledException)
         {
-            // Stopped: the server closes every connection on its way out.
+            // Ctrl+C or SIGTERM: the server closes every connection on its way out.
         }
 
         return 0;
