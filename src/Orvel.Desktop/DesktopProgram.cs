@@ -4,6 +4,8 @@ using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Core.Input;
+using Orvel.Engine.Media;
+using Orvel.Engine.Raylib;
 
 namespace Orvel.Desktop;
 
@@ -40,10 +42,19 @@ public static class DesktopProgram
         engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
         engine.Registry.RegisterAssembly(typeof(DesktopProgram).Assembly);
         ClientRuntime.Engine = engine;
+        Net.TransportLog.Sink = engine.Log.Warning;
+        RemoteCtrl.RemoteCtrl.CreateIfEnabled(engine);
 
-        if (!options.Headless)
+        MediaModule.Install(engine);
+        using var window = options.Headless ? null : RaylibWindow.TryOpen(engine, new WindowOptions
         {
-            log.Warning("no window backend is available yet; running headless");
+            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotFrame = options.ScreenshotFrame,
+            QuitAfterScreenshot = options.Frames is null,
+        });
+        if (window is null && options.ScreenshotFile is not null)
+        {
+            log.Warning("--screenshot needs a window; no screenshot is written when running headless");
         }
 
         if (options.InputFile is not null && !TryAddScriptedInput(engine, options.InputFile))

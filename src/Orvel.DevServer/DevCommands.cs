@@ -9,6 +9,9 @@ internal static class DevCommands
     {
         IDevCommand[] commands =
         [
+            new Content.ContentBuildCommand(),
+            new Serve.ServeCommand(),
+            new Debug.DebugCommand(),
             new GameServer.GameServerCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);

@@ -13,6 +13,7 @@ namespace Orvel.Engine;
 public sealed partial class GameEngine
 {
     private readonly List<IFrameSystem>[] _systems;
+    private IAssetManager _assets;
 
     public GameEngine(EngineOptions options)
     {
@@ -28,7 +29,8 @@ public sealed partial class GameEngine
         TimedCalls = new TimedCalls(Time, Log);
         Registry = new ComponentRegistry();
         Layers = new LayerNames();
-        Assets = options.Assets ?? new ContentFolderAssets(Paths.Builtin);
+        _assets = options.Assets ?? new ContentFolderAssets(Paths.Builtin);
+        _assets.Attach(this);
         Launch = options.Launch;
         _systems = new List<IFrameSystem>[Enum.GetValues<FrameStep>().Length];
         for (var i = 0; i < _systems.Length; i++)
@@ -63,7 +65,16 @@ public sealed partial class GameEngine
     public LayerNames Layers { get; }
 
     /// <summary>The asset manager; the host may swap in another once it knows where content comes from.</summary>
-    public IAssetManager Assets { get; set; }
+    public IAssetManager Assets
+    {
+        get => _assets;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Attach(this);
+            _assets = value;
+        }
+    }
 
     public LaunchOptions Launch { get; }
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Orvel.Benchmarks.Net;
+namespace Orvel.Benchmarks.ClientNet;
 
 /// <summary>
 /// A loopback game server that streams frames of one size from a thread of its own, as much as it is asked for or

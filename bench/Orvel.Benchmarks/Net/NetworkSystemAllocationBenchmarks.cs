@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Orvel.Client.Net;
 
-namespace Orvel.Benchmarks.Net;
+namespace Orvel.Benchmarks.ClientNet;
 
 /// <summary>
 /// What receiving 4 MiB of frames allocates, against the goal: one array per payload and nothing else (the

@@ -122,13 +122,13 @@ internal sealed class DevGameServer : IAsyncDisposable
         _log.WriteLine($"game: {client.Name} connected");
         var reason = await client.ReadFramesAsync(Forward);
         client.Close();
+        _log.WriteLine($"game: {client.Name} {reason}");
         lock (_roomLock)
         {
             _room.Remove(client);
         }
 
         await client.Writing;
-        _log.WriteLine($"game: {client.Name} {reason}");
     }
 
     private async ValueTask Forward(GameServerClient from, byte[] frame)

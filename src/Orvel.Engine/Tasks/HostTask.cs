@@ -30,15 +30,37 @@ public sealed class HostTask : IWaitCondition
 
     public bool KeepWaiting => IsRunning;
 
+    /// <summary>Ends the task; its iterators are disposed so their <c>finally</c> blocks release what they hold.</summary>
     internal void Cancel()
     {
         if (IsRunning)
         {
             IsRunning = false;
             WasCancelled = true;
-            _steps.Clear();
             _waitingOn = null;
             _waitKind = WaitKind.None;
+            DisposeSteps();
+        }
+    }
+
+    private void DisposeSteps()
+    {
+        Exception? failure = null;
+        while (_steps.TryPop(out var step))
+        {
+            try
+            {
+                (step as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+            }
+        }
+
+        if (failure is not null)
+        {
+            throw new InvalidOperationException("a cancelled host task failed while releasing its steps", failure);
         }
     }
 
@@ -69,7 +91,8 @@ public sealed class HostTask : IWaitCondition
             catch
             {
                 IsRunning = false;
-                _steps.Clear();
+                _steps.Pop();
+                DisposeSteps();
                 throw;
             }
 

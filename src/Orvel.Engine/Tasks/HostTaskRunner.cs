@@ -36,7 +36,7 @@ public sealed class HostTaskRunner
 
     public void Stop(HostTask task)
     {
-        task.Cancel();
+        Cancel(task);
         _anyEnded = true;
     }
 
@@ -47,7 +47,7 @@ public sealed class HostTaskRunner
         {
             if (Equals(task.Owner, owner))
             {
-                task.Cancel();
+                Cancel(task);
                 _anyEnded = true;
             }
         }
@@ -58,10 +58,22 @@ public sealed class HostTaskRunner
     {
         foreach (var task in _tasks)
         {
-            task.Cancel();
+            Cancel(task);
         }
 
         _anyEnded = true;
+    }
+
+    private void Cancel(HostTask task)
+    {
+        try
+        {
+            task.Cancel();
+        }
+        catch (InvalidOperationException e)
+        {
+            _log.Exception(e, $"host task of {task.Owner?.ToString() ?? "no owner"}");
+        }
     }
 
     /// <summary>Resumes each task whose wait is over; tasks started meanwhile wait for the next frame.</summary>

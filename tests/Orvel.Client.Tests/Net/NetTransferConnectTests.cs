@@ -4,7 +4,7 @@ using Orvel.Client.Net;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection(NetCollection.Name)]
+[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferConnectTests
 {
     [Fact]

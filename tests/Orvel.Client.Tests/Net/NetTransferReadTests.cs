@@ -4,7 +4,7 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection(NetCollection.Name)]
+[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferReadTests
 {
     private const int BUFF = NetTransfer.BUFF_SIZE;

@@ -4,7 +4,7 @@ using static Orvel.Client.Tests.Net.ConnectedNetwork;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection(NetCollection.Name)]
+[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemTests
 {
     public static TheoryData<string> Scripts => ["empty payload", "two and a half", "split length field", "upper bits ignored", "largest frame"];

@@ -8,6 +8,7 @@ using Orvel.Engine.Core;
 namespace Orvel.DevServer.Tests.GameServer;
 
 /// <summary>The client's message layer against the dev game server, as a game developer uses the two together.</summary>
+[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;

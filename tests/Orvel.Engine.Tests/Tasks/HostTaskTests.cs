@@ -101,6 +101,17 @@ public sealed class HostTaskTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_a_task_runs_the_finally_blocks_of_its_nested_steps()
+    {
+        var owner = new object();
+        Engine.Tasks.Start(Holding("outer", Holding("inner", Frames(100))), owner);
+        _test.Step();
+        Engine.Tasks.StopAll(owner);
+
+        Assert.Equal(["released inner", "released outer"], _steps.Where(s => s.StartsWith("released", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_task_that_throws_is_logged_and_ends_while_the_others_go_on()
     {
         var bad = Engine.Tasks.Start(Failing());
@@ -143,6 +154,18 @@ public sealed class HostTaskTests : IDisposable
         }
 
         _steps.Add("end");
+    }
+
+    private IEnumerator Holding(string name, IEnumerator inner)
+    {
+        try
+        {
+            yield return inner;
+        }
+        finally
+        {
+            _steps.Add("released " + name);
+        }
     }
 
     private IEnumerator Wait(object waitable)

@@ -1,0 +1,36 @@
+-- The game driver: the host forwards its frames and the application's events to these functions, each called
+-- without arguments. The host sets driver.gameObject (its own scene object) before start.
+
+local driver = {}
+local LOG_EVERY = 30
+local updates, lateUpdates = 0, 0
+
+function driver.start()
+  local settings = Game.Instance.settings
+  local launches = Engine.PlayerPrefs.GetInt("demo.launches") + 1
+  Engine.PlayerPrefs.SetInt("demo.launches", launches)
+  log.info("[game_driver] start on '%s': version %s, launch %d", driver.gameObject.name, tostring(settings.gameVersion), launches)
+end
+
+function driver.update()
+  updates = updates + 1
+  if updates % LOG_EVERY == 1 then
+    log.info("[game_driver] update %d at %.2f s", updates, Engine.Time.time)
+  end
+end
+
+function driver.lateUpdate()
+  lateUpdates = lateUpdates + 1
+  if lateUpdates % LOG_EVERY == 1 then
+    log.info("[game_driver] lateUpdate %d", lateUpdates)
+  end
+end
+
+function driver.onApplicationPause() log.info("[game_driver] paused") end
+function driver.onApplicationResume() log.info("[game_driver] resumed") end
+function driver.onApplicationFocused() log.info("[game_driver] focused") end
+function driver.onApplicationLoseFocus() log.info("[game_driver] lost focus") end
+function driver.onApplicationQuit() log.info("[game_driver] quit after %d updates", updates) end
+function driver.onDestroy() log.info("[game_driver] destroyed") end
+
+return driver

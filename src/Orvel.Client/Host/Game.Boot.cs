@@ -1,0 +1,69 @@
+using System.Collections;
+using Orvel.Client.Http;
+using Orvel.Engine.Assets;
+
+namespace Orvel.Client.Host;
+
+public sealed partial class Game
+{
+    public const int FRAME_RATE = 30;
+
+    /// <summary>
+    /// The alias the asset manager registers every asset under as well: the path without its last extension
+    /// (only the part after the last dot of the file name goes). None for an empty path.
+    /// </summary>
+    public static string? AssetPathAlias(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+
+        var dot = path.LastIndexOf('.');
+        return dot > path.LastIndexOf('/') ? path[..dot] : path;
+    }
+
+    protected override void OnCreated()
+    {
+        Engine.Application.RunInBackground = true;
+        Engine.Time.TargetFrameRate = FRAME_RATE;
+        Engine.Application.NeverSleep = true;
+        Instance = this;
+        HttpTasks.Owner = this;
+        SceneObject.KeepAcrossSceneLoads();
+        Engine.Assets.SetPathAlias(AssetPathAlias);
+        Engine.Assets.LogEnabled = false;
+        StartTask(InitialiseAssets(Engine.Assets.Initialize()));
+    }
+
+    private IEnumerator InitialiseAssets(AssetOperation initialisation)
+    {
+        yield return initialisation;
+        OnAssetsInitialised(initialisation);
+    }
+
+    /// <summary>
+    /// Whatever the initialisation's outcome: reads the settings, hands the report address on and reports the
+    /// start; after a successful initialisation it opens the login scene, after a failed one the client stays.
+    /// </summary>
+    /// <remarks>Without readable settings the boot stops before reporting (the error is logged).</remarks>
+    private void OnAssetsInitialised(AssetOperation initialisation)
+    {
+        settings = GameSettings.Load(Engine);
+        if (settings is null)
+        {
+            return;
+        }
+
+        HostSeams.SetReportUrl(settings.reportURL);
+        HostSeams.ReportStartGame();
+        if (initialisation.Status == AssetStatus.Success)
+        {
+            Engine.Assets.LoadSceneAsync(LOGIN_SCENE);
+        }
+        else
+        {
+            Engine.Log.Error($"the asset manager could not initialise ({initialisation.Error}); the client stays in the boot scene");
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using Orvel.Client.Host;
+using Orvel.Client.Lua.Binding;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Client.Lua.Api;
+
+/// <summary>The host classes scripts reach: <c>Game</c>, <c>Lua</c>, <c>SceneObjectPool</c>, <c>ScriptBinding</c> and the script components.</summary>
+internal static class HostBindings
+{
+    public static readonly ScriptType GameType = new ScriptTypeBuilder<Game>("Game", SceneBindings.ComponentBase)
+        .Property("settings", g => g.settings, (g, settings) => g.settings = settings)
+        .Method("InitializeLua", 1, HostResults.None, static call =>
+        {
+            call.Self<Game>().InitializeLua();
+            return 0;
+        })
+        .Method("Restart", 1, HostResults.None, static call =>
+        {
+            call.Self<Game>().Restart();
+            return 0;
+        })
+        .StaticProperty("Instance", static () => Game.Instance)
+        .Build();
+
+    public static readonly ScriptType GameSettingsType = new ScriptTypeBuilder<GameSettings>("GameSettings")
+        .Property("entranceURL", s => s.entranceURL, (s, v) => s.entranceURL = v)
+        .Property("reportURL", s => s.reportURL, (s, v) => s.reportURL = v)
+        .Property("gameVersion", s => s.gameVersion, (s, v) => s.gameVersion = v)
+        .Property("wifiLimitSize", s => s.wifiLimitSize, (s, v) => s.wifiLimitSize = v)
+        .Property("carrierLimitSize", s => s.carrierLimitSize, (s, v) => s.carrierLimitSize = v)
+        .Build();
+
+    public static readonly ScriptType LuaType = new ScriptTypeBuilder<object>("Lua")
+        .StaticProperty("IsInitialized", static () => Lua.IsInitialized)
+        .Static("Initialize", 0, HostResults.None, static _ =>
+        {
+            Lua.Initialize();
+            return 0;
+        })
+        .Static("Terminate", 0, HostResults.None, static _ =>
+        {
+            Lua.Terminate();
+            return 0;
+        })
+        .Static("GetLuaEnv", 0, HostResults.One, static call => call.Push(Lua.GetLuaEnv()))
+        .Static("RequireLua", 1, HostResults.One, static call => PushOwned(call, Lua.RequireLua(call.String(1))))
+        .Static("DoLua", 1, HostResults.Many, static call =>
+        {
+            if (Lua.DoLua(call.String(1)) is not { } results)
+            {
+                return call.PushNil();
+            }
+
+            LuaEnv.Reserve(call.State, results.Length);
+            foreach (var result in results)
+            {
+                PushOwned(call, result);
+            }
+
+            return results.Length;
+        })
+        .Static("NewTable", 0, HostResults.One, static call => PushOwned(call, Lua.NewTable()))
+        .Static("Call", -1, HostResults.None, static call =>
+        {
+            var args = new object?[Math.Max(0, call.Count - 1)];
+            for (var i = 0; i < args.Length; i++)
+            {
+                args[i] = call.Env.ToObject(call.State, i + 2);
+            }
+
+            try
+            {
+                Lua.Call(call.String(1), args);
+            }
+            finally
+            {
+                foreach (var arg in args)
+                {
+                    (arg as LuaRef)?.Dispose();
+                }
+            }
+
+            return 0;
+        })
+        .Static("GC", 0, HostResults.None, static _ =>
+        {
+            Lua.GC();
+            return 0;
+        })
+        .Static("RunScript", 1, HostResults.None, static call =>
+        {
+            Lua.RunScript(call.OptionalString(1));
+            return 0;
+        })
+        .Static("LoadDT", 1, HostResults.One, static call => call.Push(Lua.LoadDT(call.String(1))))
+        .Static("loader", 1, HostResults.Many, static call =>
+        {
+            var name = call.String(1);
+            var bytes = Lua.loader(ref name);
+            call.Push(bytes);
+            call.Push(name);
+            return 2;
+        })
+        .Build();
+
+    public static readonly ScriptType SceneObjectPoolType = new ScriptTypeBuilder<SceneObjectPool>("SceneObjectPool")
+        .Property("templatePath", p => p.TemplatePath)
+        .Property("spawnedCount", p => p.Spawned.Count)
+        .Property("freeCount", p => p.Free.Count)
+        .Method("Spawn", 1, HostResults.One, static call => call.Push(call.Self<SceneObjectPool>().Spawn()))
+        .Method("Despawn", 2, HostResults.None, static call =>
+        {
+            call.Self<SceneObjectPool>().Despawn(call.Object<SceneObject>(2));
+            return 0;
+        })
+        .Method("SetVisiable", 3, HostResults.None, static call =>
+        {
+            call.Self<SceneObjectPool>().SetVisiable(call.Object<SceneObject>(2), call.Bool(3));
+            return 0;
+        })
+        .Method("Dispose", 1, HostResults.None, static call =>
+        {
+            call.Self<SceneObjectPool>().Dispose();
+            return 0;
+        })
+        .Static("GetPool", 1, HostResults.One, static call => call.Push(SceneObjectPool.GetPool(call.String(1))))
+        .Static("CreatePool", 3, HostResults.One, static call =>
+            call.Push(SceneObjectPool.CreatePool(call.String(1), call.String(2), call.IsMissing(3) ? 0 : call.Int(3))))
+        .Build();
+
+    public static readonly ScriptType ScriptBindingType = new ScriptTypeBuilder<ScriptBinding>("ScriptBinding", SceneBindings.ComponentBase)
+        .Method("Bind", 2, HostResults.None, static call =>
+        {
+            using var table = call.Read<LuaTable>(2);
+            call.Self<ScriptBinding>().Bind(table);
+            return 0;
+        })
+        .Static("BindProperties", 2, HostResults.One, static call =>
+        {
+            using var table = call.Read<LuaTable?>(1);
+            return call.Push(ScriptBinding.BindProperties(table, call.OptionalObject<SceneObject>(2)));
+        })
+        .Static("UnbindProperties", 2, HostResults.None, static call =>
+        {
+            // The host holds no reference of its own to a script's table beyond this call, so this only checks the arguments.
+            using var table = call.Read<LuaTable?>(1);
+            ScriptBinding.UnbindProperties(table, call.OptionalObject<SceneObject>(2));
+            return 0;
+        })
+        .Build();
+
+    public static readonly ScriptType LuaBehaviourType = new ScriptTypeBuilder<LuaBehaviour>("LuaBehaviour", SceneBindings.ComponentBase)
+        .Property("LuaScriptPathname", b => b.LuaScriptPathname)
+        .Property("table", b => b.Table)
+        .Build();
+
+    public static readonly ScriptType LuaMonoType = new ScriptTypeBuilder<LuaMono>("LuaMono", SceneBindings.ComponentBase)
+        .Property("luamodule", m => m.luamodule)
+        .Property("ltentry", m => m.ltentry)
+        .Build();
+
+    /// <summary>Pushes a value the host got for this call only, releasing the host's reference to it.</summary>
+    private static int PushOwned(ScriptCall call, object? value)
+    {
+        call.Push(value);
+        (value as LuaRef)?.Dispose();
+        return 1;
+    }
+}

@@ -1,0 +1,75 @@
+using Orvel.Client.Host;
+using Orvel.Client.Lua.Binding;
+
+namespace Orvel.Client.Lua.Api;
+
+/// <summary>The log, player preferences and text assets as scripts see them (<c>Engine.Debug</c>, <c>Engine.PlayerPrefs</c>, <c>Engine.Assets</c>).</summary>
+internal static class ServiceBindings
+{
+    /// <summary>What <c>print</c> hands its line to.</summary>
+    public static readonly int PrintFunction = HostFunctions.Register("print", 1, HostResults.None, static call =>
+    {
+        ClientRuntime.Log.Info(call.String(1));
+        return 0;
+    });
+
+    public static readonly ScriptType DebugType = new ScriptTypeBuilder<object>("Debug")
+        .Static("Log", 1, HostResults.None, static call =>
+        {
+            ClientRuntime.Log.Info(Text(call));
+            return 0;
+        })
+        .Static("LogWarning", 1, HostResults.None, static call =>
+        {
+            ClientRuntime.Log.Warning(Text(call));
+            return 0;
+        })
+        .Static("LogError", 1, HostResults.None, static call =>
+        {
+            ClientRuntime.Log.Error(Text(call));
+            return 0;
+        })
+        .Build();
+
+    public static readonly ScriptType PlayerPrefsType = new ScriptTypeBuilder<object>("PlayerPrefs")
+        .Static("GetInt", 2, HostResults.One, static call => call.Push(ClientRuntime.Engine.Preferences.GetInt(call.String(1), call.IsMissing(2) ? 0 : call.Int(2))))
+        .Static("SetInt", 2, HostResults.None, static call =>
+        {
+            ClientRuntime.Engine.Preferences.SetInt(call.String(1), call.Int(2));
+            return 0;
+        })
+        .Static("GetString", 2, HostResults.One, static call => call.Push(ClientRuntime.Engine.Preferences.GetString(call.String(1), call.OptionalString(2) ?? "")))
+        .Static("SetString", 2, HostResults.None, static call =>
+        {
+            ClientRuntime.Engine.Preferences.SetString(call.String(1), call.String(2));
+            return 0;
+        })
+        .Static("HasKey", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Preferences.HasKey(call.String(1))))
+        .Static("DeleteKey", 1, HostResults.None, static call =>
+        {
+            ClientRuntime.Engine.Preferences.DeleteKey(call.String(1));
+            return 0;
+        })
+        .Static("DeleteAll", 0, HostResults.None, static _ =>
+        {
+            ClientRuntime.Engine.Preferences.DeleteAll();
+            return 0;
+        })
+        .Static("Save", 0, HostResults.None, static _ =>
+        {
+            ClientRuntime.Engine.Preferences.Save();
+            return 0;
+        })
+        .Build();
+
+    public static readonly ScriptType AssetsType = new ScriptTypeBuilder<object>("Assets")
+        .Static("LoadText", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Assets.LoadText(call.String(1))))
+        .Static("Exists", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Assets.Exists(call.String(1))))
+        .Build();
+
+    /// <summary>A log argument as text: strings and numbers as they are, other values by their description.</summary>
+    private static string Text(ScriptCall call) =>
+        call.State.Type(1) is KeraLua.LuaType.String or KeraLua.LuaType.Number
+            ? call.String(1)
+            : call.Env.DescribeValue(call.State, 1);
+}

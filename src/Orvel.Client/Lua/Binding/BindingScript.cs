@@ -1,0 +1,149 @@
+namespace Orvel.Client.Lua.Binding;
+
+/// <summary>The Lua half of the binding, run once in every new environment before any game script.</summary>
+internal static class BindingScript
+{
+    public const string CHUNK_NAME = "=binding";
+
+    /// <summary>Called with the failure marker; returns the helpers the host keeps references to.</summary>
+    public const string SOURCE = """
+        local FAILED = ...
+        local traceback, tostring, type, error, select, pcall = debug.traceback, tostring, type, error, select, pcall
+        local setmetatable, pairs, format, concat, sqrt = setmetatable, pairs, string.format, table.concat, math.sqrt
+
+        -- Scripts load only what the host serves: no native libraries by name.
+        package.loadlib = nil
+        package.cpath = ""
+        for i = #package.searchers, 3, -1 do package.searchers[i] = nil end
+
+        local B = { raise = error, select = select }
+
+        function B.handler(message)
+          if type(message) ~= "string" then
+            local ok, text = pcall(tostring, message)
+            message = ok and text or "(an error object that cannot be shown)"
+          end
+          return traceback(message, 2)
+        end
+
+        function B.get(t, k) return t[k] end
+        function B.set(t, k, v) t[k] = v end
+
+        B.handles = setmetatable({}, { __mode = "v" })
+
+        -- Methods are wrapped host functions; getters and setters are the raw ones, checked here for the
+        -- failure marker so a property access costs one Lua call.
+        function B.class(name, methods, getters, setters, collect, describe)
+          local mt = { __name = name, __metatable = name, __gc = collect, __tostring = describe }
+          function mt.__index(o, k)
+            local m = methods[k]
+            if m ~= nil then return m end
+            local g = getters[k]
+            if g ~= nil then
+              local r, message = g(o)
+              if r == FAILED then error(message, 2) end
+              return r
+            end
+            return nil
+          end
+          function mt.__newindex(o, k, v)
+            local s = setters[k]
+            if s == nil then error(format("%s has no settable member '%s'", name, tostring(k)), 2) end
+            local r, message = s(o, v)
+            if r == FAILED then error(message, 2) end
+          end
+          return mt
+        end
+
+        function B.statics(name, methods, getters, setters)
+          local t = {}
+          for k, f in pairs(methods) do t[k] = f end
+          return setmetatable(t, {
+            __metatable = name,
+            __tostring = function() return name end,
+            __index = function(_, k)
+              local g = getters[k]
+              if g ~= nil then
+                local r, message = g()
+                if r == FAILED then error(message, 2) end
+                return r
+              end
+              return nil
+            end,
+            __newindex = function(_, k, v)
+              local s = setters[k]
+              if s == nil then error(format("%s has no settable member '%s'", name, tostring(k)), 2) end
+              local r, message = s(v)
+              if r == FAILED then error(message, 2) end
+            end,
+          })
+        end
+
+        function B.print(write)
+          return function(...)
+            local parts = {}
+            for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+            return write(concat(parts, "\t"))
+          end
+        end
+
+        local Vector2 = { __name = "Vector2" }
+        Vector2.__index = Vector2
+        function Vector2.New(x, y) return setmetatable({ x = x or 0, y = y or 0 }, Vector2) end
+        function Vector2.__add(a, b) return Vector2.New(a.x + b.x, a.y + b.y) end
+        function Vector2.__sub(a, b) return Vector2.New(a.x - b.x, a.y - b.y) end
+        function Vector2.__mul(a, b)
+          if type(a) == "number" then a, b = b, a end
+          return Vector2.New(a.x * b, a.y * b)
+        end
+        function Vector2.__div(a, d) return Vector2.New(a.x / d, a.y / d) end
+        function Vector2.__unm(a) return Vector2.New(-a.x, -a.y) end
+        function Vector2.__eq(a, b) return a.x == b.x and a.y == b.y end
+        function Vector2.__tostring(a) return format("(%g, %g)", a.x, a.y) end
+        function Vector2.Magnitude(a) return sqrt(a.x * a.x + a.y * a.y) end
+        function Vector2.Dot(a, b) return a.x * b.x + a.y * b.y end
+        B.Vector2 = Vector2
+
+        local Vector3 = { __name = "Vector3" }
+        Vector3.__index = Vector3
+        function Vector3.New(x, y, z) return setmetatable({ x = x or 0, y = y or 0, z = z or 0 }, Vector3) end
+        function Vector3.__add(a, b) return Vector3.New(a.x + b.x, a.y + b.y, a.z + b.z) end
+        function Vector3.__sub(a, b) return Vector3.New(a.x - b.x, a.y - b.y, a.z - b.z) end
+        function Vector3.__mul(a, b)
+          if type(a) == "number" then a, b = b, a end
+          return Vector3.New(a.x * b, a.y * b, a.z * b)
+        end
+        function Vector3.__div(a, d) return Vector3.New(a.x / d, a.y / d, a.z / d) end
+        function Vector3.__unm(a) return Vector3.New(-a.x, -a.y, -a.z) end
+        function Vector3.__eq(a, b) return a.x == b.x and a.y == b.y and a.z == b.z end
+        function Vector3.__tostring(a) return format("(%g, %g, %g)", a.x, a.y, a.z) end
+        function Vector3.Magnitude(a) return sqrt(a.x * a.x + a.y * a.y + a.z * a.z) end
+        function Vector3.Dot(a, b) return a.x * b.x + a.y * b.y + a.z * b.z end
+        function Vector3.Cross(a, b) return Vector3.New(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x) end
+        B.Vector3 = Vector3
+
+        return B
+        """;
+
+    /// <summary>
+    /// The Lua wrapper of a host function with a fixed number of parameters: it raises the host's error in Lua,
+    /// at the script's call (level 2).
+    /// </summary>
+    public static string FixedWrapper(int parameters, bool oneResult)
+    {
+        var list = parameters < 0 ? "..." : string.Join(", ", Enumerable.Range(1, parameters).Select(i => "a" + i));
+        var tail = oneResult ? " return r" : "";
+        return $"local FAILED, error = ... return function(c) return function({list}) local r, m = c({list}) if r == FAILED then error(m, 2) end{tail} end end";
+    }
+
+    /// <summary>The wrapper of a host function that returns any number of values.</summary>
+    public const string MANY_WRAPPER = """
+        local FAILED, error, select = ...
+        local function pass(...)
+          local r = ...
+          if r == FAILED then error((select(2, ...)), 2) end
+          return ...
+        end
+        return function(c) return function(...) return pass(c(...)) end end
+        """;
+}

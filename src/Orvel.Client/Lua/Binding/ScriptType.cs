@@ -1,0 +1,80 @@
+namespace Orvel.Client.Lua.Binding;
+
+/// <summary>
+/// What scripts may reach of one host type: instance methods and properties seen on its objects, and static
+/// methods and properties seen on its global table. Nothing else of the type is reachable.
+/// </summary>
+/// <remarks>Defined once per process; each environment builds its own metatable from it when first needed.</remarks>
+internal sealed class ScriptType
+{
+    private static readonly Dictionary<Type, ScriptType> ByClrType = [];
+    private static readonly Dictionary<Type, ScriptType> Resolved = [];
+
+    internal ScriptType(string name, Type? clrType, ScriptType? baseType)
+    {
+        Name = name;
+        ClrType = clrType;
+        Base = baseType;
+        if (clrType is not null)
+        {
+            ByClrType[clrType] = this;
+            Resolved.Clear();
+        }
+    }
+
+    /// <summary>Objects of types nobody registered: scripts can hold them and hand them back, nothing more.</summary>
+    public static ScriptType Opaque { get; } = new("object", null, null);
+
+    public string Name { get; }
+
+    public Type? ClrType { get; }
+
+    public ScriptType? Base { get; }
+
+    /// <summary>Member name to host function id.</summary>
+    public Dictionary<string, int> Methods { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> Getters { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> Setters { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> StaticMethods { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> StaticGetters { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, int> StaticSetters { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The binding of the nearest registered type of an object (its own type or a base type).</summary>
+    public static ScriptType Of(Type type)
+    {
+        if (Resolved.TryGetValue(type, out var resolved))
+        {
+            return resolved;
+        }
+
+        resolved = Opaque;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (ByClrType.TryGetValue(t, out var found))
+            {
+                resolved = found;
+                break;
+            }
+        }
+
+        Resolved[type] = resolved;
+        return resolved;
+    }
+
+    /// <summary>Members of this type and its bases; a type's own member hides a base member of the same name.</summary>
+    public Dictionary<string, int> All(Func<ScriptType, Dictionary<string, int>> members)
+    {
+        var all = Base?.All(members) ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (name, id) in members(this))
+        {
+            all[name] = id;
+        }
+
+        return all;
+    }
+}

@@ -1,0 +1,59 @@
+namespace Orvel.Client.Lua.Binding;
+
+/// <summary>Declares the script-facing members of one host type; see <see cref="ScriptType"/>.</summary>
+/// <typeparam name="T">The host type; <see cref="object"/> for a table of static members only.</typeparam>
+internal sealed class ScriptTypeBuilder<T>
+    where T : class
+{
+    private readonly ScriptType _type;
+
+    /// <param name="name">The name scripts see (global table name, error messages).</param>
+    /// <param name="baseType">Whose instance members objects of this type also have.</param>
+    public ScriptTypeBuilder(string name, ScriptType? baseType = null) =>
+        _type = new ScriptType(name, typeof(T) == typeof(object) ? null : typeof(T), baseType);
+
+    /// <param name="parameters">Arguments including the object itself (-1: any number).</param>
+    public ScriptTypeBuilder<T> Method(string name, int parameters, HostResults results, HostFunction function)
+    {
+        _type.Methods[name] = HostFunctions.Register($"{_type.Name}:{name}", parameters, results, function);
+        return this;
+    }
+
+    public ScriptTypeBuilder<T> Property<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set = null)
+    {
+        _type.Getters[name] = HostFunctions.Register($"{_type.Name}.{name}", 1, HostResults.One, call => call.Push(get(call.Self<T>())));
+        if (set is not null)
+        {
+            _type.Setters[name] = HostFunctions.Register($"{_type.Name}.{name}", 2, HostResults.None, call =>
+            {
+                set(call.Self<T>(), call.Read<TValue>(2));
+                return 0;
+            });
+        }
+
+        return this;
+    }
+
+    public ScriptTypeBuilder<T> Static(string name, int parameters, HostResults results, HostFunction function)
+    {
+        _type.StaticMethods[name] = HostFunctions.Register($"{_type.Name}.{name}", parameters, results, function);
+        return this;
+    }
+
+    public ScriptTypeBuilder<T> StaticProperty<TValue>(string name, Func<TValue> get, Action<TValue>? set = null)
+    {
+        _type.StaticGetters[name] = HostFunctions.Register($"{_type.Name}.{name}", 0, HostResults.One, call => call.Push(get()));
+        if (set is not null)
+        {
+            _type.StaticSetters[name] = HostFunctions.Register($"{_type.Name}.{name}", 1, HostResults.None, call =>
+            {
+                set(call.Read<TValue>(1));
+                return 0;
+            });
+        }
+
+        return this;
+    }
+
+    public ScriptType Build() => _type;
+}

@@ -1,0 +1,53 @@
+namespace Orvel.DevServer.Serve;
+
+/// <summary>"serve": runs the content network, the entrance service and the report sink on 127.0.0.1 until stopped.</summary>
+internal sealed class ServeCommand : IDevCommand
+{
+    public string Name => "serve";
+
+    public string Usage => "serve [--config FILE] [--content DIR] [--content-port N] [--entrance-port N] [--report-port N] [--report-file FILE]";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken stop)
+    {
+        DevServerConfig config;
+        try
+        {
+            config = DevServerConfig.FromArguments(args);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"serve: {e.Message}");
+            Console.Error.WriteLine($"usage: {Usage}");
+            return 2;
+        }
+
+        DevServices services;
+        try
+        {
+            services = await DevServices.StartAsync(config, Console.Out, stop).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"serve: {e.Message}");
+            return 1;
+        }
+
+        await using (services.ConfigureAwait(false))
+        {
+            Console.WriteLine($"content network  {services.ContentAddress}  ({Path.GetFullPath(config.ContentFolder)})");
+            Console.WriteLine($"entrance service {services.EntranceAddress}");
+            Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
+            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop, services.Stopping);
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                Console.WriteLine("stopping");
+            }
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Orvel.Engine.Assets;
+
+/// <summary>How one asset type is read: the reader, whether results are kept per path, and the suffixes tried.</summary>
+internal sealed record AssetReader(Func<AssetReadContext, object?> Read, bool Cache, IReadOnlyList<string> Suffixes)
+{
+    /// <summary>The paths an asset of this type may be stored under, most specific first.</summary>
+    public IEnumerable<string> Candidates(string path)
+    {
+        yield return path;
+        foreach (var suffix in Suffixes)
+        {
+            yield return path + suffix;
+        }
+
+        var slash = path.LastIndexOf('/');
+        var dot = path.LastIndexOf('.');
+        if (dot > slash + 1)
+        {
+            foreach (var suffix in Suffixes)
+            {
+                yield return path[..dot] + suffix;
+            }
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Security.Cryptography;
+
+namespace Orvel.Engine.Assets.Bundles;
+
+/// <summary>
+/// Turns a content folder into plain static files: "version.json", "manifests/{sha256}.json" and
+/// "bundles/{sha256}.bundle". The output depends only on the content, so building unchanged content again
+/// writes nothing, and changing one asset changes its bundle, its manifest and the version file.
+/// </summary>
+/// <remarks>
+/// Files of one folder share a bundle, in path order; a large file has one of its own. Each top-level area
+/// ("Assets/Art", "Assets/Dev"…) has one manifest. Files already in the output are never rewritten, and files of
+/// earlier builds stay, so clients in the middle of an update can still fetch them.
+/// </remarks>
+public static class BundleBuilder
+{
+    /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
+    public static BundleBuildResult Build(string contentFolder, string outputFolder, BundleBuildOptions? options = null)
+    {
+        options ??= new BundleBuildOptions();
+        var root = Path.GetFullPath(contentFolder);
+        if (!Directory.Exists(root))
+        {
+            throw new DirectoryNotFoundException($"the content folder {root} does not exist");
+        }
+
+        var output = Path.GetFullPath(outputFolder);
+        Directory.CreateDirectory(Path.Join(output, ContentJson.BUNDLE_FOLDER));
+        Directory.CreateDirectory(Path.Join(output, ContentJson.MANIFEST_FOLDER));
+
+        var files = ContentFiles(root, options);
+        var bundlesWritten = 0;
+        var bundleCount = 0;
+        var manifests = new List<(ManifestRef Reference, byte[] Bytes)>();
+        foreach (var area in files.GroupBy(f => AreaOf(f.Path), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            var bundles = new List<BundleEntry>();
+            foreach (var group in area.GroupBy(f => BundleNameOf(f, options), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                var (bundle, written) = WriteBundle(group.Key, [.. group], output);
+                bundles.Add(bundle);
+                bundleCount++;
+                bundlesWritten += written ? 1 : 0;
+            }
+
+            var bytes = ContentJson.Write(new BundleManifest { Name = area.Key, Bundles = bundles });
+            manifests.Add((new ManifestRef { Name = area.Key, Hash = Sha256Hex.Of(bytes), Size = bytes.Length }, bytes));
+        }
+
+        var manifestsWritten = 0;
+        foreach (var (reference, bytes) in manifests)
+        {
+            manifestsWritten += WriteIfMissing(Path.Join(output, ContentJson.ManifestFile(reference.Hash)), bytes) ? 1 : 0;
+        }
+
+        var references = manifests.Select(m => m.Reference).ToList();
+        var version = new ContentVersion { Version = ContentJson.VersionOf(references), Manifests = references };
+        var versionBytes = ContentJson.Write(version);
+        var versionPath = Path.Join(output, ContentJson.VERSION_FILE);
+        var versionWritten = !File.Exists(versionPath) || !File.ReadAllBytes(versionPath).AsSpan().SequenceEqual(versionBytes);
+        if (versionWritten)
+        {
+            // Written last: a server never names manifests or bundles that are not there yet.
+            ContentCache.WriteAtomically(versionPath, versionBytes);
+        }
+
+        return new BundleBuildResult(version.Version, files.Count, bundleCount, bundlesWritten, manifests.Count, manifestsWritten, versionWritten);
+    }
+
+    private static List<(string Path, string File, long Size)> ContentFiles(string root, BundleBuildOptions options)
+    {
+        var files = new List<(string, string, long)>();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var path = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (path.Split('/').Any(n => n.StartsWith('.')) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
+            {
+                continue;
+            }
+
+            if (!ContentJson.IsContentPath(path))
+            {
+                throw new InvalidDataException($"'{path}' cannot be a content path");
+            }
+
+            files.Add((path, file, new FileInfo(file).Length));
+        }
+
+        files.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return files;
+    }
+
+    /// <summary>The manifest an asset belongs to: its first two folders ("Assets/Art"), or its first one.</summary>
+    private static string AreaOf(string path)
+    {
+        var names = path.Split('/');
+        return names.Length >= 3 ? $"{names[0]}/{names[1]}" : names[0];
+    }
+
+    private static string BundleNameOf((string Path, string File, long Size) file, BundleBuildOptions options)
+    {
+        var slash = file.Path.LastIndexOf('/');
+        return file.Size >= options.OwnBundleBytes || slash < 0 ? file.Path : file.Path[..slash];
+    }
+
+    /// <summary>Hashes the bundle's files, then writes the bundle only if the output lacks it.</summary>
+    private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<(string Path, string File, long Size)> files, string output)
+    {
+        using var bundleHash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var assets = new List<AssetEntry>();
+        var contents = new List<byte[]>();
+        long offset = 0;
+        foreach (var (path, file, _) in files)
+        {
+            // Kept in memory: the bytes written are the bytes hashed, even if a file changes meanwhile.
+            var bytes = File.ReadAllBytes(file);
+            contents.Add(bytes);
+            bundleHash.AppendData(bytes);
+            assets.Add(new AssetEntry { Path = path, Offset = offset, Size = bytes.Length, Hash = Sha256Hex.Of(bytes) });
+            offset += bytes.Length;
+        }
+
+        var hash = Sha256Hex.Of(bundleHash);
+        var target = Path.Join(output, ContentJson.BundleFile(hash));
+        var entry = new BundleEntry { Name = name, Hash = hash, Size = offset, Assets = assets };
+        if (File.Exists(target) && new FileInfo(target).Length == offset)
+        {
+            return (entry, false);
+        }
+
+        var temporary = target + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            foreach (var bytes in contents)
+            {
+                stream.Write(bytes);
+            }
+        }
+
+        File.Move(temporary, target, overwrite: true);
+        return (entry, true);
+    }
+
+    private static bool WriteIfMissing(string path, byte[] bytes)
+    {
+        if (File.Exists(path))
+        {
+            return false;
+        }
+
+        ContentCache.WriteAtomically(path, bytes);
+        return true;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Orvel.Engine.Assets.Bundles;
+
+/// <summary>The assets of the version in use, by content path and by alias; never changed once built.</summary>
+internal sealed class BundleIndex
+{
+    private readonly Dictionary<string, AssetLocation> _assets;
+
+    private BundleIndex(Dictionary<string, AssetLocation> assets)
+    {
+        _assets = assets;
+    }
+
+    public static BundleIndex Empty { get; } = new(new Dictionary<string, AssetLocation>(StringComparer.Ordinal));
+
+    public int Count => _assets.Count;
+
+    /// <summary>Indexes the assets of every bundle on disk; bundles not yet downloaded are left out.</summary>
+    public static BundleIndex Build(ContentCache cache, IEnumerable<BundleManifest> manifests, Func<string, string?>? alias)
+    {
+        var assets = new Dictionary<string, AssetLocation>(StringComparer.Ordinal);
+        var aliases = new List<(string Alias, AssetLocation Location)>();
+        foreach (var manifest in manifests)
+        {
+            foreach (var bundle in manifest.Bundles)
+            {
+                if (!cache.HasBundle(bundle))
+                {
+                    continue;
+                }
+
+                var file = cache.BundlePath(bundle.Hash);
+                foreach (var asset in bundle.Assets)
+                {
+                    var location = new AssetLocation(file, bundle.Hash, asset.Offset, asset.Size, asset.Hash);
+                    assets[asset.Path] = location;
+                    if (alias?.Invoke(asset.Path) is { Length: > 0 } second)
+                    {
+                        aliases.Add((second, location));
+                    }
+                }
+            }
+        }
+
+        // A real path always wins over another asset's alias.
+        foreach (var (second, location) in aliases)
+        {
+            assets.TryAdd(second, location);
+        }
+
+        return new BundleIndex(assets);
+    }
+
+    public bool TryGet(string path, out AssetLocation location) => _assets.TryGetValue(path, out location!);
+}

@@ -1,0 +1,7 @@
+namespace Orvel.Engine.Physics;
+
+public static class PhysicsExtensions
+{
+    /// <summary>The engine's colliders and ray casts.</summary>
+    public static PhysicsWorld Physics(this GameEngine engine) => PhysicsWorld.Of(engine);
+}

@@ -1,0 +1,8 @@
+namespace Orvel.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Spot,
+    Point,
+}

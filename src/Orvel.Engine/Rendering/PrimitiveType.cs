@@ -1,0 +1,10 @@
+namespace Orvel.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    Cube,
+    Sphere,
+    Capsule,
+    Quad,
+    Plane,
+}

@@ -1,0 +1,15 @@
+namespace Orvel.Engine.Text;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}

@@ -1,0 +1,9 @@
+namespace Orvel.Engine.UI;
+
+public enum NavigationDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}

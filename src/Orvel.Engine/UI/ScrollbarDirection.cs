@@ -1,0 +1,9 @@
+namespace Orvel.Engine.UI;
+
+public enum ScrollbarDirection
+{
+    BottomToTop,
+    TopToBottom,
+    LeftToRight,
+    RightToLeft,
+}

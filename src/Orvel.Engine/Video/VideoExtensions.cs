@@ -1,0 +1,6 @@
+namespace Orvel.Engine.Video;
+
+public static class VideoExtensions
+{
+    public static VideoSystem Video(this GameEngine engine) => VideoSystem.Of(engine);
+}

@@ -1,0 +1,130 @@
+using Orvel.Client.Host;
+using Orvel.Engine;
+using Orvel.Engine.Assets;
+using Orvel.Engine.Core;
+using LuaRuntime = Orvel.Client.Lua.Lua;
+
+namespace Orvel.Client.Tests.Lua;
+
+/// <summary>
+/// A headless engine over a temporary content folder, made the client's engine, with every log line kept. Lua
+/// modules are written as "Assets/Dev/Lua/&lt;name&gt;.lua" and reachable without the extension, as in the game.
+/// </summary>
+internal sealed class TestHost : IDisposable
+{
+    public const float FRAME = 1f / 30;
+
+    private readonly string _root;
+    private readonly ContentFolderAssets _assets;
+    private double _realTime;
+
+    /// <param name="contentRoot">An existing content folder to read (left as it is); by default a new empty one.</param>
+    public TestHost(LaunchOptions? launch = null, string? contentRoot = null)
+    {
+        _root = Path.Combine(Path.GetTempPath(), "orvel-client-tests", Guid.NewGuid().ToString("N"));
+        ContentRoot = contentRoot ?? Path.Combine(_root, "content");
+        Directory.CreateDirectory(ContentRoot);
+        _assets = new ContentFolderAssets(ContentRoot);
+        _assets.SetPathAlias(Game.AssetPathAlias);
+        var log = new Log();
+        log.MessageLogged += entry =>
+        {
+            lock (Logs)
+            {
+                Logs.Add(entry);
+            }
+        };
+        Engine = new GameEngine(new EngineOptions
+        {
+            Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "builtin")),
+            Assets = _assets,
+            Log = log,
+            RealTime = () => _realTime,
+            Launch = launch ?? new LaunchOptions(),
+        });
+        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
+        ClientRuntime.Engine = Engine;
+    }
+
+    public GameEngine Engine { get; }
+
+    public string ContentRoot { get; }
+
+    public List<LogEntry> Logs { get; } = [];
+
+    /// <summary>A host with these Lua modules (name without extension → source).</summary>
+    public static TestHost WithModules(params (string Name, string Source)[] modules)
+    {
+        var host = new TestHost();
+        foreach (var (name, source) in modules)
+        {
+            host.WriteModule(name, source);
+        }
+
+        return host;
+    }
+
+    /// <summary>A host with a running Lua environment (empty "util/defs", an empty entry table) and these modules.</summary>
+    public static TestHost WithLua(params (string Name, string Source)[] modules)
+    {
+        var host = WithModules([("util/defs", ""), ("util/cs_entry", "return {}"), .. modules]);
+        LuaRuntime.Initialize();
+        return host;
+    }
+
+    /// <summary>Runs a chunk in the current environment and returns its results; Lua errors propagate.</summary>
+    public static object?[] Run(string source) => LuaRuntime.GetLuaEnv()!.DoString(source, LuaRuntime.CHUNK_NAME);
+
+    public void WriteModule(string name, string source) => Write($"{LuaRuntime.MODULE_ROOT}{name}.lua", source);
+
+    public void Write(string assetPath, string content)
+    {
+        var file = Path.Combine(ContentRoot, assetPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
+        _assets.Rescan();
+    }
+
+    public void WriteBuiltin(string relativePath, string content)
+    {
+        var file = Engine.Paths.BuiltinFile(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
+    }
+
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _realTime += FRAME;
+            Engine.RunFrame(FRAME);
+        }
+    }
+
+    /// <summary>The texts of the log lines at a level, in order.</summary>
+    public List<string> Lines(LogLevel level)
+    {
+        lock (Logs)
+        {
+            return Logs.Where(e => e.Level == level).Select(e => e.Text).ToList();
+        }
+    }
+
+    /// <summary>Information lines: what scripts printed, in order.</summary>
+    public List<string> Printed => Lines(LogLevel.Info);
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        LuaRuntime.Terminate();
+        HostSeamsScope.Reset();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}

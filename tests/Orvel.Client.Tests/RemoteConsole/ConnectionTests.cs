@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Orvel.Client.Tests.Database;
+using Orvel.Engine.Core;
+using Ctrl = RemoteCtrl.RemoteCtrl;
+
+namespace Orvel.Client.Tests.RemoteConsole;
+
+[Collection(nameof(ClientRuntimeCollection))]
+public sealed class ConnectionTests
+{
+    [Fact]
+    public void Without_a_server_the_console_tries_about_once_a_second_and_the_game_keeps_running()
+    {
+        using var host = new ConsoleHost();
+        var console = host.Start();
+        var attempts = 0;
+        var wasWaiting = false;
+        var watch = Stopwatch.StartNew();
+
+        // Six seconds of frames; each attempt is let finish before the next frame, as a refused loopback connect does at once.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            while (console.waitconn && !console.recvconn && watch.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(1);
+            }
+
+            attempts += console.waitconn && !wasWaiting ? 1 : 0;
+            wasWaiting = console.waitconn;
+            host.Step();
+        }
+
+        Assert.InRange(attempts, 5, 7);
+        Assert.False(console.netConnected);
+        Assert.Equal(180, host.Engine.Time.FrameCount);
+        Assert.Empty(host.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_server_address_that_is_not_an_ip_literal_is_logged_once_and_ends_the_attempts()
+    {
+        using var host = new ConsoleHost();
+        host.Preferences.SetString(Ctrl.REMOTE_SERVER_IP_KEY, "localhost");
+        var console = host.Start();
+
+        host.Step(120);
+
+        Assert.Equal(["RemoteCtrl cannot connect to \"localhost\" port " + Ctrl.REMOTE_SERVER_TCP_PORT + ": An invalid IP address was specified."], host.Lines(LogLevel.Error));
+        Assert.False(console.waitconn);
+        Assert.Equal(120, host.Engine.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_console_is_only_made_when_the_preference_asks_for_it(int? value)
+    {
+        using var host = new ConsoleHost();
+        host.Preferences.DeleteKey(Ctrl.REMOTE_CONSOLE_KEY);
+        if (value is int set)
+        {
+            host.Preferences.SetInt(Ctrl.REMOTE_CONSOLE_KEY, set);
+        }
+
+        var made = Ctrl.CreateIfEnabled(host.Engine);
+        var placed = host.Engine.CreateObject("from content").AddComponent<Ctrl>();
+        host.Step(40);
+
+        Assert.Null(made);
+        Assert.False(placed.IsRunning);
+        Assert.Null(Ctrl.Instance);
+        Assert.Contains($"RemoteCtrl stays off: the player preference \"{Ctrl.REMOTE_CONSOLE_KEY}\" is not 1", host.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_console_reads_its_settings_keeps_one_instance_across_scene_loads_and_closes_on_quit()
+    {
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, 9000);
+        host.Preferences.SetInt(Ctrl.REMOTE_DEBUG_SWITCH_KEY, 1);
+
+        var console = host.Start();
+
+        Assert.Same(console, Ctrl.Instance);
+        Assert.Same(console, Ctrl.CreateIfEnabled(host.Engine));
+        Assert.Equal(("127.0.0.1", 9000, true, null), (Ctrl.REMOTE_SERVER_IP, Ctrl.REMOTE_SERVER_HTTP_PORT, console.DEBUG_SWITCH, console.Logid));
+        Assert.Equal((false, false, false, false), (console.engineLogSwitch, console.luaLogSwitch, console.stackSwitch, console.battleLogSwitch));
+        host.Engine.LoadScene(new Orvel.Engine.Content.SceneDocument("next", "", []));
+        host.Step();
+        Assert.False(console.IsDestroyed);
+
+        host.Engine.Shutdown();
+        Assert.Null(Ctrl.Instance);
+    }
+}

@@ -1,0 +1,41 @@
+using Orvel.Engine.Assets;
+
+namespace Orvel.DevServer.Tests;
+
+/// <summary>Runs a client's content update the way the startup flow does: version check, manifests, size, files.</summary>
+public static class Updates
+{
+    public static (long ManifestBytes, long FileBytes) Run(IAssetManager assets)
+    {
+        var check = Complete(assets.CheckVersion());
+        Complete(check.StartDownload());
+        var size = Complete(assets.GetDownloadSize());
+        Complete(size.StartDownload());
+        return (check.DownloadSize, size.DownloadSize);
+    }
+
+    public static BundleAssets Client(string cache, string address)
+    {
+        var assets = new BundleAssets(new BundleAssetsOptions { CacheFolder = cache }) { DownloadBaseAddress = address };
+        Complete(assets.Initialize());
+        return assets;
+    }
+
+    public static T Complete<T>(T operation)
+        where T : AssetOperation
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!operation.IsDone)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("the asset operation did not end");
+            }
+
+            Thread.Sleep(5);
+        }
+
+        Assert.True(operation.Status == AssetStatus.Success, operation.Error);
+        return operation;
+    }
+}

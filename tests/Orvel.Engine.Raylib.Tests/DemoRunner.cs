@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Orvel.Engine.Assets;
+using Orvel.Engine.Content;
+using Orvel.Engine.Core;
+using Orvel.Engine.Media;
+using Orvel.Engine.Rendering;
+
+namespace Orvel.Engine.Raylib.Tests;
+
+/// <summary>
+/// The program the window tests start: "render CONTENT SCENE OUTPUT FRAME" opens a window, loads a scene from a
+/// content folder, runs frames until FRAME and writes the window's picture there.
+/// </summary>
+public static class DemoRunner
+{
+    private const string INVERT = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float weight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, weight), 1.0);
+        }
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 5 || args[0] != "render")
+        {
+            Console.Error.WriteLine("usage: render CONTENT_FOLDER SCENE_PATH OUTPUT.png FRAME");
+            return 2;
+        }
+
+        var (content, scene, output, frame) = (args[1], args[2], args[3], long.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture));
+        var engine = CreateEngine(content, out var log);
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions { Width = 1280, Height = 800, ScreenshotFile = output, ScreenshotFrame = frame, QuitAfterScreenshot = true, Resizable = false });
+        if (window is null)
+        {
+            Console.Error.WriteLine(string.Join('\n', log));
+            return 3;
+        }
+
+        // A screen effect of the test program's own, for the screen effect test.
+        engine.Rendering().Effects.Register("Invert", "Test/Invert");
+        window.Shaders.Register("Test/Invert", null, INVERT);
+        LoadScene(engine, scene);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!engine.Application.QuitRequested && engine.Time.FrameCount < frame + 10)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            engine.RunFrame((float)(now - last));
+            last = now;
+        }
+
+        engine.Shutdown();
+        Console.Out.WriteLine(string.Join('\n', log));
+        return File.Exists(output) ? 0 : 1;
+    }
+
+    /// <summary>An engine reading assets from a content folder, with the media components installed.</summary>
+    public static GameEngine CreateEngine(string content, out List<string> log)
+    {
+        var data = Directory.CreateTempSubdirectory("orvel-window-").FullName;
+        var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Assets = new ContentFolderAssets(content) });
+        var lines = new List<string>();
+        engine.Log.MessageLogged += entry =>
+        {
+            lock (lines)
+            {
+                lines.Add($"{entry.Level}: {entry.Text}");
+            }
+        };
+        log = lines;
+        MediaModule.Install(engine);
+        engine.Time.TargetFrameRate = 60;
+        return engine;
+    }
+
+    public static void LoadScene(GameEngine engine, string scene)
+    {
+        var text = engine.Assets.LoadText(scene) ?? throw new FileNotFoundException($"scene '{scene}' is not in the content folder");
+        engine.LoadScene(SceneContent.ReadScene(engine, text, scene));
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Orvel.Engine.Core;
+using StbImageSharp;
+
+namespace Orvel.Engine.Raylib.Tests;
+
+/// <summary>Draws a scene in a real window in a child process (under Xvfb when there is no display) and reads its screenshot.</summary>
+internal static class WindowRun
+{
+    public const int WIDTH = 1280;
+    public const int HEIGHT = 800;
+
+    /// <summary>The program and first arguments that start a windowed process, or null when none can.</summary>
+    public static (string Program, string[] Arguments)? Launcher()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return ("dotnet", []);
+        }
+
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
+        return xvfb is null ? null : (xvfb, ["-a", "-s", $"-screen 0 {WIDTH}x{HEIGHT}x24", "dotnet"]);
+    }
+
+    /// <summary>The repository's content folder, found upwards from the test's folder.</summary>
+    public static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Assets")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Renders a scene to a PNG at a frame and decodes it; fails with the child's output when it does not come.</summary>
+    public static Screenshot Render(string scene, int frame, string output, string? content = null)
+    {
+        var (program, first) = Launcher() ?? throw new InvalidOperationException("no way to open a window");
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in first.Concat([typeof(DemoRunner).Assembly.Location, "render", content ?? ContentFolder(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window run did not finish in 150 s");
+        }
+
+        var log = stdout.Result + stderr.Result;
+        Assert.True(process.ExitCode == 0 && File.Exists(output), $"window run failed ({process.ExitCode}):\n{log}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
+        return new Screenshot(image.Width, image.Height, image.Data, log);
+    }
+}
+
+/// <summary>A decoded screenshot, read in screen coordinates (pixels from the bottom-left, y up).</summary>
+internal sealed record Screenshot(int Width, int Height, byte[] Rgba, string Log)
+{
+    public Color At(float x, float y)
+    {
+        var column = Math.Clamp((int)x, 0, Width - 1);
+        var row = Math.Clamp(Height - 1 - (int)y, 0, Height - 1);
+        var i = ((row * Width) + column) * 4;
+        return new Color(Rgba[i] / 255f, Rgba[i + 1] / 255f, Rgba[i + 2] / 255f);
+    }
+
+    /// <summary>The share of pixels in a rectangle that satisfy a test.</summary>
+    public float Share(Rect rect, Func<Color, bool> test)
+    {
+        var hits = 0;
+        var total = 0;
+        for (var y = (int)rect.Y; y < (int)rect.YMax; y++)
+        {
+            for (var x = (int)rect.X; x < (int)rect.XMax; x++)
+            {
+                total++;
+                if (test(At(x, y)))
+                {
+                    hits++;
+                }
+            }
+        }
+
+        return total == 0 ? 0 : (float)hits / total;
+    }
+}

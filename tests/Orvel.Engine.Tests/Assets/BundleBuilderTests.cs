@@ -1,0 +1,70 @@
+using Orvel.Engine.Assets.Bundles;
+
+namespace Orvel.Engine.Tests.Assets;
+
+public sealed class BundleBuilderTests : IDisposable
+{
+    private readonly ContentFixture _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Building_unchanged_content_again_touches_no_file()
+    {
+        var first = BundleBuilder.Build(_content.Content, _content.Output);
+        var files = _content.OutputFiles();
+        Thread.Sleep(20);
+        var second = BundleBuilder.Build(_content.Content, _content.Output);
+
+        Assert.Equal(first.Version, second.Version);
+        Assert.Equal((0, 0, false), (second.BundlesWritten, second.ManifestsWritten, second.VersionFileWritten));
+        Assert.Equal(files, _content.OutputFiles());
+    }
+
+    [Fact]
+    public void Changing_one_asset_adds_one_bundle_and_only_its_manifest()
+    {
+        var first = BundleBuilder.Build(_content.Content, _content.Output);
+        var before = _content.OutputFiles().Keys.ToHashSet();
+        _content.Write(ContentFixture.LUA, "return { answer = 43 }");
+        var second = BundleBuilder.Build(_content.Content, _content.Output);
+        var added = _content.OutputFiles().Keys.Except(before).ToList();
+
+        Assert.NotEqual(first.Version, second.Version);
+        Assert.Equal(2, added.Count);
+        Assert.Single(added, f => f.StartsWith("bundles", StringComparison.Ordinal));
+        Assert.Single(added, f => f.StartsWith("manifests", StringComparison.Ordinal));
+        var version = ContentJson.ReadVersion(File.ReadAllBytes(Path.Join(_content.Output, "version.json")));
+        var changed = version.Manifests.Single(m => added.Contains(Path.Join("manifests", m.Hash + ".json")));
+        Assert.Equal("Assets/Dev", changed.Name);
+    }
+
+    [Fact]
+    public void Bundles_group_a_folder_give_large_files_their_own_and_leave_builtin_files_out()
+    {
+        BundleBuilder.Build(_content.Content, _content.Output);
+        var version = ContentJson.ReadVersion(File.ReadAllBytes(Path.Join(_content.Output, "version.json")));
+        var bundles = version.Manifests
+            .Select(m => ContentJson.ReadManifest(File.ReadAllBytes(Path.Join(_content.Output, ContentJson.ManifestFile(m.Hash)))))
+            .SelectMany(m => m.Bundles)
+            .ToDictionary(b => b.Name);
+
+        Assert.Equal(["Assets/Art/UI", ContentFixture.BIG, "Assets/Dev/Lua/util", "Assets/Settings"], bundles.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Assets/Dev/Lua/util/cs_entry.lua", ContentFixture.LUA], bundles["Assets/Dev/Lua/util"].Assets.Select(a => a.Path));
+        var lua = bundles["Assets/Dev/Lua/util"].Assets[1];
+        var bundleBytes = File.ReadAllBytes(Path.Join(_content.Output, ContentJson.BundleFile(bundles["Assets/Dev/Lua/util"].Hash)));
+        Assert.Equal(_content.Read(ContentFixture.LUA), bundleBytes.AsSpan((int)lua.Offset, (int)lua.Size).ToArray());
+        Assert.Equal(bundles["Assets/Dev/Lua/util"].Hash, Sha256Hex.Of(bundleBytes));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"name\":\"x\",\"bundles\":[{\"name\":\"b\",\"hash\":\"../../../../tmp/evil\",\"size\":1,\"assets\":[]}]}")]
+    [InlineData("{\"format\":1,\"name\":\"x\",\"bundles\":[{\"name\":\"b\",\"hash\":\"" + Hash + "\",\"size\":4,\"assets\":[{\"path\":\"a\",\"offset\":2,\"size\":3,\"hash\":\"" + Hash + "\"}]}]}")]
+    [InlineData("{\"format\":1,\"name\":\"x\",\"bundles\":[{\"name\":\"b\",\"hash\":\"" + Hash + "\",\"size\":4,\"assets\":[{\"path\":\"Assets/../x\",\"offset\":0,\"size\":1,\"hash\":\"" + Hash + "\"}]}]}")]
+    [InlineData("{\"format\":2,\"name\":\"x\",\"bundles\":[]}")]
+    [InlineData("not json")]
+    public void Manifests_that_name_unsafe_files_or_bytes_outside_their_bundle_are_refused(string json) =>
+        Assert.Throws<FormatException>(() => ContentJson.ReadManifest(System.Text.Encoding.UTF8.GetBytes(json)));
+
+    private const string Hash = "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa";
+}

@@ -1,0 +1,138 @@
+using Orvel.Engine.Assets;
+using Orvel.Engine.Core;
+using System.Numerics;
+using Orvel.Engine.Content;
+using Orvel.Engine.Rendering;
+using Orvel.Engine.UI;
+
+namespace Orvel.Engine.Tests.Media;
+
+public sealed class SceneContentTests
+{
+    [Fact]
+    public void A_scene_names_media_components_and_their_pictures_materials_and_meshes()
+    {
+        using var test = new TestEngine();
+        var picture = new Texture2D(4, 2);
+        picture.SetPixel(0, 0, Color.Red);
+        File.WriteAllBytes(Path.Combine(test.Folder, "dot.png"), Png(picture));
+        var assets = new ContentFolderAssets(test.Folder);
+        test.Engine.Assets = assets;
+        const string json = """
+            {"name": "Media", "objects": [
+              {"name": "Cube", "components": [
+                {"type": "MeshFilter", "fields": {"Mesh": "Cube"}},
+                {"type": "MeshRenderer", "fields": {"materials": [{"shader": "Unlit/Texture", "color": "#FF000080", "texture": "dot.png", "keywords": ["GLOW"], "floats": {"_Speed": 2}}]}}]},
+              {"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
+                {"name": "Picture", "components": [
+                  {"type": "RectNode", "fields": {"sizeDelta": [40, 20]}},
+                  {"type": "Image", "fields": {"sprite": {"texture": "dot.png", "rect": [0, 0, 2, 2], "pivot": [0, 1], "border": [1, 0, 0, 0], "name": "corner"}, "type": "Sliced"}}]}]}
+            ]}
+            """;
+        test.Engine.LoadScene(SceneContent.ReadScene(test.Engine, json, "media.scene.json"));
+
+        var renderer = test.Engine.Find("Cube")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(24, renderer.Mesh!.VertexCount);
+        var material = renderer.SharedMaterial!;
+        Assert.Equal("Unlit/Texture", material.ShaderName);
+        Assert.Equal(0.5f, material.Color.A, 2);
+        Assert.True(material.IsKeywordEnabled("GLOW"));
+        Assert.Equal(2f, material.GetFloat("_Speed"));
+        Assert.Equal((4, 2), (material.MainTexture!.Width, material.MainTexture.Height));
+
+        var image = test.Engine.FindByPath("Canvas/Picture")!.GetComponent<Image>()!;
+        Assert.Equal("corner", image.Sprite!.Name);
+        Assert.Equal(new Vector4(1, 0, 0, 0), image.Sprite.Border);
+        Assert.Same(material.MainTexture, image.Sprite.Texture);
+        Assert.Equal(Color.Red, image.Sprite.Texture.GetPixel(0, 0));
+
+        var broken = json.Replace("\"Cube\"}", "\"Cone\"}", StringComparison.Ordinal);
+        var error = Assert.Throws<ContentException>(() => SceneContent.ReadScene(test.Engine, broken, "broken.scene.json"));
+        Assert.Contains("Cone", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_atlas_asset_cuts_named_sprites_from_one_picture()
+    {
+        using var test = new TestEngine();
+        File.WriteAllBytes(Path.Combine(test.Folder, "sheet.png"), Png(new Texture2D(8, 4)));
+        File.WriteAllText(Path.Combine(test.Folder, "icons.atlas.json"), """
+            {"name": "Icons", "texture": "sheet.png", "sprites": [
+              {"name": "left", "rect": [0, 0, 4, 4]},
+              {"name": "right", "rect": [4, 0, 4, 4], "pivot": [0, 0]}]}
+            """);
+        test.Engine.Assets = new ContentFolderAssets(test.Folder);
+        test.Engine.Registry.Register<AtlasHolder>();
+        const string json = """{"objects": [{"name": "Holder", "components": [{"type": "AtlasHolder", "fields": {"Atlas": "icons.atlas.json"}}]}]}""";
+        test.Engine.LoadScene(SceneContent.ReadScene(test.Engine, json, "atlas.scene.json"));
+
+        var atlas = test.Engine.Find("Holder")!.GetComponent<AtlasHolder>()!.Atlas!;
+        Assert.Equal("Icons", atlas.Name);
+        Assert.Equal(["left", "right"], atlas.Sprites.Select(s => s.Name));
+        Assert.Equal(new Rect(4, 0, 4, 4), atlas.Find("right")!.Rect);
+        Assert.Equal((new Vector2(0.5f, 0), new Vector2(1, 1)), atlas.Find("right")!.UvRect);
+        Assert.Same(atlas.Sprites[0].Texture, atlas.Sprites[1].Texture);
+    }
+
+    /// <summary>An uncompressed PNG of a texture, enough for the decoder.</summary>
+    private static byte[] Png(Texture2D texture)
+    {
+        using var raw = new MemoryStream();
+        for (var y = 0; y < texture.Height; y++)
+        {
+            raw.WriteByte(0);
+            raw.Write(texture.Pixels, y * texture.Width * 4, texture.Width * 4);
+        }
+
+        using var compressed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            raw.Position = 0;
+            raw.CopyTo(z);
+        }
+
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, texture.Width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), texture.Height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", compressed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var length = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+        png.Write(length);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        png.Write(typed);
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        png.Write(crc);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
+
+    private sealed class AtlasHolder : Orvel.Engine.Scene.Component
+    {
+        public SpriteAtlas? Atlas = null;
+    }
+}
