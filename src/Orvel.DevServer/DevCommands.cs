@@ -12,6 +12,7 @@ internal static class DevCommands
             new Content.ContentBuildCommand(),
             new Serve.ServeCommand(),
             new Debug.DebugCommand(),
+            new GameServer.GameServerCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
