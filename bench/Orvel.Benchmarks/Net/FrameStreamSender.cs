@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Orvel.Benchmarks.ClientNet;
+namespace Orvel.Benchmarks.Net;
 
 /// <summary>
 /// A loopback game server that streams frames of one size from a thread of its own, as much as it is asked for or

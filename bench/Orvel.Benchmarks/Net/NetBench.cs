@@ -3,8 +3,7 @@ using Orvel.Client.Host;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
-// Not Orvel.Benchmarks.Net: that would hide the transport library's root namespace Net from the other suites.
-namespace Orvel.Benchmarks.ClientNet;
+namespace Orvel.Benchmarks.Net;
 
 /// <summary>The engine a network benchmark's main thread runs with, and the pacing of its frames.</summary>
 internal sealed class NetBench : IDisposable

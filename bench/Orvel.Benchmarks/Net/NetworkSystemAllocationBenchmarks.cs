@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Orvel.Client.Net;
 
-namespace Orvel.Benchmarks.ClientNet;
+namespace Orvel.Benchmarks.Net;
 
 /// <summary>
 /// What receiving 4 MiB of frames allocates, against the goal: one array per payload and nothing else (the

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Orvel.Client.Net;
 
-namespace Orvel.Benchmarks.ClientNet;
+namespace Orvel.Benchmarks.Net;
 
 /// <summary>
 /// The receive step once per frame at 30 frames per second, from a sender that never lets up, against the design's

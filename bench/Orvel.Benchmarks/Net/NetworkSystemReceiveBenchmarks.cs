@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Orvel.Client.Net;
 
-namespace Orvel.Benchmarks.ClientNet;
+namespace Orvel.Benchmarks.Net;
 
 /// <summary>
 /// Receiving 16 MiB of frames from a loopback sender with the receive step called in a tight loop, against a raw
