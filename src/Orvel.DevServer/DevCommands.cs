@@ -13,6 +13,7 @@ internal static class DevCommands
             new Serve.ServeCommand(),
             new Debug.DebugCommand(),
             new GameServer.GameServerCommand(),
+            new UdpPeer.UdpPeerCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
