@@ -17,6 +17,12 @@ internal static class ScriptApi
         env.SetGlobalType("SceneObjectPool", HostBindings.SceneObjectPoolType);
         env.SetGlobalType("ScriptBinding", HostBindings.ScriptBindingType);
         env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType);
+        env.SetGlobalType("L2U", L2UBindings.L2UType);
+        env.SetGlobalType("TimelineCanvas", L2UBindings.TimelineCanvasType);
+        env.SetGlobalType("ComponentExtension", UIBindings.ComponentExtensionType);
+        env.SetGlobalType("SceneObjectExtension", UIBindings.SceneObjectExtensionType);
+        env.SetGlobalType("ClickEventTriggerListener", UIBindings.ClickListenerType);
+        env.SetGlobalType("LinkSpriteText", UIBindings.LinkSpriteTextType);
 
         using var engine = env.NewTable();
         AddStatics(env, engine, "SceneObject", SceneBindings.SceneObjectType);
