@@ -35,14 +35,14 @@ internal static class UIShaderSources
         void main()
         {
             int size = clamp(int(_GaussianParam.x), 1, 9);
-            int half = int(_GaussianParam.y);
+            int halfSize = int(_GaussianParam.y);
             vec2 texel = _GaussianParam.z / vec2(textureSize(texture0, 0));
             vec4 sum = vec4(0.0);
             for (int u = 0; u < size; u++)
             {
                 for (int v = 0; v < size; v++)
                 {
-                    vec2 offset = vec2(float(v - half), float(u - half)) * texel;
+                    vec2 offset = vec2(float(v - halfSize), float(u - halfSize)) * texel;
                     sum += texture(texture0, fragTexCoord + offset) * _Weight[u * size + v];
                 }
             }

@@ -80,6 +80,13 @@ public sealed partial class LinkSpriteText
     protected override void OnCreated()
     {
         base.OnCreated();
+
+        // A text authored in the scene was stored by the text label itself, past this element's setter.
+        if (originText.Length == 0 && base.Text.Length > 0)
+        {
+            originText = base.Text;
+        }
+
         _created = true;
         _mTextDirty = true;
         UpdateQuadImage();

@@ -32,6 +32,10 @@ public sealed partial class LinkSpriteText
             }
 
             var img = _mImagesPool[i];
+
+            // Mesh positions are measured from this element's pivot, so the image is anchored there.
+            img.RectNode.AnchorMin = RectNode.Pivot;
+            img.RectNode.AnchorMax = RectNode.Pivot;
             var size = img.RectNode.Size;
             var corner = mesh[a].Position;
             img.RectNode.AnchoredPosition = new Vector2(corner.X + (0.5f * size.X), corner.Y - (0.625f * size.Y));

@@ -100,14 +100,14 @@ public static class SceneObjectExtension
 
     private static Material LoadGrayMaterial(GameEngine engine)
     {
-        var loaded = engine.Assets.Load<Material>(GRAY_MATERIAL_PATH);
+        var loaded = engine.Assets.Exists(GRAY_MATERIAL_PATH) ? engine.Assets.Load<Material>(GRAY_MATERIAL_PATH) : null;
         if (loaded is not null)
         {
             return loaded;
         }
 
         // Content that carries no material asset still grays: the shader is the window's own.
-        engine.Log.Warning($"SceneObjectExtension: '{GRAY_MATERIAL_PATH}' is not a material; using the built-in gray shader");
+        engine.Log.Warning($"SceneObjectExtension: '{GRAY_MATERIAL_PATH}' is not a material in the content; using the built-in gray shader");
         return new Material(GRAY_SHADER_NAME) { Name = "UI-DefaultGray" };
     }
 }
