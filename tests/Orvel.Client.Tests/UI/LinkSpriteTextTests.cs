@@ -88,6 +88,7 @@ public sealed class LinkSpriteTextTests
         Assert.Equal([mesh[4], mesh[4], mesh[4]], new[] { mesh[5], mesh[6], mesh[7] });
         var corner = mesh[4].Position;
         Assert.Equal(new Vector2(corner.X + 4, corner.Y - 2.5f), text.Images[0].RectNode.AnchoredPosition);
+        Assert.Equal((text.RectNode.Pivot, text.RectNode.Pivot), (text.Images[0].RectNode.AnchorMin, text.Images[0].RectNode.AnchorMax));
 
         var sprite = text.Images[0].Sprite;
         text.Text = "only <quad name=a.png size=40 width=1 />";

@@ -192,7 +192,8 @@ public sealed class L2UScriptTests
             local row = L2U.CreateBlobRow('k', 'bytes', nil, nil)
             local full = L2U.CreateBlobRow('k', 'bytes', '2026', '2027')
             local sprite = L2U.CreateSprite('not a picture')
-            return t.hp, t.name, none, number, ok, row, full, sprite
+            local listed = L2U.ConvertPlayableBindingsToArray(full)
+            return t.hp, t.name, none, number, ok, row, full, sprite, #listed
             """);
 
         Assert.Equal([12L, "slime", null, null, false], results[..5]);
@@ -201,6 +202,7 @@ public sealed class L2UScriptTests
         Assert.Equal(["id", "value", "create_time", "expire_time"], ((Row)results[6]!).Select(e => e.Key));
         var sprite = (Sprite)results[7]!;
         Assert.Equal((2, 2, new Vector2(0.5f, 0.5f)), (sprite.Texture.Width, sprite.Texture.Height, sprite.Pivot));
+        Assert.Equal(4L, results[8]);
     }
 
     [Fact]

@@ -145,19 +145,27 @@ public sealed class UIScriptTests
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         var failed = 0;
-        NetworkSystem.Instance().onConnectionFailedEvent += _ => failed++;
-
-        TestHost.Run("L2U.SendMsg('hello')");
-        TestHost.Run($"L2U.ConnectToHost('127.0.0.1', {port}, function() end)");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (failed == 0 && DateTime.UtcNow < deadline)
+        void Failed(ConnectFailEventArgs _) => failed++;
+        NetworkSystem.Instance().onConnectionFailedEvent += Failed;
+        try
         {
-            host.Frames(1);
-            Thread.Sleep(10);
-        }
+            TestHost.Run("L2U.SendMsg('hello')");
+            TestHost.Run($"L2U.ConnectToHost('127.0.0.1', {port}, function() end)");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (failed == 0 && DateTime.UtcNow < deadline)
+            {
+                host.Frames(1);
+                Thread.Sleep(10);
+            }
 
-        Assert.Equal(1, failed);
-        Assert.False(NetworkSystem.Instance().Connected);
+            Assert.Equal(1, failed);
+            Assert.False(NetworkSystem.Instance().Connected);
+        }
+        finally
+        {
+            NetworkSystem.Instance().onConnectionFailedEvent -= Failed;
+            NetworkSystem.Instance().Disconnect();
+        }
     }
 
     /// <summary>Feeds the device at the input step of the next frame, as a window does.</summary>
