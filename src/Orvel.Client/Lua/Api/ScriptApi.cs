@@ -23,6 +23,7 @@ internal static class ScriptApi
         env.SetGlobalType("SceneObjectExtension", UIBindings.SceneObjectExtensionType);
         env.SetGlobalType("ClickEventTriggerListener", UIBindings.ClickListenerType);
         env.SetGlobalType("LinkSpriteText", UIBindings.LinkSpriteTextType);
+        env.SetGlobalType("Tweens", TweenBindings.TweensType);
 
         using var engine = env.NewTable();
         AddStatics(env, engine, "SceneObject", SceneBindings.SceneObjectType);

@@ -137,6 +137,32 @@ public sealed class UIScriptTests
     }
 
     [Fact]
+    public void Scripts_play_restart_and_kill_tweens_by_id_or_target()
+    {
+        using var host = L2UScriptTests.Host();
+        var panel = host.Engine.CreateObject("Panel");
+        var tweens = Orvel.Engine.Tween.TweenExtensions.Tweens(host.Engine);
+        float fade = 0, slide = 0;
+        tweens.Add(new Orvel.Engine.Tween.Tween(null, 1, v => fade = v) { Id = "fade" }, autoPlay: false);
+        tweens.Add(new Orvel.Engine.Tween.Tween(panel, 1, v => slide = v));
+        host.Frames(40);
+
+        var results = TestHost.Run("""
+            local panel = Engine.SceneObject.Find('Panel')
+            local played = Tweens.Play('fade')
+            local restarted = Tweens.Restart(panel)
+            local ok = pcall(Tweens.Play, {})
+            return played, restarted, Tweens.Play('none'), ok
+            """);
+
+        Assert.Equal([1L, 1L, 0L, false], results);
+        Assert.Equal(0f, slide);
+        host.Frames(15);
+        Assert.Equal(0.5f, fade, 2);
+        Assert.Equal(1L, TestHost.Run("return Tweens.Kill(Engine.SceneObject.Find('Panel'))")[0]);
+    }
+
+    [Fact]
     public void Sending_without_a_connection_drops_the_bytes_and_a_refused_connect_is_reported_as_an_event()
     {
         using var host = L2UScriptTests.Host();
