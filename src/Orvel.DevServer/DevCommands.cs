@@ -12,6 +12,8 @@ internal static class DevCommands
             new Content.ContentBuildCommand(),
             new Serve.ServeCommand(),
             new Debug.DebugCommand(),
+            new GameServer.GameServerCommand(),
+            new UdpPeer.UdpPeerCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }

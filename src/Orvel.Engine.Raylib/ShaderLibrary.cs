@@ -5,7 +5,8 @@ namespace Orvel.Engine.Raylib;
 
 /// <summary>
 /// The window's shaders by the names materials use. Built in: "Standard" (lit), "Unlit/Color", "Unlit/Texture",
-/// "Unlit/Transparent", and "UI/Default" (raylib's own). Games register more, such as screen effects.
+/// "Unlit/Transparent", "UI/Default" (raylib's own), and for UI elements "UI/DefaultGray" and
+/// "UI/ImageGaussianBlur". Games register more, such as screen effects.
 /// </summary>
 /// <remarks>
 /// A material's values reach the shader as uniforms of the same names; an enabled keyword sets an int uniform of
@@ -27,6 +28,8 @@ public sealed class ShaderLibrary : IDisposable
         _sources["Unlit/Texture"] = (ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         _sources["Unlit/Transparent"] = (ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         _sources[POST] = (null, ShaderSources.PostFragment);
+        _sources["UI/DefaultGray"] = (null, UIShaderSources.GrayFragment);
+        _sources["UI/ImageGaussianBlur"] = (null, UIShaderSources.GaussianBlurFragment);
     }
 
     internal const string POST = "Hidden/PostProcessing";

@@ -27,7 +27,7 @@ internal static class LoopbackPair
 
     public static byte[] Frames(int payloadSize, int count)
     {
-        var frame = Net.TransferTcp.pack(7, new byte[payloadSize]);
+        var frame = global::Net.TransferTcp.pack(7, new byte[payloadSize]);
         var block = new byte[frame.Length * count];
         for (var i = 0; i < count; i++)
         {

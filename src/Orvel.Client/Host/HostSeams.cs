@@ -2,22 +2,19 @@ namespace Orvel.Client.Host;
 
 /// <summary>
 /// The host's calls into the game-server connection and event reporting, which other parts of the client provide.
-/// Until the connection is wired here its calls do nothing (no connection).
+/// Tests replace them to watch the host's calls.
 /// </summary>
 /// <remarks>
-/// Wire once the parts land: <c>ProcessMessages = () =&gt; Singleton&lt;NetworkSystem&gt;.Instance().processMsg()</c>,
-/// <c>IsConnected = () =&gt; …Connected</c>, <c>Disconnect = () =&gt; …Disconnect()</c>.
-/// Reporting goes to <see cref="Startup.Report"/>.
-/// Main thread only.
+/// Reporting goes to <see cref="Startup.Report"/>. Main thread only.
 /// </remarks>
 internal static class HostSeams
 {
     /// <summary>Delivers every complete game-server message received since the last call.</summary>
-    public static Action ProcessMessages { get; set; } = static () => { };
+    public static Action ProcessMessages { get; set; } = static () => Net.NetworkSystem.Instance().processMsg();
 
-    public static Func<bool> IsConnected { get; set; } = static () => false;
+    public static Func<bool> IsConnected { get; set; } = static () => Net.NetworkSystem.Instance().Connected;
 
-    public static Action Disconnect { get; set; } = static () => { };
+    public static Action Disconnect { get; set; } = static () => Net.NetworkSystem.Instance().Disconnect();
 
     /// <summary>Hands the report service's base address to event reporting.</summary>
     public static Action<string?> SetReportUrl { get; set; } = static url => Startup.Report.ReportURL = url;

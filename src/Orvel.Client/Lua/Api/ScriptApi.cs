@@ -17,6 +17,13 @@ internal static class ScriptApi
         env.SetGlobalType("SceneObjectPool", HostBindings.SceneObjectPoolType);
         env.SetGlobalType("ScriptBinding", HostBindings.ScriptBindingType);
         env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType);
+        env.SetGlobalType("L2U", L2UBindings.L2UType);
+        env.SetGlobalType("TimelineCanvas", L2UBindings.TimelineCanvasType);
+        env.SetGlobalType("ComponentExtension", UIBindings.ComponentExtensionType);
+        env.SetGlobalType("SceneObjectExtension", UIBindings.SceneObjectExtensionType);
+        env.SetGlobalType("ClickEventTriggerListener", UIBindings.ClickListenerType);
+        env.SetGlobalType("LinkSpriteText", UIBindings.LinkSpriteTextType);
+        env.SetGlobalType("Tweens", TweenBindings.TweensType);
         StartupBindings.Register(env);
 
         using var engine = env.NewTable();
@@ -30,8 +37,8 @@ internal static class ScriptApi
         AddStatics(env, engine, "Debug", ServiceBindings.DebugType);
         AddStatics(env, engine, "PlayerPrefs", ServiceBindings.PlayerPrefsType);
         AddStatics(env, engine, "Assets", ServiceBindings.AssetsType);
-        UIBindings.EnsureBuilt();
-        AddStatics(env, engine, "UI", UIBindings.UIType);
+        TemplateUIBindings.EnsureBuilt();
+        AddStatics(env, engine, "UI", TemplateUIBindings.UIType);
         using (var vector2 = env.VectorClass(threeDimensional: false))
         {
             engine.RawSet("Vector2", vector2);

@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Numerics;
+using Orvel.Client.Host;
+using Orvel.Engine;
+using Orvel.Engine.Content;
+using Orvel.Engine.Core;
+using Orvel.Engine.Rendering;
+using Orvel.Engine.Scene;
+using Orvel.Engine.UI;
+
+namespace Orvel.Client.Lua;
+
+public static partial class L2U
+{
+    public const string DAMAGE_TEMPLATE = "Assets/Art/UI/Prefab/Battle/BattleNormalDamage.prefab";
+
+    /// <summary>Seconds of game time a damage number stays before it is removed.</summary>
+    public const float DAMAGE_LIFETIME = 5f;
+
+    /// <summary>Shows <paramref name="number"/> over <paramref name="target"/> in a colour given on a 0–255 scale.</summary>
+    /// <exception cref="InvalidOperationException">The popup template, its text or the main camera is missing.</exception>
+    public static SceneObject ShowDamageNumber(SceneObject target, int number, float r, float g, float b)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var engine = ClientRuntime.Engine;
+        var template = engine.Assets.Load<Template>(DAMAGE_TEMPLATE)
+            ?? throw new InvalidOperationException($"ShowDamageNumber: there is no template '{DAMAGE_TEMPLATE}'");
+        var canvas = TimelineCanvas.canvas;
+        if (canvas.SceneObject.GetComponent<RectNode>() is null)
+        {
+            // A canvas made just now has not been placed over the screen yet; the popup needs its rectangle.
+            engine.UI().Layout(rebuildMeshes: false);
+        }
+
+        var popup = engine.Instantiate(template, canvas.Node);
+        var text = popup.GetComponentInChildren<TextLabel>()
+            ?? throw new InvalidOperationException($"ShowDamageNumber: '{DAMAGE_TEMPLATE}' has no text");
+        text.Text = number.ToString(CultureInfo.InvariantCulture);
+        text.Color = new Color(r / 255f, g / 255f, b / 255f, 1f);
+
+        var camera = Camera.FindMain(engine) ?? throw new InvalidOperationException("ShowDamageNumber: there is no main camera");
+        var screen = camera.WorldToScreenPoint(target.Node.Position);
+        var parent = popup.Node.Parent?.Owner.GetComponent<RectNode>();
+        var rect = popup.GetOrAddComponent<RectNode>();
+        if (parent is not null && parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), null, out var local))
+        {
+            rect.AnchoredPosition = local;
+        }
+
+        // The engine's delayed destruction skips a popup that someone destroyed earlier.
+        popup.Destroy(DAMAGE_LIFETIME);
+        return popup;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Orvel.Client.UI;
+
+public delegate void EventVoidDelegate();

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+namespace Orvel.DevServer.GameServer;
+
+/// <summary><c>game [--port N] [--mode echo|chat]</c>: runs the dev game server until stopped.</summary>
+internal sealed class GameServerCommand : IDevCommand
+{
+    public const int DEFAULT_PORT = 7100;
+
+    private readonly TextWriter _out;
+    private readonly TextWriter _error;
+
+    public GameServerCommand()
+        : this(Console.Out, Console.Error)
+    {
+    }
+
+    internal GameServerCommand(TextWriter output, TextWriter error)
+    {
+        _out = output;
+        _error = error;
+    }
+
+    public string Name => "game";
+
+    public string Usage => $"game [--port N] [--mode echo|chat]   game server on 127.0.0.1 (default port {DEFAULT_PORT}, echo): 4-byte length-prefixed frames echoed back, or sent to every connected client";
+
+    public async Task<int> RunAsync(string[] args, CancellationToken stop)
+    {
+        if (!TryParse(args, out var port, out var mode, out var problem))
+        {
+            await _error.WriteLineAsync($"game: {problem}");
+            await _error.WriteLineAsync($"usage: {Usage}");
+            return 2;
+        }
+
+        await using var server = new DevGameServer(mode, _out);
+        try
+        {
+            var endPoint = server.Start(port);
+            await _out.WriteLineAsync($"game server ({mode.ToString().ToLowerInvariant()}) listening on {endPoint}");
+        }
+        catch (SocketException e)
+        {
+            await _error.WriteLineAsync($"game: cannot listen on 127.0.0.1:{port}: {e.Message}");
+            return 1;
+        }
+
+        using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            stopping.Cancel();
+        });
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stopping.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // Ctrl+C or SIGTERM: the server closes every connection on its way out.
+        }
+
+        return 0;
+    }
+
+    internal static bool TryParse(string[] args, out int port, out GameServerMode mode, out string problem)
+    {
+        port = DEFAULT_PORT;
+        mode = GameServerMode.Echo;
+        problem = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535:
+                    i++;
+                    break;
+                case "--port":
+                    problem = $"--port wants a number from 0 to 65535, not '{value}'";
+                    return false;
+                case "--mode" when value is "echo" or "chat":
+                    mode = value == "chat" ? GameServerMode.Chat : GameServerMode.Echo;
+                    i++;
+                    break;
+                case "--mode":
+                    problem = $"--mode wants echo or chat, not '{value}'";
+                    return false;
+                default:
+                    problem = $"unknown option '{args[i]}'";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+}

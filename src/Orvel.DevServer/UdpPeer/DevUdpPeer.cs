@@ -1,0 +1,165 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Net;
+
+namespace Orvel.DevServer.UdpPeer;
+
+/// <summary>
+/// The dev server's UDP peer: answers each client's handshake, keeps one reliable layer per client, echoes every
+/// typed message back, and forgets a client on its <c>Fin</c> or when its reliable layer gives up.
+/// </summary>
+/// <remarks>A reading thread queues datagrams; one ticking thread handles them and ticks every client.</remarks>
+internal sealed class DevUdpPeer : IDisposable
+{
+    public const int TICK_MS = 33;
+
+    private readonly Socket _socket;
+    private readonly TextWriter _out;
+    private readonly ConcurrentQueue<(IPEndPoint From, byte[] Datagram)> _inbox = new();
+    private readonly Dictionary<IPEndPoint, UdpPeerClient> _clients = [];
+    private readonly byte[] _outgoing = new byte[1 + Rudp.PACKAGE_LEN];
+    private readonly Thread _reader;
+    private readonly Thread _ticker;
+    private volatile bool _stopped;
+    private int _clientCount;
+
+    public DevUdpPeer(int port, TextWriter output)
+    {
+        _out = output;
+        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+        _reader = new Thread(ReadLoop) { IsBackground = true, Name = "udp peer read" };
+        _ticker = new Thread(TickLoop) { IsBackground = true, Name = "udp peer tick" };
+        _reader.Start();
+        _ticker.Start();
+    }
+
+    public IPEndPoint EndPoint => (IPEndPoint)_socket.LocalEndPoint!;
+
+    /// <summary>How many clients the peer knows, as of its last tick.</summary>
+    public int ClientCount => Volatile.Read(ref _clientCount);
+
+    public void Dispose()
+    {
+        _stopped = true;
+        _socket.Dispose();
+        _reader.Join(2000);
+        _ticker.Join(2000);
+    }
+
+    private void ReadLoop()
+    {
+        var buffer = new byte[65536];
+        while (!_stopped)
+        {
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int count;
+            try
+            {
+                count = _socket.ReceiveFrom(buffer, ref from);
+            }
+            catch (SocketException)
+            {
+                // A client that went away makes the next receive report a reset on some systems; keep serving.
+                continue;
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+
+            if (count is > 0 and <= Definition.UDP_SIZE)
+            {
+                _inbox.Enqueue(((IPEndPoint)from, buffer[..count]));
+            }
+        }
+    }
+
+    private void TickLoop()
+    {
+        while (!_stopped)
+        {
+            HandleDatagrams();
+            foreach (var client in _clients.Values.ToArray())
+            {
+                TickClient(client);
+            }
+
+            Volatile.Write(ref _clientCount, _clients.Count);
+            Thread.Sleep(TICK_MS);
+        }
+    }
+
+    private void HandleDatagrams()
+    {
+        while (_inbox.TryDequeue(out var item))
+        {
+            var (from, datagram) = item;
+            switch ((TransferUdp.EDataType)datagram[0])
+            {
+                case TransferUdp.EDataType.Sync:
+                    if (_clients.TryAdd(from, new UdpPeerClient(from)))
+                    {
+                        Say($"{from} connected");
+                    }
+
+                    SendTo(from, [(byte)TransferUdp.EDataType.SyncAck]);
+                    break;
+                case TransferUdp.EDataType.Data when _clients.TryGetValue(from, out var client):
+                    client.Accept(datagram.AsSpan(1));
+                    break;
+                case TransferUdp.EDataType.Fin when _clients.Remove(from, out var leaving):
+                    Say($"{from} closed after {leaving.MessagesReceived} messages");
+                    break;
+                default:
+                    // Data from an unknown address, or an unknown kind: nothing to do with it.
+                    break;
+            }
+        }
+    }
+
+    private void TickClient(UdpPeerClient client)
+    {
+        var packages = client.Tick(Echo);
+        if (client.Reliable.Crashed)
+        {
+            _clients.Remove(client.Address);
+            Say($"{client.Address} dropped: its reliable layer gave up");
+            return;
+        }
+
+        foreach (var package in packages ?? [])
+        {
+            _outgoing[0] = (byte)TransferUdp.EDataType.Data;
+            package.buffer.AsSpan(0, package.len).CopyTo(_outgoing.AsSpan(1));
+            SendTo(client.Address, _outgoing.AsSpan(0, 1 + package.len));
+        }
+    }
+
+    private static void Echo(UdpPeerClient client, int type, byte[] payload) => client.Send(type, payload);
+
+    private void SendTo(IPEndPoint to, ReadOnlySpan<byte> datagram)
+    {
+        try
+        {
+            _socket.SendTo(datagram, SocketFlags.None, to);
+        }
+        catch (SocketException e)
+        {
+            Say($"cannot send to {to}: {e.Message}");
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopping.
+        }
+    }
+
+    private void Say(string line)
+    {
+        lock (_out)
+        {
+            _out.WriteLine(line);
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Orvel.Client.Lua;
+using Orvel.Client.Net;
+using Orvel.Client.UI;
+using Orvel.Engine;
+using Orvel.Engine.Core;
+using Orvel.Engine.Scene;
+using Orvel.Engine.UI;
+
+namespace Orvel.Client.Tests.Lua.ScriptApi;
+
+[Collection("ClientRuntimeCollection")]
+public sealed class UIScriptTests
+{
+    [Fact]
+    public void Node_helpers_find_reparent_and_read_texts_and_colours_with_plain_values()
+    {
+        using var host = L2UScriptTests.Host();
+        var panel = host.Engine.CreateObject("Panel");
+        var title = host.Engine.CreateObject("title", host.Engine.CreateObject("panel", panel.Node).Node);
+        title.AddComponent<TextLabel>().Text = "Hi";
+        var moved = host.Engine.CreateObject("Moved");
+        moved.Node.LocalScale = new Vector3(2, 2, 2);
+        moved.Node.Rotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0);
+        moved.Node.Position = new Vector3(5, 5, 5);
+        host.Engine.CreateObject("Empty").AddComponent<Image>().Color = new Color(0, 0, 0, 0.2f);
+
+        var results = TestHost.Run("""
+            local CE = ComponentExtension
+            local root = Engine.SceneObject.Find('Panel').node
+            local title = CE.FindEx(root, '  panel.title ')
+            CE.SetText(title, 'Hello')
+            local moved = Engine.SceneObject.Find('Moved').node
+            CE.SetParent(moved, root)
+            local x, y, z = CE.GetPosition(moved)
+            local empty = Engine.SceneObject.Find('Empty').node
+            CE.SetColor(empty, 1, 0.5, 0)
+            CE.SetVisible(title, false)
+            return CE.GetText(title), CE.GetText(root), x, y, z, CE.GetVisible(title), moved.localScale.x
+            """);
+
+        Assert.Equal(["Hello", "", 0.0, 0.0, 0.0, false, 1.0], results);
+        Assert.Equal(Quaternion.Identity, moved.Node.LocalRotation);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), host.Engine.Find("Empty")!.GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void Widgets_on_a_node_are_driven_with_listeners_that_are_script_functions()
+    {
+        using var host = L2UScriptTests.Host();
+        var form = host.Engine.CreateObject("Form");
+        form.AddComponent<Dropdown>();
+        var toggle = host.Engine.CreateObject("Toggle").AddComponent<Toggle>();
+
+        var results = TestHost.Run("""
+            local CE = ComponentExtension
+            local form = Engine.SceneObject.Find('Form').node
+            local seen = {}
+            CE.ClearDropdown(form)
+            CE.AddDropdownValue(form, 'easy')
+            CE.AddDropdownValue(form, 'hard')
+            CE.AddDropdownListener(form, function(i) seen[#seen + 1] = 'drop ' .. i end)
+            CE.InvokeDropdown(form, 1)
+            CE.SetDropdownValue(form, 1)
+            local toggle = Engine.SceneObject.Find('Toggle').node
+            CE.AddToggleListener(toggle, function(on) seen[#seen + 1] = 'toggle ' .. tostring(on) end)
+            CE.SetToggleValue(toggle, true)
+            local missing = pcall(CE.GetDropdownValue, toggle)
+            return table.concat(seen, ','), CE.GetDropdownValue(form), missing
+            """);
+
+        Assert.Equal(["drop 1", 1L, false], results);
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
+    public void A_click_callback_from_a_script_makes_an_empty_node_clickable_and_a_second_one_replaces_it()
+    {
+        using var host = L2UScriptTests.Host();
+        var input = new Input();
+        host.Engine.AddSystem(input);
+        host.Engine.Device.SetScreenSize(800, 600);
+        var canvas = host.Engine.CreateObject("Canvas").AddComponent<Canvas>();
+        host.Engine.CreateObject("Hit", canvas.Node).AddComponent<RectNode>().SizeDelta = new Vector2(100, 100);
+        TestHost.Run("""
+            clicks = {}
+            local hit = Engine.SceneObject.Find('Hit').node
+            ComponentExtension.AddClick(hit, function() clicks[#clicks + 1] = 'first' end)
+            ComponentExtension.AddClick(hit, function() clicks[#clicks + 1] = 'second' end)
+            local listener = ClickEventTriggerListener.Get(hit)
+            listener.onLongPress = function(n) clicks[#clicks + 1] = 'long ' .. n end
+            """);
+        host.Frames(1);
+
+        input.Click(host, new Vector2(400, 300));
+        input.Next = d =>
+        {
+            d.SetMousePosition(new Vector2(400, 300));
+            d.PressButton(MouseButton.Left);
+        };
+        host.Frames(10);
+        input.Next = d => d.ReleaseButton(MouseButton.Left);
+        host.Frames(1);
+
+        Assert.Equal(["second,long 1,long 2"], TestHost.Run("return table.concat(clicks, ',')"));
+        var hitObject = host.Engine.Find("Hit")!;
+        Assert.NotNull(hitObject.GetComponent<NoDrawingRayCast>());
+        Assert.Empty(hitObject.GetComponent<NoDrawingRayCast>()!.Mesh.Vertices);
+    }
+
+    [Fact]
+    public void Link_text_gray_and_dark_marking_are_reachable_from_scripts()
+    {
+        using var host = L2UScriptTests.Host();
+        var chat = host.Engine.CreateObject("Chat");
+        chat.AddComponent<RectNode>().SizeDelta = new Vector2(400, 50);
+        var text = chat.AddComponent<LinkSpriteText>();
+        var icon = host.Engine.CreateObject("Icon", chat.Node).AddComponent<Image>();
+
+        var results = TestHost.Run("""
+            local chat = Engine.SceneObject.Find('Chat')
+            local text = chat:GetComponent('LinkSpriteText')
+            local got = {}
+            text.onLinkClick:AddListener(function(target) got[#got + 1] = target end)
+            text.text = 'go <a link=shop>here</a>'
+            text.onLinkClick:Invoke('manual')
+            local icon = Engine.SceneObject.Find('Icon'):GetComponent('Image')
+            SceneObjectExtension.SetBlackRecursively(chat)
+            SceneObjectExtension.SetGray(icon)
+            return text.text, got[1], SceneObjectExtension.IsNull(chat), SceneObjectExtension.IsNull(nil)
+            """);
+
+        Assert.Equal(["go <color=blue>here</color>", "manual", false, true], results);
+        Assert.Equal(SceneObjectExtension.BLACK_COLOR, icon.Color);
+        Assert.Equal(SceneObjectExtension.GRAY_SHADER_NAME, icon.Material!.ShaderName);
+        Assert.Equal("shop", Assert.Single(text.Links).Name);
+    }
+
+    [Fact]
+    public void Scripts_play_restart_and_kill_tweens_by_id_or_target()
+    {
+        using var host = L2UScriptTests.Host();
+        var panel = host.Engine.CreateObject("Panel");
+        var tweens = Orvel.Engine.Tween.TweenExtensions.Tweens(host.Engine);
+        float fade = 0, slide = 0;
+        tweens.Add(new Orvel.Engine.Tween.Tween(null, 1, v => fade = v) { Id = "fade" }, autoPlay: false);
+        tweens.Add(new Orvel.Engine.Tween.Tween(panel, 1, v => slide = v));
+        host.Frames(40);
+
+        var results = TestHost.Run("""
+            local panel = Engine.SceneObject.Find('Panel')
+            local played = Tweens.Play('fade')
+            local restarted = Tweens.Restart(panel)
+            local ok = pcall(Tweens.Play, {})
+            return played, restarted, Tweens.Play('none'), ok
+            """);
+
+        Assert.Equal([1L, 1L, 0L, false], results);
+        Assert.Equal(0f, slide);
+        host.Frames(15);
+        Assert.Equal(0.5f, fade, 2);
+        Assert.Equal(1L, TestHost.Run("return Tweens.Kill(Engine.SceneObject.Find('Panel'))")[0]);
+    }
+
+    [Fact]
+    public void Sending_without_a_connection_drops_the_bytes_and_a_refused_connect_is_reported_as_an_event()
+    {
+        using var host = L2UScriptTests.Host();
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var failed = 0;
+        void Failed(ConnectFailEventArgs _) => failed++;
+        NetworkSystem.Instance().onConnectionFailedEvent += Failed;
+        try
+        {
+            TestHost.Run("L2U.SendMsg('hello')");
+            TestHost.Run($"L2U.ConnectToHost('127.0.0.1', {port}, function() end)");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (failed == 0 && DateTime.UtcNow < deadline)
+            {
+                host.Frames(1);
+                Thread.Sleep(10);
+            }
+
+            Assert.Equal(1, failed);
+            Assert.False(NetworkSystem.Instance().Connected);
+        }
+        finally
+        {
+            NetworkSystem.Instance().onConnectionFailedEvent -= Failed;
+            NetworkSystem.Instance().Disconnect();
+        }
+    }
+
+    /// <summary>Feeds the device at the input step of the next frame, as a window does.</summary>
+    private sealed class Input : IFrameSystem
+    {
+        public Action<DeviceState>? Next { get; set; }
+
+        public FrameStep Step => FrameStep.Input;
+
+        public void Run(GameEngine engine)
+        {
+            Next?.Invoke(engine.Device);
+            Next = null;
+        }
+
+        public void Click(TestHost host, Vector2 at)
+        {
+            Next = d =>
+            {
+                d.SetMousePosition(at);
+                d.PressButton(MouseButton.Left);
+            };
+            host.Frames(1);
+            Next = d => d.ReleaseButton(MouseButton.Left);
+            host.Frames(1);
+        }
+    }
+}

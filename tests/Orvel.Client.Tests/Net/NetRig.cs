@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Orvel.Client.Host;
+using Orvel.Client.Net;
+using Orvel.Engine;
+using Orvel.Engine.Core;
+
+namespace Orvel.Client.Tests.Net;
+
+/// <summary>
+/// A headless engine whose main thread is the test's thread: the client's log goes to it and posted events run when
+/// the test steps a frame.
+/// </summary>
+internal sealed class NetRig : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+    private readonly List<Action> _closers = [];
+    private readonly List<IDisposable> _peers = [];
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvel-net-" + Guid.NewGuid().ToString("N"));
+
+    public NetRig()
+    {
+        Directory.CreateDirectory(_folder);
+        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
+        Engine.MainThread.BindToCurrentThread();
+        ClientRuntime.Engine = Engine;
+        Engine.Log.MessageLogged += Lines.Enqueue;
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public GameEngine Engine { get; }
+
+    public int MainThreadId { get; }
+
+    public ConcurrentQueue<LogEntry> Lines { get; } = new();
+
+    /// <summary>A transfer the rig disconnects before its peers close, so nothing of it outlives the test.</summary>
+    public NetTransfer Transfer()
+    {
+        var transfer = new NetTransfer();
+        _closers.Add(transfer.Disconnect);
+        return transfer;
+    }
+
+    /// <summary>A network system the rig disconnects before its peers close.</summary>
+    public NetworkSystem Network()
+    {
+        var network = new NetworkSystem();
+        _closers.Add(network.Disconnect);
+        return network;
+    }
+
+    /// <summary>A loopback peer the rig closes after every transfer is disconnected.</summary>
+    public LoopbackPeer Peer()
+    {
+        var peer = new LoopbackPeer();
+        _peers.Add(peer);
+        return peer;
+    }
+
+    public void Frame() => Engine.RunFrame(1 / 30f);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails the test after <see cref="Patience"/>.</summary>
+    public void FramesUntil(Func<bool> done, string what) => FramesUntil(done, () => what);
+
+    /// <summary>As <see cref="FramesUntil(Func{bool}, string)"/>, describing the wait as it stands when it times out.</summary>
+    public void FramesUntil(Func<bool> done, Func<string> what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Frame();
+            if (done())
+            {
+                return;
+            }
+
+            if (clock.Elapsed > Patience)
+            {
+                Assert.Fail($"timed out waiting for {what()}");
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Waits, stepping frames, for a task started off the main thread.</summary>
+    public T Await<T>(Task<T> task, string what)
+    {
+        FramesUntil(() => task.IsCompleted, what);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task, string what)
+    {
+        FramesUntil(() => task.IsCompleted, what);
+        task.GetAwaiter().GetResult();
+    }
+
+    public string[] ErrorLines() => [.. Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];
+
+    public void Dispose()
+    {
+        // Closing the client side first keeps a late "peer closed" of this test out of the next test's log.
+        _closers.ForEach(close => close());
+        _peers.ForEach(peer => peer.Dispose());
+        Engine.Shutdown();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temp folder left behind is harmless.
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+using Orvel.DevServer.GameServer;
+using static Orvel.DevServer.Tests.GameServer.RawClient;
+
+namespace Orvel.DevServer.Tests.GameServer;
+
+public sealed partial class GameServerCommandTests
+{
+    [Theory]
+    [InlineData(new[] { "--port" }, "--port wants a number")]
+    [InlineData(new[] { "--port", "seven" }, "--port wants a number")]
+    [InlineData(new[] { "--port", "70000" }, "--port wants a number")]
+    [InlineData(new[] { "--port", "-1" }, "--port wants a number")]
+    [InlineData(new[] { "--mode", "loud" }, "--mode wants echo or chat")]
+    [InlineData(new[] { "--verbose" }, "unknown option '--verbose'")]
+    public async Task Bad_arguments_print_the_problem_and_the_usage(string[] args, string problem)
+    {
+        var output = new LinesWriter();
+        var error = new LinesWriter();
+
+        var code = await new GameServerCommand(output, error).RunAsync(args, CancellationToken.None);
+
+        Assert.Equal(2, code);
+        Assert.Contains(problem, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("usage: game [--port N] [--mode echo|chat]", error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public async Task The_command_serves_on_the_loopback_address_until_stopped()
+    {
+        var output = new LinesWriter();
+        using var stop = new CancellationTokenSource();
+        var running = new GameServerCommand(output, new LinesWriter()).RunAsync(["--mode", "chat", "--port", "0"], stop.Token);
+        var port = await ListeningPort(output);
+        using (var client = await ConnectAsync(port))
+        {
+            var frame = Frame("hi"u8.ToArray());
+            client.Send(frame);
+            Assert.Equal(frame, client.ReadFrame());
+        }
+
+        await stop.CancelAsync();
+        Assert.Equal(0, await running.WaitAsync(Patience));
+        Assert.Single(DevCommands.All, c => c.Value is GameServerCommand && c.Key == "game");
+    }
+
+    [Fact]
+    public async Task A_port_in_use_is_reported_not_thrown()
+    {
+        await using var other = new DevGameServer(GameServerMode.Echo, TextWriter.Null);
+        var port = other.Start(0).Port;
+        var error = new LinesWriter();
+
+        var code = await new GameServerCommand(new LinesWriter(), error).RunAsync(["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)], CancellationToken.None);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"cannot listen on 127.0.0.1:{port}", error.ToString(), StringComparison.Ordinal);
+    }
+
+    private static async Task<int> ListeningPort(LinesWriter output)
+    {
+        using var cancel = new CancellationTokenSource(Patience);
+        while (true)
+        {
+            var match = Listening().Match(output.ToString());
+            if (match.Success)
+            {
+                return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            await Task.Delay(5, cancel.Token);
+        }
+    }
+
+    [GeneratedRegex(@"game server \(chat\) listening on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex Listening();
+}
