@@ -29,12 +29,12 @@ public static class DesktopProgram
         var paths = new AppPaths(
             Path.GetFullPath(options.DataFolder ?? AppPaths.DefaultPersistentData()),
             Path.GetFullPath(options.BuiltinFolder ?? shipped));
-        var contentFolder = Path.GetFullPath(options.ContentFolder ?? shipped);
+        var contentFolder = options.ContentFolder is null ? null : Path.GetFullPath(options.ContentFolder);
         var engine = new GameEngine(new EngineOptions
         {
             Paths = paths,
             Log = log,
-            Assets = new ContentFolderAssets(contentFolder),
+            Assets = CreateAssets(paths, contentFolder),
             Launch = new LaunchOptions { SettingsFile = options.SettingsFile, ContentFolder = contentFolder },
         });
         engine.MainThread.BindToCurrentThread();
@@ -87,6 +87,15 @@ public static class DesktopProgram
 
         return 0;
     }
+
+    /// <summary>
+    /// Developer mode reads a content folder as it is; otherwise content is downloaded into the persistent data
+    /// folder, with the built-in folder behind it for what ships with the program.
+    /// </summary>
+    private static IAssetManager CreateAssets(AppPaths paths, string? contentFolder) =>
+        contentFolder is not null
+            ? new ContentFolderAssets(contentFolder)
+            : new BundleAssets(new BundleAssetsOptions { CacheFolder = Path.Combine(paths.PersistentData, "content"), BuiltinFolder = paths.Builtin });
 
     private static bool TryAddScriptedInput(GameEngine engine, string file)
     {
