@@ -58,7 +58,31 @@ internal sealed class DevServer : IDisposable
 
     public void Build() => BundleBuilder.Build(Content, Output);
 
+    /// <summary>Starts the server and waits until every port accepts.</summary>
+    /// <remarks>
+    /// A restart on the same ports can lose a port for a moment to another loopback socket (a client's connection
+    /// attempt picks its source port from the same range), so a server that exits at once is started again.
+    /// </remarks>
     public void Start()
+    {
+        var errors = new List<string>();
+        for (var attempt = 1; ; attempt++)
+        {
+            if (TryStart(errors))
+            {
+                return;
+            }
+
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException("the dev server did not come up: " + string.Join(" | ", errors));
+            }
+
+            Thread.Sleep(500);
+        }
+    }
+
+    private bool TryStart(List<string> errors)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { _devServer, "serve", "--config", _config })
@@ -66,21 +90,40 @@ internal sealed class DevServer : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        _process = Process.Start(start) ?? throw new InvalidOperationException("the dev server did not start");
-        _process.OutputDataReceived += (_, _) => { };
-        _process.ErrorDataReceived += (_, _) => { };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the dev server did not start");
+        _process = process;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line)
+            {
+                lock (errors)
+                {
+                    errors.Add(line);
+                }
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!Accepts(EntrancePort) || !Accepts(ReportPort) || !Accepts(ContentPort))
         {
-            if (_process.HasExited || DateTime.UtcNow > deadline)
+            if (process.HasExited)
             {
-                throw new InvalidOperationException("the dev server did not come up");
+                process.WaitForExit();
+                Stop();
+                return false;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new InvalidOperationException("the dev server did not come up within 20 s");
             }
 
             Thread.Sleep(50);
         }
+
+        return true;
     }
 
     public void Stop()
