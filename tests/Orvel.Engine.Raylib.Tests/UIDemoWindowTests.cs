@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.IO.Compression;
-using System.Buffers.Binary;
 using Orvel.Engine.Core;
+using Orvel.Tests.Shared;
 using StbImageSharp;
 
 namespace Orvel.Engine.Raylib.Tests;
@@ -96,8 +95,8 @@ public sealed class UIDemoWindowTests : IDisposable
         File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/00_Boot.scene.json"),
             """{ "name": "Boot", "objects": [ { "name": "Game", "components": [ { "type": "LuaBootstrap" }, { "type": "Game" } ] } ] }""");
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
-        File.WriteAllBytes(Path.Combine(data, "gem.png"), Png(36, 36, 230, 40, 60));
-        File.WriteAllBytes(Path.Combine(data, "coin.png"), Png(36, 36, 250, 210, 40));
+        File.WriteAllBytes(Path.Combine(data, "gem.png"), TestPng.Solid(36, 36, 230, 40, 60));
+        File.WriteAllBytes(Path.Combine(data, "coin.png"), TestPng.Solid(36, 36, 250, 210, 40));
         var input = Path.Combine(_folder, "input.txt");
         File.WriteAllText(input, "1.5 tap 75 60\n2.0 down 150 250\n2.45 up 150 250\n");
         var log = Path.Combine(_folder, "log.txt");
@@ -133,65 +132,5 @@ public sealed class UIDemoWindowTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    /// <summary>A solid RGBA PNG.</summary>
-    private static byte[] Png(int width, int height, byte r, byte g, byte b)
-    {
-        var raw = new MemoryStream();
-        for (var y = 0; y < height; y++)
-        {
-            raw.WriteByte(0);
-            for (var x = 0; x < width; x++)
-            {
-                raw.Write([r, g, b, 255]);
-            }
-        }
-
-        var packed = new MemoryStream();
-        using (var zlib = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            zlib.Write(raw.ToArray());
-        }
-
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        Chunk(png, "IHDR"u8, header);
-        Chunk(png, "IDAT"u8, packed.ToArray());
-        Chunk(png, "IEND"u8, []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream png, ReadOnlySpan<byte> type, byte[] data)
-    {
-        Span<byte> number = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
-        png.Write(number);
-        var typed = new byte[type.Length + data.Length];
-        type.CopyTo(typed);
-        data.CopyTo(typed, type.Length);
-        png.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(number, Crc(typed));
-        png.Write(number);
-    }
-
-    private static uint Crc(byte[] bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-            }
-        }
-
-        return ~crc;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvel.Client.UI;
 using Orvel.Engine.Core;
 using Orvel.Engine.UI;
+using Orvel.Tests.Shared;
 
 namespace Orvel.Client.Tests.UI;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Orvel.Engine.Content;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.UI;
+using Orvel.Tests.Shared;
 
 namespace Orvel.Engine.Tests.Media;
 
@@ -74,62 +75,7 @@ public sealed class SceneContentTests
         Assert.Same(atlas.Sprites[0].Texture, atlas.Sprites[1].Texture);
     }
 
-    /// <summary>An uncompressed PNG of a texture, enough for the decoder.</summary>
-    private static byte[] Png(Texture2D texture)
-    {
-        using var raw = new MemoryStream();
-        for (var y = 0; y < texture.Height; y++)
-        {
-            raw.WriteByte(0);
-            raw.Write(texture.Pixels, y * texture.Width * 4, texture.Width * 4);
-        }
-
-        using var compressed = new MemoryStream();
-        using (var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
-        {
-            raw.Position = 0;
-            raw.CopyTo(z);
-        }
-
-        using var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
-        var header = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, texture.Width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), texture.Height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", compressed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream png, string type, byte[] data)
-    {
-        var length = new byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
-        png.Write(length);
-        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        png.Write(typed);
-        var crc = new byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
-        png.Write(crc);
-    }
-
-    private static uint Crc32(byte[] bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-
-        return ~crc;
-    }
+    private static byte[] Png(Texture2D texture) => TestPng.Encode(texture.Width, texture.Height, texture.Pixels);
 
     private sealed class AtlasHolder : Orvel.Engine.Scene.Component
     {

@@ -2,21 +2,31 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Orvel.Client.Tests.UI;
+namespace Orvel.Tests.Shared;
 
-/// <summary>Writes small solid-colour RGBA PNG files for inline-image tests.</summary>
+/// <summary>Writes small RGBA PNG files for tests that need a picture on disk; linked into each test project that does.</summary>
 internal static class TestPng
 {
+    /// <summary>A picture of one colour.</summary>
     public static byte[] Solid(int width, int height, byte r, byte g, byte b)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
+        }
+
+        return Encode(width, height, pixels);
+    }
+
+    /// <summary>Encodes RGBA pixels, rows top to bottom.</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba)
     {
         var raw = new MemoryStream();
         for (var y = 0; y < height; y++)
         {
             raw.WriteByte(0);
-            for (var x = 0; x < width; x++)
-            {
-                raw.Write([r, g, b, 255]);
-            }
+            raw.Write(rgba, y * width * 4, width * 4);
         }
 
         var compressed = new MemoryStream();
