@@ -18,6 +18,10 @@ internal sealed class FileTransfer
     /// <summary>How much of an upload's answer is read and logged.</summary>
     public const int MAX_ANSWER_BYTES = 64 * 1024;
 
+    /// <summary>How long a transfer waits for the server's next bytes before it gives up; the commands queued behind
+    /// it must not wait for ever on a server that fell silent.</summary>
+    public static readonly TimeSpan IDLE_TIMEOUT = TimeSpan.FromSeconds(30);
+
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static readonly TransferQueue Queue = new();
@@ -53,6 +57,9 @@ internal sealed class FileTransfer
 
     /// <summary>The size cap of downloads; <see cref="MAX_DOWNLOAD_BYTES"/> unless a test lowers it.</summary>
     internal static long DownloadLimit { get; set; } = MAX_DOWNLOAD_BYTES;
+
+    /// <summary>The idle time-out of transfers; <see cref="IDLE_TIMEOUT"/> unless a test shortens it.</summary>
+    internal static TimeSpan IdleTimeout { get; set; } = IDLE_TIMEOUT;
 
     /// <summary>Queues the upload of the files, one after the other.</summary>
     public void StartUpload(IReadOnlyList<string> paths) => start("upload", () => uploadAll(paths));
@@ -107,9 +114,10 @@ internal sealed class FileTransfer
         request.Content.Headers.ContentLength = body.Length;
 
         HttpResponseMessage response;
+        using var idle = new IdleGuard(IdleTimeout);
         try
         {
-            response = UploadHttp.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            response = UploadHttp.Send(request, HttpCompletionOption.ResponseHeadersRead, idle.Token);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
         {
@@ -118,19 +126,20 @@ internal sealed class FileTransfer
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
-            _log.Error($"RemoteCtrl upload of {path} got no response: {e}");
+            _log.Error($"RemoteCtrl upload of {path} got no response: {idle.Describe(e)}");
             return true;
         }
 
         using (response)
         {
+            idle.Watch(response);
             try
             {
-                _log.Info(readAnswer(response));
+                _log.Info(readAnswer(response, idle));
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidDataException)
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidDataException or ObjectDisposedException)
             {
-                _log.Error($"RemoteCtrl upload of {path}: the response could not be read: {e}");
+                _log.Error($"RemoteCtrl upload of {path}: the response could not be read: {idle.Describe(e)}");
             }
         }
 
@@ -159,7 +168,9 @@ internal sealed class FileTransfer
     {
         var target = SafePath.Resolve(root, file) ?? throw new InvalidDataException(RemoteCtrl.RefusedName(file));
         using var request = new HttpRequestMessage(HttpMethod.Get, uri(DownloadPath(file)));
-        using var response = DownloadHttp.Send(request, HttpCompletionOption.ResponseHeadersRead);
+        using var idle = new IdleGuard(IdleTimeout);
+        using var response = idle.Run(() => DownloadHttp.Send(request, HttpCompletionOption.ResponseHeadersRead, idle.Token));
+        idle.Watch(response);
         response.EnsureSuccessStatusCode();
         if (response.Content.Headers.ContentLength > DownloadLimit)
         {
@@ -174,7 +185,7 @@ internal sealed class FileTransfer
             using (var source = response.Content.ReadAsStream())
             using (var output = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
             {
-                store(source, output);
+                idle.Run(() => store(source, output, idle));
             }
 
             File.Move(part, target, overwrite: true);
@@ -189,7 +200,7 @@ internal sealed class FileTransfer
 
     /// <summary>Copies the body to the file as it arrives, without a leading byte-order mark (the downloads are text,
     /// stored as UTF-8 without one), stopping with an error at the size cap.</summary>
-    private static void store(Stream source, Stream output)
+    private static void store(Stream source, Stream output, IdleGuard idle)
     {
         var buffer = new byte[81920];
         var head = 0;
@@ -201,6 +212,7 @@ internal sealed class FileTransfer
                 break;
             }
 
+            idle.Moved();
             head += read;
         }
 
@@ -210,6 +222,7 @@ internal sealed class FileTransfer
         int count;
         while ((count = source.Read(buffer)) > 0)
         {
+            idle.Moved();
             total += count;
             if (total > DownloadLimit)
             {
@@ -224,7 +237,7 @@ internal sealed class FileTransfer
         CultureInfo.InvariantCulture, $"the file is larger than the limit of {DownloadLimit} bytes ({(bytes > DownloadLimit ? "at least " : "")}{bytes} bytes)");
 
     /// <summary>The start of an upload's answer as text; the rest is not read.</summary>
-    private static string readAnswer(HttpResponseMessage response)
+    private static string readAnswer(HttpResponseMessage response, IdleGuard idle)
     {
         using var stream = response.Content.ReadAsStream();
         var buffer = new byte[MAX_ANSWER_BYTES];
@@ -232,6 +245,7 @@ internal sealed class FileTransfer
         int read;
         while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
         {
+            idle.Moved();
             length += read;
         }
 

@@ -115,6 +115,31 @@ public sealed class TransferTests
         Assert.Empty(Directory.GetFiles(Path.Join(host.DataFolder, "tmp"), "*", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void A_server_that_falls_silent_mid_download_fails_that_file_and_the_queue_goes_on()
+    {
+        using var server = new RawHttpCapture((head, _) => Task.FromResult(head.Contains("slow", StringComparison.Ordinal)
+            ? [.. "HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n"u8.ToArray(), .. new byte[10]]
+            : RawHttpCapture.Response("200 OK", "return 2"u8.ToArray())));
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+        FileTransfer.IdleTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"slow.lua\"]}"));
+            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"fast.lua\"]}"));
+            WaitFor(() => host.Lines().Contains("download one file: fast.lua"));
+        }
+        finally
+        {
+            FileTransfer.IdleTimeout = FileTransfer.IDLE_TIMEOUT;
+        }
+
+        Assert.Equal(["RemoteCtrl download of \"slow.lua\" failed, the remaining files are not downloaded: the server sent nothing for 0.3 s"], host.Lines(LogLevel.Error));
+        Assert.Equal(["fast.lua"], Directory.GetFiles(Path.Join(host.DataFolder, "tmp")).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("%2e%2e/x.lua", "/downloads/%252e%252e/x.lua")]
     [InlineData("a b/c?d#e.lua", "/downloads/a%20b/c%3Fd%23e.lua")]
