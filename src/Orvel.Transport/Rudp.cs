@@ -45,6 +45,11 @@ public sealed class Rudp
     /// <summary>Half the 16-bit id space: the most messages in flight, and the most kept for resending.</summary>
     public const int ID_WINDOW = 32768;
 
+    /// <summary>The most ids a side asks for in one tick; further gaps are asked for on the ticks that follow.</summary>
+    /// <remarks>One datagram naming a far id opens a gap of thousands of ids: asked for all at once on every tick,
+    /// they would turn a few bytes of input into megabytes of output.</remarks>
+    public const int MAX_REQUESTS_PER_TICK = 64;
+
     /// <summary>Idle ticks after the last new message before the first tail probe; each later gap doubles.</summary>
     internal const int TAIL_PROBE_FIRST = 3;
 
@@ -70,6 +75,7 @@ public sealed class Rudp
     private int _heartbeatTick = HEARTBEAT_INTERVAL;
     private int _historyFirst;
     private int _historyCount;
+    private int _requestFrom;
     private PackageBuffer? _current;
     private bool _probing;
     private int _probeGap;
@@ -268,17 +274,11 @@ public sealed class Rudp
     {
         var added = false;
 
-        // 1. Ask for every gap below the highest id received, on every tick until it is filled.
+        // 1. Ask for the gaps below the highest id received, a bounded number a tick. The scan goes on where the last
+        // tick's stopped, so every gap is asked for again in turn until it is filled.
         if (_recvCount > 0 && _recvIdMax - _recvIdMin + 1 != _recvCount)
         {
-            for (var id = _recvIdMin; id != _recvIdMax; id++)
-            {
-                if (_recvQueue[id] is null)
-                {
-                    addRequest(id);
-                    added = true;
-                }
-            }
+            added = requestMissing();
         }
 
         // 2. Answer the peer's requests from the history, in ascending id order.
@@ -346,6 +346,31 @@ public sealed class Rudp
             _pkgQueue.Add(_current);
             _current = null;
         }
+    }
+
+    /// <summary>Adds requests for up to <see cref="MAX_REQUESTS_PER_TICK"/> missing ids, from where the last tick stopped.</summary>
+    private bool requestMissing()
+    {
+        var span = _recvIdMax - _recvIdMin;
+        var start = _requestFrom - _recvIdMin;
+        if (start < 0 || start >= span)
+        {
+            start = 0;
+        }
+
+        var asked = 0;
+        for (var i = 0; i < span && asked < MAX_REQUESTS_PER_TICK; i++)
+        {
+            var id = _recvIdMin + ((start + i) % span);
+            if (_recvQueue[id] is null)
+            {
+                addRequest(id);
+                asked++;
+                _requestFrom = id + 1;
+            }
+        }
+
+        return asked > 0;
     }
 
     /// <summary>Re-sends the newest message at the early probe ticks after the last new one. True if it did.</summary>

@@ -30,7 +30,7 @@ public sealed class TransferTcp : Transfer
     /// <summary>Messages cut out and not yet taken.</summary>
     internal int queuedCount => _msgQueue.Count;
 
-    /// <summary>Starts an asynchronous connect on a new IPv4 socket. If it cannot start, <paramref name="cb"/> is
+    /// <summary>Starts an asynchronous connect on a new socket of the server's address family (IPv4 or IPv6). If it cannot start, <paramref name="cb"/> is
     /// called at once, on this thread, and the transfer disconnects; otherwise it is called from the completion.</summary>
     public override void Connect(IPEndPoint remote, Action? cb)
     {
@@ -39,7 +39,7 @@ public sealed class TransferTcp : Transfer
         try
         {
             ArgumentNullException.ThrowIfNull(remote);
-            s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            s = new Socket(remote.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             var gen = beginConnect(s, cb, out attempt);
             var socketInUse = s;
             var thisAttempt = attempt;

@@ -13,8 +13,9 @@ namespace Net;
 /// <para>A datagram longer than 512 bytes is dropped, not truncated: a truncated package would be a corrupt
 /// package and crash the reliable layer, whereas a dropped one is asked for again. Packages are handed over whole:
 /// one that does not fit in the data buffer is dropped whole too.</para>
-/// <para>The reliable layer is made with the transfer; once crashed it stays crashed, so a new connection after a
-/// crash needs a new transfer object.</para>
+/// <para>Each connection has a reliable layer of its own: a connect after an earlier connection starts a new one, so
+/// the new server session begins at message 0 and nothing of the old session is replayed to it. Messages sent
+/// before the first connect wait in the first layer and go out once it is connected.</para>
 /// </remarks>
 public sealed class TransferUdp : Transfer
 {
@@ -42,6 +43,9 @@ public sealed class TransferUdp : Transfer
     private volatile ManualResetEventSlim? _wake;
     private Thread? _threadConnect;
 
+    /// <summary><see cref="U"/> has served a connection, so the next connect needs a new one.</summary>
+    private bool _layerUsed;
+
     /// <summary>The first byte of every datagram.</summary>
     public enum EDataType : byte
     {
@@ -58,8 +62,8 @@ public sealed class TransferUdp : Transfer
         Fin = 4,
     }
 
-    /// <summary>The reliable layer, made with the transfer; touched only on the owner's thread.</summary>
-    public Rudp U { get; } = new();
+    /// <summary>The reliable layer of the current (or next) connection; touched only on the owner's thread.</summary>
+    public Rudp U { get; private set; } = new();
 
     /// <summary>The server: datagrams from any other address or port are ignored.</summary>
     public IPEndPoint? rep => _rep;
@@ -95,6 +99,12 @@ public sealed class TransferUdp : Transfer
             }
 
             var gen = beginConnect(s, cb, out attempt);
+            if (_layerUsed)
+            {
+                U = new Rudp();
+            }
+
+            _layerUsed = true;
             var wake = new ManualResetEventSlim(false);
             _rep = remote;
             _repAddress = remote.Serialize();

@@ -446,5 +446,55 @@ public sealed class RudpWireTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rudp.Update(new byte[3], 4));
     }
 
+    [Fact]
+    public void One_datagram_claiming_a_far_id_gets_a_bounded_number_of_requests_a_tick_and_every_gap_in_turn()
+    {
+        var rudp = new Rudp();
+        var asked = new HashSet<int>();
+        var ticks = 0;
+
+        // Id 32767 alone opens a gap of 32,767 ids; ticks go on with clean heartbeats so the peer stays alive.
+        var output = Tick(rudp, Data(32767, [1]))!;
+        while (true)
+        {
+            ticks++;
+            var bytes = output.Sum(p => p.Length);
+            Assert.True(bytes <= Rudp.MAX_REQUESTS_PER_TICK * 3, $"tick {ticks} sent {bytes} bytes");
+            foreach (var package in output)
+            {
+                for (var at = 0; at < package.Length; at += 3)
+                {
+                    Assert.Equal(Rudp.TYPE_REQUEST, package[at]);
+                    asked.Add((package[at + 1] << 8) | package[at + 2]);
+                }
+            }
+
+            if (asked.Count == 32767 || ticks > 32767 / Rudp.MAX_REQUESTS_PER_TICK + 1)
+            {
+                break;
+            }
+
+            output = Tick(rudp, Heartbeat())!;
+        }
+
+        Assert.Equal(Enumerable.Range(0, 32767), asked.Order());
+        Assert.False(rudp.Crashed);
+
+        // Once the gaps are filled, the requests stop and the messages come out in order.
+        var fill = new List<byte[]>();
+        for (var id = 0; id < 32767; id++)
+        {
+            fill.Add(Data(id, [(byte)id]));
+        }
+
+        foreach (var chunk in fill.Chunk(100))
+        {
+            Tick(rudp, Cat(chunk));
+        }
+
+        Assert.Empty(Tick(rudp, Heartbeat())!);
+        Assert.Equal(32768, Drain(rudp).Count);
+    }
+
     private static bool TestLogContains(string text) => Support.TestLog.WaitFor(text, 1000);
 }

@@ -49,20 +49,33 @@ public sealed class TransferTcpTests : IDisposable
     [Fact]
     public void A_connect_that_cannot_start_calls_back_at_once_on_the_callers_thread()
     {
-        _transfer.Connect(new IPEndPoint(IPAddress.IPv6Loopback, _peer.EndPoint.Port), OnConnect);
+        _transfer.Connect(null!, OnConnect);
 
         Assert.Equal(1, _callbacks);
         Assert.Equal(Environment.CurrentManagedThreadId, _callbackThread);
         Assert.False(_transfer.Connected);
-        Assert.True(TestLog.WaitFor($"connect to [::1]:{_peer.EndPoint.Port} could not start"));
+        Assert.True(TestLog.WaitFor("connect to  could not start"));
     }
 
     [Fact]
-    public void A_connect_without_an_end_point_calls_back_at_once()
+    public void A_server_on_the_IPv6_loopback_is_reached_like_one_on_IPv4()
     {
-        _transfer.Connect(null!, OnConnect);
-        Assert.Equal(1, _callbacks);
-        Assert.False(_transfer.Connected);
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.IPv6Loopback, 0);
+        listener.Start();
+        _transfer.Connect(new IPEndPoint(IPAddress.IPv6Loopback, ((IPEndPoint)listener.LocalEndpoint).Port), OnConnect);
+        using var server = listener.AcceptSocket();
+
+        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1));
+        Assert.True(_transfer.Connected);
+        _transfer.Send(9, [1, 2]);
+        var frame = new byte[8];
+        server.ReceiveTimeout = 10_000;
+        for (var read = 0; read < frame.Length;)
+        {
+            read += server.Receive(frame, read, frame.Length - read, System.Net.Sockets.SocketFlags.None);
+        }
+
+        Assert.Equal(new byte[] { 0, 0, 0, 2, 0, 9, 1, 2 }, frame);
     }
 
     [Fact]

@@ -41,7 +41,10 @@ public sealed partial class NetTransfer
         _connectFailArgs.remoteAddress = [.. addresses];
         try
         {
-            connection.socket = new Socket(addresses[0].AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            connection.socket = new Socket(addresses[0].AddressFamily, SocketType.Stream, ProtocolType.Tcp)
+            {
+                SendTimeout = (int)SendTimeout.TotalMilliseconds,
+            };
             connection.socket.BeginConnect(addresses, port, onConnect, connection);
         }
         catch (SocketException e)

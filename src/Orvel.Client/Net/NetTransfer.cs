@@ -19,6 +19,9 @@ public sealed partial class NetTransfer
     /// <summary>Capacity of each of the two receive buffers.</summary>
     public const int BUFF_SIZE = 524288;
 
+    /// <summary>How long <see cref="Send"/> waits, at most, for the system to take the data.</summary>
+    public static readonly TimeSpan SEND_TIMEOUT = TimeSpan.FromSeconds(5);
+
     private readonly SynchronizationContext _mainContext;
     private readonly ConnectFailEventArgs _connectFailArgs = new();
     private readonly SendOrPostCallback _raiseEstablished;
@@ -60,8 +63,17 @@ public sealed partial class NetTransfer
         Close(_connection, keepReceived: false, out _);
     }
 
-    /// <summary>Writes the whole array to the socket, blocking until it is handed to the system.</summary>
-    /// <remarks>A failure is logged and ends the connection with <see cref="onConnectionLost"/>.</remarks>
+    /// <summary>How long <see cref="Send"/> waits for the system to take the data; <see cref="SEND_TIMEOUT"/> unless a
+    /// test shortens it. Applies to connections made after it is set.</summary>
+    internal TimeSpan SendTimeout { get; set; } = SEND_TIMEOUT;
+
+    /// <summary>Writes the whole array to the socket, blocking until it is handed to the system, for at most
+    /// <see cref="SendTimeout"/>.</summary>
+    /// <remarks>
+    /// The system's send buffers absorb what a reading server has not taken yet; once they are full, a server that
+    /// still takes nothing for the whole time-out counts as gone. A failure is logged and ends the connection with
+    /// <see cref="onConnectionLost"/>: a frame half written cannot be finished later.
+    /// </remarks>
     public void Send(byte[] data)
     {
         var connection = _connection;
@@ -73,6 +85,11 @@ public sealed partial class NetTransfer
             {
                 rest = rest[socket.Send(rest, SocketFlags.None)..];
             }
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock)
+        {
+            log($"Send fail: the server took nothing for {SendTimeout.TotalSeconds:0.###} s", ELogType.Err);
+            onDisconnect(connection);
         }
         catch (Exception e)
         {
@@ -197,8 +214,32 @@ public sealed partial class NetTransfer
         connection.autoEvent.Set();
 
         // Also a socket still connecting, or one a failed read left "not connected": either would otherwise stay open.
-        Interlocked.Exchange(ref connection.socket, null)?.Dispose();
+        shutDownAndClose(Interlocked.Exchange(ref connection.socket, null));
         return true;
+    }
+
+    /// <summary>Ends the stream in order before closing: the peer reads every byte sent and then the end of the
+    /// stream. Closing a socket with a read outstanding, without this, resets the connection.</summary>
+    private static void shutDownAndClose(Socket? socket)
+    {
+        if (socket is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (socket.Connected)
+            {
+                socket.Shutdown(SocketShutdown.Both);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Already broken: closing is all that is left.
+        }
+
+        socket.Dispose();
     }
 
     private void PostFailed(Connection connection, int errorCode)

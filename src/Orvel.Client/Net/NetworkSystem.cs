@@ -73,8 +73,15 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
     }
 
     /// <summary>Frames <paramref name="data"/> and sends it; while not connected it is dropped without a word.</summary>
+    /// <remarks>A payload over <see cref="MAX_PAYLOAD_LENGTH"/> bytes fits in no frame: it is refused with an error line.</remarks>
     public void SendData(byte[]? data)
     {
+        if (data?.Length > MAX_PAYLOAD_LENGTH)
+        {
+            log($"SendData refused {data.Length} bytes: a frame carries at most {MAX_PAYLOAD_LENGTH}");
+            return;
+        }
+
         if (Connected)
         {
             transfer.Send(pack(data));
@@ -155,10 +162,10 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
             }
         }
 
-        var invalid = frameLength(dataBuffer.AsSpan(0, _dataLength), 0);
-        if (invalid is >= 0 and < MSG_LENGTH_SIZE)
+        var first = frameLength(dataBuffer.AsSpan(0, _dataLength), 0);
+        if (first >= 0 && !isValidLength(first))
         {
-            DropStream(invalid);
+            DropStream(first);
         }
     }
 
@@ -167,9 +174,9 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
     {
         Append(incoming, ref taken, MSG_LENGTH_SIZE - (_dataLength - at));
         var length = frameLength(dataBuffer.AsSpan(0, _dataLength), at);
-        if (length >= MSG_LENGTH_SIZE)
+        if (isValidLength(length))
         {
-            Append(incoming, ref taken, length - (_dataLength - at));
+            Append(incoming, ref taken, (int)length - (_dataLength - at));
         }
     }
 
@@ -212,10 +219,10 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
     }
 
     /// <summary>
-    /// A length field below 4 describes no frame, and the framing of what follows cannot be found again: the
-    /// connection is dropped as lost rather than left to stall or spin.
+    /// A length field below 4 or above 65,535 describes no frame, and the framing of what follows cannot be found
+    /// again: the connection is dropped as lost rather than left to stall, spin or deliver garbage.
     /// </summary>
-    private void DropStream(int length)
+    private void DropStream(long length)
     {
         log($"frame length invalid: {length}");
         _dataLength = 0;

@@ -1,18 +1,46 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using Orvel.Engine.Core;
 
 namespace RemoteCtrl;
 
-/// <summary>Moves files between the client and the debug server over plain HTTP, each command on a thread of its own.</summary>
-/// <remarks>The threads touch only the file system, the HTTP client and the log; the server's address and port are
-/// taken when the command starts. Nothing escapes a thread: every failure ends as a log line.</remarks>
+/// <summary>Moves files between the client and the debug server over plain HTTP, one command at a time through a
+/// small bounded queue.</summary>
+/// <remarks>The transfers touch only the file system, the HTTP client and the log; the server's address and port are
+/// taken when the command is made. Nothing escapes a transfer: every failure ends as a log line. Redirects are never
+/// followed, so a file goes to and comes from the debug server named in the settings and nowhere else.</remarks>
 internal sealed class FileTransfer
 {
-    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    /// <summary>The largest file a download stores; a larger one is refused and ends its command.</summary>
+    public const long MAX_DOWNLOAD_BYTES = 64L * 1024 * 1024;
+
+    /// <summary>How much of an upload's answer is read and logged.</summary>
+    public const int MAX_ANSWER_BYTES = 64 * 1024;
+
+    /// <summary>How long a transfer waits for the server's next bytes before it gives up; the commands queued behind
+    /// it must not wait for ever on a server that fell silent.</summary>
+    public static readonly TimeSpan IDLE_TIMEOUT = TimeSpan.FromSeconds(30);
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private static readonly TransferQueue Queue = new();
+
+    /// <summary>Uploads announce gzip and deflate, so their answers are unpacked, but only their start is read.</summary>
+    private static readonly HttpClient UploadHttp = new(new SocketsHttpHandler
     {
         UseProxy = false,
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+    });
+
+    /// <summary>Downloads are stored as the server sent them, never unpacked: a small packed body cannot grow on disk.</summary>
+    private static readonly HttpClient DownloadHttp = new(new SocketsHttpHandler
+    {
+        UseProxy = false,
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.None,
         ConnectTimeout = TimeSpan.FromSeconds(15),
     });
 
@@ -27,17 +55,29 @@ internal sealed class FileTransfer
         _log = log;
     }
 
-    /// <summary>Uploads the files one after the other on a new thread.</summary>
-    public Thread StartUpload(IReadOnlyList<string> paths) => start("RemoteCtrl upload", () => uploadAll(paths));
+    /// <summary>The size cap of downloads; <see cref="MAX_DOWNLOAD_BYTES"/> unless a test lowers it.</summary>
+    internal static long DownloadLimit { get; set; } = MAX_DOWNLOAD_BYTES;
 
-    /// <summary>Downloads the named files into <paramref name="root"/> one after the other on a new thread.</summary>
-    public Thread StartDownload(string root, IReadOnlyList<string> files) => start("RemoteCtrl download", () => downloadAll(root, files));
+    /// <summary>The idle time-out of transfers; <see cref="IDLE_TIMEOUT"/> unless a test shortens it.</summary>
+    internal static TimeSpan IdleTimeout { get; set; } = IDLE_TIMEOUT;
 
-    private static Thread start(string name, Action body)
+    /// <summary>Queues the upload of the files, one after the other.</summary>
+    public void StartUpload(IReadOnlyList<string> paths) => start("upload", () => uploadAll(paths));
+
+    /// <summary>Queues the download of the named files into <paramref name="root"/>, one after the other.</summary>
+    public void StartDownload(string root, IReadOnlyList<string> files) => start("download", () => downloadAll(root, files));
+
+    /// <summary>The request path of a download: "/downloads/" and the name as the server gave it, each part between
+    /// slashes escaped as one path segment, so that nothing in it ("%2e%2e", "?", "#") is read as anything else.</summary>
+    internal static string DownloadPath(string file) =>
+        "/downloads/" + string.Join('/', file.Split('/').Select(Uri.EscapeDataString));
+
+    private void start(string what, Action command)
     {
-        var thread = new Thread(() => body()) { IsBackground = true, Name = name };
-        thread.Start();
-        return thread;
+        if (!Queue.TryEnqueue(command))
+        {
+            _log.Error(string.Create(CultureInfo.InvariantCulture, $"RemoteCtrl {what} command refused: {TransferQueue.CAPACITY} transfer commands are already waiting"));
+        }
     }
 
     private void uploadAll(IReadOnlyList<string> paths)
@@ -74,9 +114,10 @@ internal sealed class FileTransfer
         request.Content.Headers.ContentLength = body.Length;
 
         HttpResponseMessage response;
+        using var idle = new IdleGuard(IdleTimeout);
         try
         {
-            response = Http.Send(request);
+            response = UploadHttp.Send(request, HttpCompletionOption.ResponseHeadersRead, idle.Token);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
         {
@@ -85,19 +126,20 @@ internal sealed class FileTransfer
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
-            _log.Error($"RemoteCtrl upload of {path} got no response: {e}");
+            _log.Error($"RemoteCtrl upload of {path} got no response: {idle.Describe(e)}");
             return true;
         }
 
         using (response)
         {
+            idle.Watch(response);
             try
             {
-                _log.Info(readText(response));
+                _log.Info(readAnswer(response, idle));
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidDataException or ObjectDisposedException)
             {
-                _log.Error($"RemoteCtrl upload of {path}: the response could not be read: {e}");
+                _log.Error($"RemoteCtrl upload of {path}: the response could not be read: {idle.Describe(e)}");
             }
         }
 
@@ -120,40 +162,99 @@ internal sealed class FileTransfer
         }
     }
 
-    /// <exception cref="InvalidDataException">The name leads outside the download folder.</exception>
-    /// <exception cref="HttpRequestException">The server did not answer with the file.</exception>
+    /// <exception cref="InvalidDataException">The name leads outside the download folder, or the file is too large.</exception>
+    /// <exception cref="HttpRequestException">The server did not answer with the file (a redirect included).</exception>
     private void downloadOne(string root, string file)
     {
         var target = SafePath.Resolve(root, file) ?? throw new InvalidDataException(RemoteCtrl.RefusedName(file));
-        using var request = new HttpRequestMessage(HttpMethod.Get, uri("/downloads/" + file));
-        using var response = Http.Send(request);
+        using var request = new HttpRequestMessage(HttpMethod.Get, uri(DownloadPath(file)));
+        using var idle = new IdleGuard(IdleTimeout);
+        using var response = idle.Run(() => DownloadHttp.Send(request, HttpCompletionOption.ResponseHeadersRead, idle.Token));
+        idle.Watch(response);
         response.EnsureSuccessStatusCode();
-
-        // The downloads are text (Lua modules): stored as UTF-8 without a byte-order mark.
-        var text = readText(response);
-        if (text.StartsWith('\uFEFF'))
+        if (response.Content.Headers.ContentLength > DownloadLimit)
         {
-            text = text[1..];
+            throw new InvalidDataException(tooLarge(response.Content.Headers.ContentLength.Value));
         }
 
-        var bytes = Encoding.UTF8.GetBytes(text);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        if (File.Exists(target))
+        var folder = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(folder);
+        var part = Path.Combine(folder, "." + Guid.NewGuid().ToString("N") + ".part");
+        try
         {
-            File.Delete(target);
+            using (var source = response.Content.ReadAsStream())
+            using (var output = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
+            {
+                idle.Run(() => store(source, output, idle));
+            }
+
+            File.Move(part, target, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(part);
         }
 
-        File.WriteAllBytes(target, bytes);
         _log.Info("download one file: " + file);
     }
 
-    private static string readText(HttpResponseMessage response)
+    /// <summary>Copies the body to the file as it arrives, without a leading byte-order mark (the downloads are text,
+    /// stored as UTF-8 without one), stopping with an error at the size cap.</summary>
+    private static void store(Stream source, Stream output, IdleGuard idle)
     {
-        using var stream = response.Content.ReadAsStream();
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return Encoding.UTF8.GetString(copy.GetBuffer(), 0, (int)copy.Length);
+        var buffer = new byte[81920];
+        var head = 0;
+        while (head < ByteOrderMark.Length)
+        {
+            var read = source.Read(buffer, head, ByteOrderMark.Length - head);
+            if (read == 0)
+            {
+                break;
+            }
+
+            idle.Moved();
+            head += read;
+        }
+
+        var skip = head == ByteOrderMark.Length && buffer.AsSpan(0, head).SequenceEqual(ByteOrderMark) ? head : 0;
+        output.Write(buffer, skip, head - skip);
+        long total = head - skip;
+        int count;
+        while ((count = source.Read(buffer)) > 0)
+        {
+            idle.Moved();
+            total += count;
+            if (total > DownloadLimit)
+            {
+                throw new InvalidDataException(tooLarge(total));
+            }
+
+            output.Write(buffer, 0, count);
+        }
     }
 
-    private Uri uri(string path) => new UriBuilder(Uri.UriSchemeHttp, _ip, _port) { Path = path }.Uri;
+    private static string tooLarge(long bytes) => string.Create(
+        CultureInfo.InvariantCulture, $"the file is larger than the limit of {DownloadLimit} bytes ({(bytes > DownloadLimit ? "at least " : "")}{bytes} bytes)");
+
+    /// <summary>The start of an upload's answer as text; the rest is not read.</summary>
+    private static string readAnswer(HttpResponseMessage response, IdleGuard idle)
+    {
+        using var stream = response.Content.ReadAsStream();
+        var buffer = new byte[MAX_ANSWER_BYTES];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            idle.Moved();
+            length += read;
+        }
+
+        return Encoding.UTF8.GetString(buffer, 0, length);
+    }
+
+    /// <summary>The server's address, an IPv6 literal in brackets.</summary>
+    private Uri uri(string path) => new($"http://{hostText()}:{_port.ToString(CultureInfo.InvariantCulture)}{path}");
+
+    private string hostText() =>
+        IPAddress.TryParse(_ip, out var address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{address}]" : _ip;
 }

@@ -90,10 +90,19 @@ public sealed partial class RemoteCtrl
         var request = new stRegistReq
         {
             guid = engine.Preferences.GetString(REMOTE_GUID_KEY, ""),
-            device = engine.Device.DeviceModel,
+            device = deviceText(),
             isproduct = false,
         };
         NetSend((int)MsgType.Regist, RemoteJson.Write(request));
+    }
+
+    /// <summary>What the developer sees this client as: the device's model, or on a machine that reports only its
+    /// kind as its model (a desktop), the machine's name.</summary>
+    private string deviceText()
+    {
+        var device = engine.Device;
+        var model = device.DeviceModel;
+        return string.IsNullOrWhiteSpace(model) || model == device.Kind.ToString() ? device.DeviceName : model;
     }
 
     private void onRegist(stRegistRsp response)

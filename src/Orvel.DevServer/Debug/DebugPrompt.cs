@@ -99,7 +99,7 @@ internal sealed class DebugPrompt
         foreach (var c in clients)
         {
             var state = c.IsConnected ? "connected" : "away";
-            _output.WriteLine($"{c.Id,3}  {state,-9}  {c.Device}  guid {c.Guid}  logid {c.Logid}  debug {OnOff(c.DebugSwitch)}  log {OnOff(c.EngineLogSwitch)}  stack {OnOff(c.StackSwitch)}");
+            _output.WriteLine($"{c.Id,3}  {state,-9}  {TerminalText.Escape(c.Device)}  guid {TerminalText.Escape(c.Guid)}  logid {c.Logid}  debug {OnOff(c.DebugSwitch)}  log {OnOff(c.EngineLogSwitch)}  stack {OnOff(c.StackSwitch)}");
         }
     }
 

@@ -69,7 +69,7 @@ internal sealed partial class DebugServer
             stackSwitch = client.StackSwitch,
             battleLogSwitch = client.BattleLogSwitch,
         }));
-        Say($"client {client.Id} registered: device \"{client.Device}\", guid {client.Guid}, logid {client.Logid}, from {session.Remote}");
+        Say($"client {client.Id} registered: device \"{TerminalText.Escape(client.Device)}\", guid {TerminalText.Escape(client.Guid)}, logid {client.Logid}, from {session.Remote}");
     }
 
     private DebugClient AddClient(string guid)

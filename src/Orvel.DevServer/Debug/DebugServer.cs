@@ -131,7 +131,8 @@ internal sealed partial class DebugServer : IAsyncDisposable
         _stop.Dispose();
     }
 
-    private void Say(string line) => _output.WriteLine(line);
+    /// <summary>Writes a line to the developer's terminal; the client text in it has its control characters escaped.</summary>
+    private void Say(string line) => _output.WriteLine(TerminalText.Escape(line, keepLines: true));
 
     private static string Label(DebugSession session) =>
         session.Client is { } client ? $"[{client.Id}]" : $"[{session.Remote}]";

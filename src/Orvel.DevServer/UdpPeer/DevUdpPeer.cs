@@ -9,7 +9,12 @@ namespace Orvel.DevServer.UdpPeer;
 /// The dev server's UDP peer: answers each client's handshake, keeps one reliable layer per client, echoes every
 /// typed message back, and forgets a client on its <c>Fin</c> or when its reliable layer gives up.
 /// </summary>
-/// <remarks>A reading thread queues datagrams; one ticking thread handles them and ticks every client.</remarks>
+/// <remarks>
+/// <para>A reading thread queues datagrams; one ticking thread handles them and ticks every client.</para>
+/// <para>A <c>Sync</c> from an address whose session has already carried data starts a new session there: a client
+/// restarted on the same port begins again at message 0. A client whose input breaks its session (a message no
+/// package could carry, a reliable layer that gives up) is dropped with a line; the others go on being served.</para>
+/// </remarks>
 internal sealed class DevUdpPeer : IDisposable
 {
     public const int TICK_MS = 33;
@@ -99,11 +104,7 @@ internal sealed class DevUdpPeer : IDisposable
             switch ((TransferUdp.EDataType)datagram[0])
             {
                 case TransferUdp.EDataType.Sync:
-                    if (_clients.TryAdd(from, new UdpPeerClient(from)))
-                    {
-                        Say($"{from} connected");
-                    }
-
+                    StartSession(from);
                     SendTo(from, [(byte)TransferUdp.EDataType.SyncAck]);
                     break;
                 case TransferUdp.EDataType.Data when _clients.TryGetValue(from, out var client):
@@ -119,13 +120,42 @@ internal sealed class DevUdpPeer : IDisposable
         }
     }
 
+    /// <summary>A handshake: a new client, a client starting over, or a repeated <c>Sync</c> of one still shaking hands.</summary>
+    private void StartSession(IPEndPoint from)
+    {
+        if (_clients.TryGetValue(from, out var known))
+        {
+            if (!known.HasInput)
+            {
+                // The same handshake again: its SyncAck was late or lost.
+                return;
+            }
+
+            _clients[from] = new UdpPeerClient(from);
+            Say($"{from} started a new session after {known.MessagesReceived} messages");
+            return;
+        }
+
+        _clients.Add(from, new UdpPeerClient(from));
+        Say($"{from} connected");
+    }
+
     private void TickClient(UdpPeerClient client)
     {
-        var packages = client.Tick(Echo);
+        List<Rudp.PackageBuffer>? packages;
+        try
+        {
+            packages = client.Tick(Echo);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Drop(client, e.Message);
+            return;
+        }
+
         if (client.Reliable.Crashed)
         {
-            _clients.Remove(client.Address);
-            Say($"{client.Address} dropped: its reliable layer gave up");
+            Drop(client, "its reliable layer gave up");
             return;
         }
 
@@ -135,6 +165,12 @@ internal sealed class DevUdpPeer : IDisposable
             package.buffer.AsSpan(0, package.len).CopyTo(_outgoing.AsSpan(1));
             SendTo(client.Address, _outgoing.AsSpan(0, 1 + package.len));
         }
+    }
+
+    private void Drop(UdpPeerClient client, string reason)
+    {
+        _clients.Remove(client.Address);
+        Say($"{client.Address} dropped: {reason}");
     }
 
     private static void Echo(UdpPeerClient client, int type, byte[] payload) => client.Send(type, payload);

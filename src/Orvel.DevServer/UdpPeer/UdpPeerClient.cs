@@ -16,9 +16,13 @@ internal sealed class UdpPeerClient(IPEndPoint address)
 
     public long MessagesReceived { get; private set; }
 
+    /// <summary>The client has sent data in this session, so a new <c>Sync</c> from it starts another session.</summary>
+    public bool HasInput { get; private set; }
+
     /// <summary>Keeps the payload of a data datagram for the next tick; a tick's input that would overflow is dropped (the layer asks again).</summary>
     public void Accept(ReadOnlySpan<byte> package)
     {
+        HasInput = true;
         if (_inputLength + package.Length <= _input.Length)
         {
             package.CopyTo(_input.AsSpan(_inputLength));
@@ -42,6 +46,7 @@ internal sealed class UdpPeerClient(IPEndPoint address)
     }
 
     /// <summary>Queues a typed message: a 2-byte big-endian type, then the payload.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The message is longer than a package can carry.</exception>
     public void Send(int type, ReadOnlySpan<byte> payload)
     {
         var message = new byte[2 + payload.Length];

@@ -15,7 +15,8 @@ public sealed partial class WebRequest
         var token = linked.Token;
         try
         {
-            if (!Uri.TryCreate(Url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+            var address = WebAddress.Parse(Url);
+            if (address is null)
             {
                 Fail("Malformed URL");
                 return;

@@ -34,11 +34,11 @@ internal sealed class ConnectedNetwork
 
     public int Payloads => Events.Count(e => e.StartsWith("data:", StringComparison.Ordinal));
 
-    /// <summary>A frame whose length field carries <paramref name="upper"/> in its top 16 bits, which receivers ignore.</summary>
-    public static byte[] Frame(byte[] payload, ushort upper = 0)
+    /// <summary>A frame as the server writes it: all 32 bits of the length, then the payload.</summary>
+    public static byte[] Frame(byte[] payload)
     {
         var frame = new byte[payload.Length + 4];
-        BinaryPrimitives.WriteUInt32BigEndian(frame, ((uint)upper << 16) | (uint)frame.Length);
+        BinaryPrimitives.WriteUInt32BigEndian(frame, (uint)frame.Length);
         payload.CopyTo(frame, 4);
         return frame;
     }

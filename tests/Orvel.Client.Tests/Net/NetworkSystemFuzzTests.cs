@@ -84,7 +84,7 @@ public sealed class NetworkSystemFuzzTests
             random.NextBytes(msg);
             if (random.Next(2) == 0 && msg.Length >= 4)
             {
-                BinaryPrimitives.WriteUInt16BigEndian(msg.AsSpan(2), (ushort)random.Next(0, msg.Length + 2));
+                BinaryPrimitives.WriteUInt32BigEndian(msg, (uint)random.Next(0, msg.Length + 2));
             }
 
             int[] offsets = [random.Next(-2, msg.Length + 3), int.MinValue, int.MaxValue, msg.Length, msg.Length - 4];
@@ -92,19 +92,20 @@ public sealed class NetworkSystemFuzzTests
             {
                 var offset = start;
                 var cut = NetworkSystem.unpack(msg, ref offset, out var data);
-                var length = start >= 0 && start <= msg.Length - 4 ? BinaryPrimitives.ReadUInt16BigEndian(msg.AsSpan(start + 2)) : -1;
-                var whole = length >= 4 && length <= msg.Length - start;
+                var length = start >= 0 && start <= msg.Length - 4 ? BinaryPrimitives.ReadUInt32BigEndian(msg.AsSpan(start)) : -1L;
+                var whole = length is >= 4 and <= 65_535 && length <= msg.Length - start;
                 Assert.Equal(whole, cut);
                 Assert.Equal(whole ? start + length : start, offset);
                 if (whole)
                 {
-                    Assert.Equal(msg[(start + 4)..(start + length)], data);
+                    Assert.Equal(msg[(start + 4)..(start + (int)length)], data);
                 }
             }
         }
     }
 
-    /// <summary>Frames of random sizes (some with junk in the ignored upper bits), with random bytes mixed in at the given rate.</summary>
+    /// <summary>Frames of random sizes, with random bytes mixed in at the given rate, and with a bad length field halfway
+    /// when asked (below 4, or beyond 16 bits).</summary>
     private static byte[] RandomStream(Random random, int size, double garbage, bool badLength)
     {
         var stream = new List<byte>(size + 70_000);
@@ -112,7 +113,7 @@ public sealed class NetworkSystemFuzzTests
         {
             if (badLength && stream.Count > size / 2)
             {
-                stream.AddRange([(byte)random.Next(256), (byte)random.Next(256), 0, (byte)random.Next(4)]);
+                stream.AddRange(random.Next(2) == 0 ? [0, 0, 0, (byte)random.Next(4)] : [0, (byte)random.Next(1, 256), 0, 8]);
                 badLength = false;
             }
 
@@ -126,14 +127,14 @@ public sealed class NetworkSystemFuzzTests
 
             var payload = new byte[random.Next(10) == 0 ? random.Next(0, 65_532) : random.Next(0, 300)];
             random.NextBytes(payload);
-            stream.AddRange(Frame(payload, (ushort)(random.Next(4) == 0 ? random.Next(1, 65_536) : 0)));
+            stream.AddRange(Frame(payload));
         }
 
         return [.. stream];
     }
 
     /// <summary>
-    /// A plain reading of the format: 4-byte big-endian length of the whole frame, low 16 bits only; a length below 4
+    /// A plain reading of the format: 4-byte big-endian length of the whole frame; a length below 4 or above 65,535
     /// ends the stream.
     /// </summary>
     private static (List<byte[]> Payloads, bool EndsInvalid, int Waiting) Reference(byte[] stream)
@@ -142,8 +143,8 @@ public sealed class NetworkSystemFuzzTests
         var at = 0;
         while (stream.Length - at >= 4)
         {
-            var length = (stream[at + 2] << 8) | stream[at + 3];
-            if (length < 4)
+            var length = BinaryPrimitives.ReadUInt32BigEndian(stream.AsSpan(at));
+            if (length is < 4 or > 65_535)
             {
                 return (payloads, true, 0);
             }
@@ -153,8 +154,8 @@ public sealed class NetworkSystemFuzzTests
                 break;
             }
 
-            payloads.Add(stream[(at + 4)..(at + length)]);
-            at += length;
+            payloads.Add(stream[(at + 4)..(at + (int)length)]);
+            at += (int)length;
         }
 
         return (payloads, false, stream.Length - at);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Orvel.Client.Net;
 using Orvel.Engine.Core;
 using static Orvel.Client.Tests.Net.ConnectedNetwork;
@@ -7,7 +8,7 @@ namespace Orvel.Client.Tests.Net;
 [Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemTests
 {
-    public static TheoryData<string> Scripts => ["empty payload", "two and a half", "split length field", "upper bits ignored", "largest frame"];
+    public static TheoryData<string> Scripts => ["empty payload", "two and a half", "split length field", "largest frame"];
 
     /// <summary>Each chunk is sent on its own and fully taken in before the next: the payloads then delivered, and the bytes left waiting.</summary>
     private static (byte[] Chunk, string[] Delivered, int Waiting)[] Script(string name)
@@ -24,7 +25,6 @@ public sealed class NetworkSystemTests
                 (third[6..], ["data:first", "data:second", "data:third"], 0),
             ],
             "split length field" => [([0, 0], [], 2), ([0, 6, 65, 66], ["data:AB"], 0)],
-            "upper bits ignored" => [([0, 1, 0, 8, 87, 88, 89, 90], ["data:WXYZ"], 0)],
             "largest frame" => [(Frame(largest), [Text(largest)], 0)],
             _ => throw new ArgumentOutOfRangeException(nameof(name)),
         };
@@ -47,12 +47,15 @@ public sealed class NetworkSystemTests
         }
     }
 
-    /// <summary>Length fields below 4 after the low 16 bits are taken: the framing of what follows is lost.</summary>
+    /// <summary>Length fields below 4 or beyond 16 bits (a longer frame, once cut into garbage frames by its low 16
+    /// bits): the framing of what follows is lost.</summary>
     [Theory]
-    [InlineData(new byte[] { 0, 0, 0, 0 }, 0)]
-    [InlineData(new byte[] { 0, 0, 0, 3 }, 3)]
-    [InlineData(new byte[] { 255, 255, 0, 2 }, 2)]
-    public void A_length_below_4_ends_the_connection_as_lost(byte[] field, int length)
+    [InlineData(new byte[] { 0, 0, 0, 0 }, 0L)]
+    [InlineData(new byte[] { 0, 0, 0, 3 }, 3L)]
+    [InlineData(new byte[] { 0, 1, 0, 0 }, 65_536L)]
+    [InlineData(new byte[] { 0, 1, 0, 8 }, 65_544L)]
+    [InlineData(new byte[] { 255, 255, 0, 2 }, 4_294_901_762L)]
+    public void A_length_outside_4_to_65535_ends_the_connection_as_lost(byte[] field, long length)
     {
         using var rig = new NetRig();
         var net = new ConnectedNetwork(rig);
@@ -94,6 +97,37 @@ public sealed class NetworkSystemTests
         Assert.True(LoopbackPeer.SeesClose(net.Socket));
         Assert.Empty(net.Events);
         Assert.Empty(rig.Lines);
+    }
+
+    [Fact]
+    public void A_frame_over_65535_bytes_sent_whole_is_refused_without_a_garbage_frame()
+    {
+        using var rig = new NetRig();
+        var net = new ConnectedNetwork(rig);
+        var big = new byte[70_000];
+        new Random(3).NextBytes(big);
+        BinaryPrimitives.WriteUInt32BigEndian(big.AsSpan(1000), 0x0000_0010);
+
+        LoopbackPeer.SendInBackground(net.Socket, [.. Frame("before"), .. Frame(big)]);
+        net.PumpUntil(() => net.Events.Contains("lost"), () => "the lost event");
+
+        Assert.Equal(["data:before", "lost"], net.Events);
+        Assert.Contains("[ NetworkSystem ] frame length invalid: 70004", rig.ErrorLines());
+    }
+
+    [Fact]
+    public void SendData_refuses_a_payload_no_frame_can_carry_with_an_error_line()
+    {
+        using var rig = new NetRig();
+        var net = new ConnectedNetwork(rig);
+
+        net.Network.SendData(new byte[NetworkSystem.MAX_PAYLOAD_LENGTH + 1]);
+        net.Network.SendData(new byte[NetworkSystem.MAX_PAYLOAD_LENGTH]);
+
+        var frame = LoopbackPeer.ReadExactly(net.Socket, NetworkSystem.MAX_FRAME_LENGTH);
+        Assert.Equal([0, 0, 0xFF, 0xFF], frame[..4]);
+        Assert.Equal(["[ NetworkSystem ] SendData refused 65532 bytes: a frame carries at most 65531"], rig.ErrorLines());
+        Assert.True(net.Network.Connected);
     }
 
     [Fact]

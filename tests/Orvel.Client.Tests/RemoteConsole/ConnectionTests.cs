@@ -50,6 +50,42 @@ public sealed class ConnectionTests
         Assert.Equal(120, host.Engine.Time.FrameCount);
     }
 
+    [Fact]
+    public async Task An_IPv6_loopback_address_connects_and_registers()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.IPv6Loopback, 0);
+        listener.Start();
+        using var host = new ConsoleHost();
+        host.Preferences.SetString(Ctrl.REMOTE_SERVER_IP_KEY, "::1");
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, ((System.Net.IPEndPoint)listener.LocalEndpoint).Port);
+        var console = host.Start();
+        var accepting = listener.AcceptSocketAsync();
+
+        var watch = Stopwatch.StartNew();
+        while (!accepting.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.True(accepting.IsCompleted, "nothing connected to [::1]");
+        using var server = await accepting;
+
+        // The registration follows on a later frame: a frame of type 0.
+        while (server.Available < 6 && watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        var header = new byte[6];
+        Assert.Equal(6, server.Receive(header));
+        Assert.True(console.netConnected);
+        Assert.Equal(0, (header[4] << 8) | header[5]);
+        Assert.Empty(host.Lines(LogLevel.Warning));
+        Assert.Empty(host.Lines(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(0)]

@@ -7,22 +7,28 @@ using System.Text;
 namespace Orvel.Client.Tests.RemoteConsole;
 
 /// <summary>An HTTP server on 127.0.0.1 that keeps every request byte for byte (head and body) and answers each with
-/// a gzip-compressed text, on kept-alive connections.</summary>
+/// a gzip-compressed text, or with whatever bytes a test's answer function makes from the request head, on kept-alive
+/// connections.</summary>
 internal sealed class RawHttpCapture : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly byte[] _answer;
+    private readonly Func<string, CancellationToken, Task<byte[]>> _answer;
 
     public RawHttpCapture(string answer)
+        : this(Gzipped(answer))
     {
-        using var packed = new MemoryStream();
-        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            gzip.Write(Encoding.UTF8.GetBytes(answer));
-        }
+    }
 
-        _answer = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {packed.Length}\r\n\r\n"), .. packed.ToArray()];
+    private RawHttpCapture(byte[] answer)
+        : this((_, _) => Task.FromResult(answer))
+    {
+    }
+
+    /// <param name="answer">The whole response to a request head; it may wait (on the token, cancelled at disposal).</param>
+    public RawHttpCapture(Func<string, CancellationToken, Task<byte[]>> answer)
+    {
+        _answer = answer;
         _listener.Start();
         _ = Task.Run(AcceptAsync);
     }
@@ -30,6 +36,23 @@ internal sealed class RawHttpCapture : IDisposable
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public ConcurrentQueue<(string Head, byte[] Body)> Requests { get; } = new();
+
+    /// <summary>A whole response: the status line, the headers given, the content length and the body.</summary>
+    public static byte[] Response(string status, byte[] body, params string[] headers) =>
+        [.. Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\n{string.Concat(headers.Select(h => h + "\r\n"))}Content-Length: {body.Length}\r\n\r\n"), .. body];
+
+    public static byte[] Gzip(byte[] bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(bytes);
+        }
+
+        return packed.ToArray();
+    }
+
+    private static byte[] Gzipped(string answer) => Response("200 OK", Gzip(Encoding.UTF8.GetBytes(answer)), "Content-Encoding: gzip");
 
     public void Dispose()
     {
@@ -92,7 +115,7 @@ internal sealed class RawHttpCapture : IDisposable
 
                     Requests.Enqueue((head, [.. pending.Skip(end + 4).Take(length)]));
                     pending.RemoveRange(0, end + 4 + length);
-                    await stream.WriteAsync(_answer, _stop.Token);
+                    await stream.WriteAsync(await _answer(head, _stop.Token), _stop.Token);
                 }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)

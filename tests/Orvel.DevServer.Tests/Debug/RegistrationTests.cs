@@ -1,4 +1,5 @@
 using Orvel.Engine.Core;
+using RemoteCtrl;
 using RemoteConsole = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.DevServer.Tests.Debug;
@@ -24,6 +25,35 @@ public sealed class RegistrationTests : IAsyncLifetime
         Assert.Equal(client.Logid, _h.Console.Logid);
         Assert.Contains("logid: " + client.Logid, _h.Lines(LogLevel.Info));
         Assert.Contains($"client 1 registered: device \"TestPhone 7\", guid {client.Guid}", _h.ServerText);
+    }
+
+    [Fact]
+    public void A_machine_whose_model_is_only_its_kind_registers_by_its_name()
+    {
+        _h.StartClient(device: "Desktop");
+        _h.StepUntil(() => _h.Server.Clients.Count == 1, "the client registers");
+
+        Assert.Equal(_h.Engine.Device.DeviceName, _h.Server.Clients[0].Device);
+        Assert.NotEqual("Desktop", _h.Server.Clients[0].Device);
+    }
+
+    [Fact]
+    public void Control_characters_in_client_text_reach_the_developers_terminal_escaped()
+    {
+        _h.StartClient(device: "\u001b[2J\u001b]0;owned\u0007Phone\r\nclient 9 registered");
+        _h.StepUntil(() => _h.Server.Clients.Count == 1, "the client registers");
+        _h.Console.NetSend((int)MsgType.Log, RemoteJson.Write(new stLog { content = "line\u001b[31m red\nsecond line\u009b" }));
+        _h.StepUntil(() => _h.ServerText.Contains("second line", StringComparison.Ordinal), "the log line");
+        _h.Type("list");
+
+        var text = _h.ServerText;
+        Assert.DoesNotContain('\u001b', text);
+        Assert.DoesNotContain('\u0007', text);
+        Assert.DoesNotContain('\u009b', text);
+        Assert.DoesNotContain('\r', text);
+        Assert.Contains("device \"\\x1b[2J\\x1b]0;owned\\x07Phone\\x0d\\x0aclient 9 registered\"", text);
+        Assert.Contains("line\\x1b[31m red\nsecond line\\x9b", text);
+        Assert.Contains("\\x1b[2J\\x1b]0;owned\\x07Phone\\x0d\\x0aclient 9 registered  guid", text);
     }
 
     [Fact]

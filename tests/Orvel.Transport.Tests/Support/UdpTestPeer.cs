@@ -31,7 +31,7 @@ internal sealed class UdpTestPeer : IDisposable
     public IPEndPoint EndPoint => (IPEndPoint)_socket.LocalEndPoint!;
 
     /// <summary>The peer's reliable layer, ticked by <see cref="Pump"/> once the client is known.</summary>
-    public Rudp Rudp { get; } = new();
+    public Rudp Rudp { get; private set; } = new();
 
     /// <summary>The client, known from its first <c>Sync</c>.</summary>
     public IPEndPoint? Client { get; private set; }
@@ -102,7 +102,10 @@ internal sealed class UdpTestPeer : IDisposable
 
                     break;
                 case TransferUdp.EDataType.Fin:
+                    // The session is over: the client's next connection starts a new one.
                     FinCount++;
+                    Rudp = new Rudp();
+                    _inputLen = 0;
                     break;
                 default:
                     OtherCount++;

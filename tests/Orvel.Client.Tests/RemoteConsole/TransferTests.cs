@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Text;
+using Orvel.Client.Tests.Database;
+using Orvel.Engine.Core;
+using RemoteCtrl;
+using Ctrl = RemoteCtrl.RemoteCtrl;
+
+namespace Orvel.Client.Tests.RemoteConsole;
+
+/// <summary>Uploads and downloads against servers that misbehave: floods, redirects, packed and oversized bodies.</summary>
+[Collection(nameof(ClientRuntimeCollection))]
+public sealed class TransferTests
+{
+    [Fact]
+    public void A_flood_of_download_commands_runs_through_a_small_queue_on_one_thread_and_the_rest_are_refused()
+    {
+        using var release = new CancellationTokenSource();
+        using var server = new RawHttpCapture(async (_, stop) =>
+        {
+            // Holds every request until the test has counted, so running transfers pile up if anything starts them.
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(stop, release.Token);
+            await Task.Delay(Timeout.Infinite, either.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+            return RawHttpCapture.Response("200 OK", "return 1"u8.ToArray());
+        });
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+        var threadsBefore = Process.GetCurrentProcess().Threads.Count;
+
+        for (var i = 0; i < 3000; i++)
+        {
+            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes($"{{\"files\":[\"f{i}.lua\"]}}"));
+        }
+
+        WaitFor(() => server.Requests.Count == 1);
+        var refused = host.Lines(LogLevel.Error).Count(l => l == $"RemoteCtrl download command refused: {TransferQueue.CAPACITY} transfer commands are already waiting");
+        Assert.InRange(refused, 3000 - TransferQueue.CAPACITY - 1, 3000 - TransferQueue.CAPACITY);
+        Assert.InRange(Process.GetCurrentProcess().Threads.Count - threadsBefore, -50, 50);
+        Assert.Single(server.Requests);
+
+        // Released, the queued commands run one after the other.
+        release.Cancel();
+        WaitFor(() => host.Lines(LogLevel.Info).Count(l => l.StartsWith("download one file: ", StringComparison.Ordinal)) == 3000 - refused);
+        Assert.Equal(3000 - refused, server.Requests.Count);
+    }
+
+    [Theory]
+    [InlineData("302 Found")]
+    [InlineData("307 Temporary Redirect")]
+    public void Redirects_to_another_server_are_never_followed(string status)
+    {
+        using var elsewhere = new RawHttpCapture("you should not be here");
+        var location = $"Location: http://127.0.0.1:{elsewhere.Port}/stolen";
+        using var server = new RawHttpCapture((_, _) => Task.FromResult(RawHttpCapture.Response(status, [], location)));
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+        host.Write("saves/slot.sav", "secret");
+
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"a.lua\"]}"));
+        console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes("{\"file\":\"saves/slot.sav\"}"));
+        WaitFor(() => server.Requests.Count == 2 && host.Lines().Any(l => l.StartsWith("RemoteCtrl download of \"a.lua\" failed", StringComparison.Ordinal)));
+
+        // The upload logs the redirect's empty answer and moves on.
+        WaitFor(() => host.Lines(LogLevel.Info).Contains(""));
+
+        Assert.Empty(elsewhere.Requests);
+        Assert.Contains(status[..3], host.Lines(LogLevel.Error).Single());
+        Assert.False(File.Exists(Path.Join(host.DataFolder, "tmp", "a.lua")));
+    }
+
+    [Fact]
+    public void A_packed_body_is_stored_as_sent_and_never_unpacked()
+    {
+        var packed = RawHttpCapture.Gzip(new byte[1_000_000]);
+        using var server = new RawHttpCapture((_, _) => Task.FromResult(RawHttpCapture.Response("200 OK", packed, "Content-Encoding: gzip")));
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"big.lua\"]}"));
+        WaitFor(() => host.Lines().Contains("download one file: big.lua"));
+
+        Assert.Equal(packed, File.ReadAllBytes(Path.Join(host.DataFolder, "tmp", "big.lua")));
+        Assert.DoesNotContain("Accept-Encoding", server.Requests.Single().Head, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>A body over the cap, announced by its length or found while it streams (chunked, no length).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_download_over_the_size_cap_fails_with_a_clear_line_and_leaves_nothing(bool announced)
+    {
+        var body = Encoding.ASCII.GetBytes(new string('x', 5000));
+        var response = announced
+            ? RawHttpCapture.Response("200 OK", body)
+            : [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n{body.Length:x}\r\n"), .. body, .. "\r\n0\r\n\r\n"u8.ToArray()];
+        using var server = new RawHttpCapture((_, _) => Task.FromResult(response));
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+        FileTransfer.DownloadLimit = 1000;
+        try
+        {
+            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"d/huge.lua\"]}"));
+            WaitFor(() => host.Lines(LogLevel.Error).Count == 1);
+        }
+        finally
+        {
+            FileTransfer.DownloadLimit = FileTransfer.MAX_DOWNLOAD_BYTES;
+        }
+
+        var line = host.Lines(LogLevel.Error).Single();
+        Assert.StartsWith("RemoteCtrl download of \"d/huge.lua\" failed, the remaining files are not downloaded: the file is larger than the limit of 1000 bytes", line);
+        Assert.Empty(Directory.GetFiles(Path.Join(host.DataFolder, "tmp"), "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_server_that_falls_silent_mid_download_fails_that_file_and_the_queue_goes_on()
+    {
+        using var server = new RawHttpCapture((head, _) => Task.FromResult(head.Contains("slow", StringComparison.Ordinal)
+            ? [.. "HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n"u8.ToArray(), .. new byte[10]]
+            : RawHttpCapture.Response("200 OK", "return 2"u8.ToArray())));
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+        FileTransfer.IdleTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"slow.lua\"]}"));
+            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"fast.lua\"]}"));
+            WaitFor(() => host.Lines().Contains("download one file: fast.lua"));
+        }
+        finally
+        {
+            FileTransfer.IdleTimeout = FileTransfer.IDLE_TIMEOUT;
+        }
+
+        Assert.Equal(["RemoteCtrl download of \"slow.lua\" failed, the remaining files are not downloaded: the server sent nothing for 0.3 s"], host.Lines(LogLevel.Error));
+        Assert.Equal(["fast.lua"], Directory.GetFiles(Path.Join(host.DataFolder, "tmp")).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("%2e%2e/x.lua", "/downloads/%252e%252e/x.lua")]
+    [InlineData("a b/c?d#e.lua", "/downloads/a%20b/c%3Fd%23e.lua")]
+    [InlineData("ui/main.lua", "/downloads/ui/main.lua")]
+    public void The_download_path_is_the_name_as_the_server_gave_it_each_part_escaped(string file, string path)
+    {
+        using var server = new RawHttpCapture((_, _) => Task.FromResult(RawHttpCapture.Response("200 OK", "return 1"u8.ToArray())));
+        using var host = new ConsoleHost();
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
+        var console = host.Start();
+
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes(RemoteJson.Write(new stDownload { files = [file] })));
+        WaitFor(() => host.Lines().Contains("download one file: " + file));
+
+        Assert.Equal($"GET {path} HTTP/1.1", server.Requests.Single().Head.Split("\r\n")[0]);
+        Assert.True(File.Exists(Path.Join(host.DataFolder, "tmp", file)));
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "timed out");
+            Thread.Sleep(5);
+        }
+    }
+}
