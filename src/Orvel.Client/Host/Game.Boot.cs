@@ -62,7 +62,7 @@ public sealed partial class Game
         HostSeams.ReportStartGame();
         if (initialisation.Status != AssetStatus.Success)
         {
-            StartupFailure.Show(Engine, $"the game's content could not be opened: {initialisation.Error}");
+            StartupFailure.Show(Engine, $"the asset manager could not initialise: {initialisation.Error}");
         }
         else if (string.IsNullOrWhiteSpace(settings.entranceURL))
         {

@@ -4,9 +4,9 @@ namespace Orvel.Engine.Core;
 
 /// <summary>The engine's log: levelled lines, a message event and any number of sinks.</summary>
 /// <remarks>
-/// Thread-safe: network and file-transfer threads log too. The event is raised on the thread that logged. A
-/// warning or error identical to one written within <see cref="REPEAT_WINDOW_MS"/> is counted, not written; the
-/// count follows with its next appearance or <see cref="Flush"/>. A sink that throws is reported once to the
+/// Thread-safe: network and file-transfer threads log too. The event is raised on the thread that logged. Past the
+/// first three, a warning or error identical to one written within <see cref="REPEAT_WINDOW_MS"/> is counted, not
+/// written; the count follows with its next appearance or <see cref="Flush"/>. A sink that throws is reported once to the
 /// others and never stops the caller.
 /// </remarks>
 public sealed class Log

@@ -1,14 +1,18 @@
 namespace Orvel.Engine.Core;
 
 /// <summary>
-/// Lets the first of a run of identical warnings or errors through and counts the rest: a fault that repeats every
-/// frame (a file that cannot be saved) then costs one line per window, carrying how often it happened.
+/// Lets the first few of a run of identical warnings or errors through and counts the rest: a fault that repeats
+/// every frame (a file that cannot be saved) then costs a few lines and one line per window after, carrying how
+/// often it happened. A handful of identical lines (three attempts of a request) still reads as it happened.
 /// </summary>
 /// <remarks>Callers hold their own lock; this type is not thread-safe.</remarks>
 internal sealed class LogRepeatLimiter(Func<long> milliseconds, long windowMilliseconds)
 {
     /// <summary>Distinct lines remembered at once; past it the oldest are forgotten, so memory stays bounded.</summary>
     public const int CAPACITY = 128;
+
+    /// <summary>Identical lines written as they come within one window before the rest are counted.</summary>
+    public const int BURST = 3;
 
     private readonly Dictionary<(LogLevel Level, string Text), Tally> _recent = [];
 
@@ -20,12 +24,18 @@ internal sealed class LogRepeatLimiter(Func<long> milliseconds, long windowMilli
         {
             if (now - tally.Since < windowMilliseconds)
             {
+                if (++tally.Written <= BURST)
+                {
+                    return text;
+                }
+
                 tally.Suppressed++;
                 return null;
             }
 
             var written = tally.Suppressed == 0 ? text : $"{text} (and {tally.Suppressed} more times in the last {(now - tally.Since) / 1000} s)";
             tally.Since = now;
+            tally.Written = 1;
             tally.Suppressed = 0;
             return written;
         }
@@ -35,7 +45,7 @@ internal sealed class LogRepeatLimiter(Func<long> milliseconds, long windowMilli
             Forget(now);
         }
 
-        _recent[(level, text)] = new Tally { Since = now };
+        _recent[(level, text)] = new Tally { Since = now, Written = 1 };
         return text;
     }
 
@@ -65,6 +75,7 @@ internal sealed class LogRepeatLimiter(Func<long> milliseconds, long windowMilli
     private sealed class Tally
     {
         public long Since;
+        public int Written;
         public int Suppressed;
     }
 }

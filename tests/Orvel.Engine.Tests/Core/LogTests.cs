@@ -17,17 +17,20 @@ public sealed class LogTests
             log.Info("frame");
         }
 
-        Assert.Equal(["cannot save"], Texts(lines, LogLevel.Error));
+        Assert.Equal(["cannot save", "cannot save", "cannot save"], Texts(lines, LogLevel.Error));
         Assert.Equal(30, Texts(lines, LogLevel.Info).Count);
 
         _now += Log.REPEAT_WINDOW_MS;
         log.Error("cannot save");
-        log.Warning("other");
-        log.Warning("other");
+        for (var i = 0; i < 5; i++)
+        {
+            log.Warning("other");
+        }
+
         log.Flush();
 
-        Assert.Equal(["cannot save", "cannot save (and 29 more times in the last 10 s)"], Texts(lines, LogLevel.Error));
-        Assert.Equal(["other", "other (and 1 more times)"], Texts(lines, LogLevel.Warning));
+        Assert.Equal(["cannot save", "cannot save", "cannot save", "cannot save (and 27 more times in the last 10 s)"], Texts(lines, LogLevel.Error));
+        Assert.Equal(["other", "other", "other", "other (and 2 more times)"], Texts(lines, LogLevel.Warning));
     }
 
     [Fact]

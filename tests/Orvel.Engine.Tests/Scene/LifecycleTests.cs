@@ -150,10 +150,10 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(2, _journal.Count(e => e == "b:frame"));
         Assert.Equal(2, _journal.Count(e => e == "a:after"));
-        // The second frame's identical error is counted by the log, not written again.
-        var error = Assert.Single(_test.Errors);
-        Assert.Contains("boom", error.Text);
-        Assert.Contains(nameof(LifecycleTests), error.StackTrace);
+        var errors = _test.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("boom", errors[0].Text);
+        Assert.Contains(nameof(LifecycleTests), errors[0].StackTrace);
     }
 
     [Fact]
