@@ -13,7 +13,7 @@ public sealed record DesktopOptions
           -h, --help                 print these options and exit
           --headless                 run without a window
           --frames N                 quit cleanly after N frames
-          --screenshot FILE          write the window's picture as PNG at --screenshot-frame, then quit
+          --screenshot FILE          write the window's picture as PNG at --screenshot-frame, then quit (unless --frames)
           --screenshot-frame N       the frame to take the screenshot at (default 1; needs --screenshot)
           --log FILE                 also write every log line to FILE
           --input FILE               replay scripted input (taps, drags, keys) from FILE
