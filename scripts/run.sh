@@ -14,12 +14,22 @@ dotnet src/Orvel.DevServer/bin/Release/net10.0/Orvel.DevServer.dll serve --conte
   --report-file "$server_dir/reports.jsonl" >"$server_dir/serve.log" 2>&1 &
 server=$!
 trap 'kill "$server" 2>/dev/null || true; wait "$server" 2>/dev/null || true' EXIT
-# The client's built-in settings name the server's default ports; wait until the entrance answers.
-for _ in $(seq 1 100); do
-  if (exec 3<>/dev/tcp/127.0.0.1/5801) 2>/dev/null; then break; fi
-  kill -0 "$server" 2>/dev/null || { cat "$server_dir/serve.log" >&2; exit 1; }
+# The client's built-in settings name the server's default ports. Wait for the server to say its services are
+# up; when it ends instead (a port is taken), show why and stop rather than use whatever answers on those ports.
+for _ in $(seq 1 300); do
+  if grep -q '^entrance service' "$server_dir/serve.log" 2>/dev/null; then break; fi
+  if ! kill -0 "$server" 2>/dev/null; then
+    echo "the dev server did not start:" >&2
+    cat "$server_dir/serve.log" >&2
+    exit 1
+  fi
   sleep 0.1
 done
+if ! grep -q '^entrance service' "$server_dir/serve.log" 2>/dev/null; then
+  echo "the dev server did not come up within 30 s:" >&2
+  cat "$server_dir/serve.log" >&2
+  exit 1
+fi
 runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1280x800x24")

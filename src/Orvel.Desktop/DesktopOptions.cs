@@ -6,12 +6,15 @@ namespace Orvel.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed record DesktopOptions
 {
+    public const long DEFAULT_SCREENSHOT_FRAME = 1;
+
     public const string USAGE = """
         usage: orvel [options]
+          -h, --help                 print these options and exit
           --headless                 run without a window
           --frames N                 quit cleanly after N frames
-          --screenshot FILE          write the window's picture as PNG (with --screenshot-frame N)
-          --screenshot-frame N       the frame to take the screenshot at (default 1)
+          --screenshot FILE          write the window's picture as PNG at --screenshot-frame, then quit (unless --frames)
+          --screenshot-frame N       the frame to take the screenshot at (default 1; needs --screenshot)
           --log FILE                 also write every log line to FILE
           --input FILE               replay scripted input (taps, drags, keys) from FILE
           --settings FILE            use this settings file instead of the built-in one
@@ -21,13 +24,16 @@ public sealed record DesktopOptions
           --content DIR              developer mode: assets straight from a content folder
         """;
 
+    /// <summary>Print the options and exit.</summary>
+    public bool Help { get; init; }
+
     public bool Headless { get; init; }
 
     public long? Frames { get; init; }
 
     public string? ScreenshotFile { get; init; }
 
-    public long ScreenshotFrame { get; init; } = 1;
+    public long ScreenshotFrame { get; init; } = DEFAULT_SCREENSHOT_FRAME;
 
     public string? LogFile { get; init; }
 
@@ -47,12 +53,15 @@ public sealed record DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
+        var screenshotFrameGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
             string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{name} needs a value");
+            screenshotFrameGiven |= name == "--screenshot-frame";
             options = name switch
             {
+                "-h" or "--help" => options with { Help = true },
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = Count(name, Value()) },
                 "--screenshot" => options with { ScreenshotFile = Value() },
@@ -66,6 +75,22 @@ public sealed record DesktopOptions
                 "--content" => options with { ContentFolder = Value() },
                 _ => throw new FormatException($"unknown option '{name}'"),
             };
+        }
+
+        return options.Help ? options : Checked(options, screenshotFrameGiven);
+    }
+
+    /// <summary>Refuses combinations that would quietly do nothing the caller asked for.</summary>
+    private static DesktopOptions Checked(DesktopOptions options, bool screenshotFrameGiven)
+    {
+        if (screenshotFrameGiven && options.ScreenshotFile is null)
+        {
+            throw new FormatException("--screenshot-frame needs --screenshot FILE");
+        }
+
+        if (options.ScreenshotFile is not null && options.Frames is { } frames && options.ScreenshotFrame > frames)
+        {
+            throw new FormatException($"--screenshot-frame {options.ScreenshotFrame} is after the last frame (--frames {frames}): no screenshot would be written");
         }
 
         return options;

@@ -1,4 +1,5 @@
 using Orvel.Client.Host;
+using Orvel.Client.Startup;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
@@ -14,21 +15,35 @@ public static class DesktopProgram
 {
     public const string BOOT_SCENE = "Assets/Art/Scene/00_Boot.scene.json";
 
-    /// <returns>The process exit code: 0 after a clean quit, 1 when the game could not start.</returns>
+    public const int EXIT_CLEAN = 0;
+
+    /// <summary>The game could not start, or did not do what the command line asked (a screenshot).</summary>
+    public const int EXIT_FAILED = 1;
+
+    /// <summary>The command line cannot be followed: a wrong option, a log file that cannot be written.</summary>
+    public const int EXIT_USAGE = 2;
+
+    /// <returns>The process exit code: <see cref="EXIT_CLEAN"/>, <see cref="EXIT_FAILED"/> or <see cref="EXIT_USAGE"/>.</returns>
     public static int Run(DesktopOptions options)
     {
         var log = new Log();
         log.AddSink(new LogConsoleSink());
-        using var fileSink = options.LogFile is null ? null : new LogFileSink(options.LogFile);
-        if (fileSink is not null)
+        using var fileSink = OpenLogFile(options.LogFile, log);
+        if (options.LogFile is not null && fileSink is null)
         {
-            log.AddSink(fileSink);
+            return EXIT_USAGE;
         }
 
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         var paths = new AppPaths(
             Path.GetFullPath(options.DataFolder ?? AppPaths.DefaultPersistentData()),
             Path.GetFullPath(options.BuiltinFolder ?? shipped));
+        using var dataLock = DataFolderLock.TryAcquire(paths.PersistentData, out var dataError, out var inUse);
+        if (inUse)
+        {
+            log.Write(LogLevel.Error, dataError!, "");
+            return EXIT_FAILED;
+        }
         var contentFolder = options.ContentFolder is null ? null : Path.GetFullPath(options.ContentFolder);
         var engine = new GameEngine(new EngineOptions
         {
@@ -59,15 +74,21 @@ public static class DesktopProgram
 
         if (options.InputFile is not null && !TryAddScriptedInput(engine, options.InputFile))
         {
-            return 1;
+            return EXIT_FAILED;
         }
 
-        if (!TryLoadBootScene(engine))
+        if (dataError is not null)
         {
-            return 1;
+            // The window says why; the player quits from there.
+            StartupFailure.Show(engine, dataError);
+        }
+        else if (!TryLoadBootScene(engine))
+        {
+            return EXIT_FAILED;
         }
 
-        var loop = new FrameLoop(engine, options.Frames);
+        // Headless, nobody can read the failure screen: the run ends at once.
+        var loop = new FrameLoop(engine, options.Frames, stopOnFailure: window is null);
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             e.Cancel = true;
@@ -85,7 +106,48 @@ public static class DesktopProgram
             log.Info($"stopped after {engine.Time.FrameCount} frames");
         }
 
-        return 0;
+        var exit = ExitCode(engine, window, options);
+        log.Flush();
+        return exit;
+    }
+
+    private static int ExitCode(GameEngine engine, RaylibWindow? window, DesktopOptions options)
+    {
+        if (engine.Application.FailureReason is { } reason)
+        {
+            engine.Log.Error($"exiting with code {EXIT_FAILED}: {reason}");
+            return EXIT_FAILED;
+        }
+
+        if (window is not null && options.ScreenshotFile is { } file && window.ScreenshotWritten != true)
+        {
+            engine.Log.Error(window.ScreenshotWritten is null
+                ? $"the game ended at frame {engine.Time.FrameCount}, before the screenshot frame {options.ScreenshotFrame}: nothing was written to {file}"
+                : $"the screenshot could not be written to {file}");
+            return EXIT_FAILED;
+        }
+
+        return EXIT_CLEAN;
+    }
+
+    private static LogFileSink? OpenLogFile(string? file, Log log)
+    {
+        if (file is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var sink = new LogFileSink(file);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write(LogLevel.Error, $"--log {file}: the log file cannot be written: {e.Message}", "");
+            return null;
+        }
     }
 
     /// <summary>

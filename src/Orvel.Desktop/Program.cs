@@ -13,7 +13,13 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(DesktopOptions.USAGE);
-            return 2;
+            return DesktopProgram.EXIT_USAGE;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(DesktopOptions.USAGE);
+            return DesktopProgram.EXIT_CLEAN;
         }
 
         return DesktopProgram.Run(options);

@@ -7,6 +7,9 @@ public sealed partial class RaylibWindow
     private int _targetFps = -1;
     private bool _screenshotTaken;
 
+    /// <summary>Whether the asked-for screenshot was written: null until its frame, then true or false.</summary>
+    public bool? ScreenshotWritten { get; private set; }
+
     private void DrawFrame()
     {
         var fps = _engine.Time.TargetFrameRate;
@@ -31,24 +34,41 @@ public sealed partial class RaylibWindow
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder is not null)
+        string? error = null;
+        try
         {
-            Directory.CreateDirectory(folder);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!RL.ExportImage(image, file))
+            {
+                error = "the file could not be written";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
         }
 
-        var written = RL.ExportImage(image, file);
-        RL.UnloadImage(image);
-        if (written)
+        ScreenshotWritten = error is null;
+        if (error is null)
         {
             _engine.Log.Info($"screenshot written to {file} at frame {_engine.Time.FrameCount}");
         }
         else
         {
-            _engine.Log.Error($"could not write the screenshot to {file}");
+            _engine.Log.Write(Core.LogLevel.Error, $"could not write the screenshot to {file}: {error}", "");
         }
 
-        if (_options.QuitAfterScreenshot)
+        // A failed screenshot ends the run as well: waiting longer would write nothing either.
+        if (_options.QuitAfterScreenshot || error is not null)
         {
             _engine.Application.Quit();
         }

@@ -53,6 +53,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCanvas(canvases[i], null);
             }
         }
+
+        Textures.Sweep();
     }
 
     public void Dispose()

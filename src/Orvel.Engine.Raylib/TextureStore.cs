@@ -5,21 +5,41 @@ using RL = Raylib_cs.Raylib;
 namespace Orvel.Engine.Raylib;
 
 /// <summary>The window's copies of the engine's textures, uploaded again when their version changes.</summary>
+/// <remarks>
+/// A copy lives as long as its texture is in use: <see cref="Sweep"/> frees the copies of released render
+/// textures and of textures the game no longer holds, so scenes that come and go (a restart) leave nothing behind
+/// in the window's memory.
+/// </remarks>
 internal sealed unsafe class TextureStore : IDisposable
 {
     private readonly ConditionalWeakTable<Rendering.Texture, Entry> _entries = new();
     private readonly List<Entry> _all = [];
 
+    /// <summary>Copies held on the graphics card, for the window's diagnostics.</summary>
+    public int LiveCount => _all.Count(e => e.Texture.Id != 0 || e.Target.Id != 0);
+
+    /// <summary>Frees the copies nothing draws any more; the renderer calls it once per frame.</summary>
+    public void Sweep()
+    {
+        for (var i = _all.Count - 1; i >= 0; i--)
+        {
+            var entry = _all[i];
+            if (!entry.Owner.TryGetTarget(out var texture))
+            {
+                entry.Release();
+                _all.RemoveAt(i);
+            }
+            else if (texture is Rendering.RenderTexture { IsCreated: false })
+            {
+                entry.Release();
+            }
+        }
+    }
+
     /// <summary>The texture to draw with, and whether its rows run bottom-up (render targets).</summary>
     public (Texture2D Texture, bool FlipV) Get(Rendering.Texture texture)
     {
-        if (!_entries.TryGetValue(texture, out var entry))
-        {
-            entry = new Entry();
-            _entries.Add(texture, entry);
-            _all.Add(entry);
-        }
-
+        var entry = EntryFor(texture);
         switch (texture)
         {
             case Rendering.Texture2D picture:
@@ -38,14 +58,7 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>The render target behind a render texture a camera draws into.</summary>
     public RenderTexture2D Target(Rendering.RenderTexture texture)
     {
-        if (!_entries.TryGetValue(texture, out var entry))
-        {
-            entry = new Entry();
-            _entries.Add(texture, entry);
-            _all.Add(entry);
-        }
-
-        return Target(entry, texture);
+        return Target(EntryFor(texture), texture);
     }
 
     public void Dispose()
@@ -56,6 +69,18 @@ internal sealed unsafe class TextureStore : IDisposable
         }
 
         _all.Clear();
+    }
+
+    private Entry EntryFor(Rendering.Texture texture)
+    {
+        if (!_entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry(texture);
+            _entries.Add(texture, entry);
+            _all.Add(entry);
+        }
+
+        return entry;
     }
 
     private static RenderTexture2D Target(Entry entry, Rendering.RenderTexture texture)
@@ -104,8 +129,11 @@ internal sealed unsafe class TextureStore : IDisposable
         entry.Version = version;
     }
 
-    private sealed class Entry
+    private sealed class Entry(Rendering.Texture owner)
     {
+        /// <summary>Weak, so the store never keeps a texture the game dropped alive.</summary>
+        public readonly WeakReference<Rendering.Texture> Owner = new(owner);
+
         public Texture2D Texture;
         public RenderTexture2D Target;
         public int Version = -1;

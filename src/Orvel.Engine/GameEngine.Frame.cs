@@ -33,7 +33,7 @@ public sealed partial class GameEngine
         RunAfterFrameCalls();
         RunSystems(FrameStep.Layout);
         RunSystems(FrameStep.Draw);
-        Preferences.Save();
+        Preferences.SaveAtFrameEnd();
         CompactIfNeeded();
     }
 
@@ -73,6 +73,11 @@ public sealed partial class GameEngine
         Scenes.DestroyAll();
         Tasks.StopEverything();
         Preferences.Save();
+        if (Preferences.HasUnsavedChanges)
+        {
+            Log.Error("player preferences changed since they could last be saved; those changes are lost");
+        }
+
         IsShutDown = true;
     }
 

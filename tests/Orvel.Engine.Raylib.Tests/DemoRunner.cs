@@ -28,6 +28,11 @@ public static class DemoRunner
 
     public static int Main(string[] args)
     {
+        if (args is ["textures", var frames])
+        {
+            return SwapTextures(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         if (args.Length != 5 || args[0] != "render")
         {
             Console.Error.WriteLine("usage: render CONTENT_FOLDER SCENE_PATH OUTPUT.png FRAME");
@@ -59,6 +64,54 @@ public static class DemoRunner
         engine.Shutdown();
         Console.Out.WriteLine(string.Join('\n', log));
         return File.Exists(output) ? 0 : 1;
+    }
+
+    /// <summary>
+    /// "textures FRAMES": shows a new render texture and a new picture on every frame, as scenes that come and go
+    /// do, releasing the render textures and dropping the pictures; prints the window's texture count at the end.
+    /// </summary>
+    private static int SwapTextures(int frames)
+    {
+        var data = Directory.CreateTempSubdirectory("orvel-window-").FullName;
+        var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data) });
+        using var window = RaylibWindow.TryOpen(engine, new WindowOptions { Width = 320, Height = 200, Resizable = false });
+        if (window is null)
+        {
+            return 3;
+        }
+
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<UI.Canvas>();
+        var video = UiImage(engine, canvas, new System.Numerics.Vector2(0, 0));
+        var picture = UiImage(engine, canvas, new System.Numerics.Vector2(0.5f, 0));
+        var pixels = new byte[16 * 16 * 4];
+        Array.Fill(pixels, (byte)200);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var previous = video.Texture as RenderTexture;
+            var target = new RenderTexture(16, 16);
+            target.WritePixels(pixels);
+            video.Texture = target;
+            previous?.Release();
+            picture.Texture = new Texture2D(16, 16);
+            engine.RunFrame(1f / 60);
+            if (frame % 20 == 0)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+
+        Console.Out.WriteLine($"live textures: {window.Renderer.Textures.LiveCount}");
+        engine.Shutdown();
+        return 0;
+    }
+
+    private static UI.RawImage UiImage(GameEngine engine, Scene.SceneObject canvas, System.Numerics.Vector2 anchorMin)
+    {
+        var element = engine.CreateObject("Image", canvas.Node);
+        element.AddComponent<UI.RectNode>().SetLayout(anchorMin, anchorMin + new System.Numerics.Vector2(0.5f, 1), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        return element.AddComponent<UI.RawImage>();
     }
 
     /// <summary>An engine reading assets from a content folder, with the media components installed.</summary>

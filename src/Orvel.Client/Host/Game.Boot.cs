@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvel.Client.Http;
+using Orvel.Client.Startup;
 using Orvel.Engine.Assets;
 
 namespace Orvel.Client.Host;
@@ -44,26 +45,33 @@ public sealed partial class Game
 
     /// <summary>
     /// Whatever the initialisation's outcome: reads the settings, hands the report address on and reports the
-    /// start; after a successful initialisation it opens the login scene, after a failed one the client stays.
+    /// start; after a successful initialisation it opens the login scene. When there are no settings, they name no
+    /// entrance, or the content cannot be opened, the failure screen says so and the client goes no further.
     /// </summary>
-    /// <remarks>Without readable settings the boot stops before reporting (the error is logged).</remarks>
+    /// <remarks>Without readable settings the boot stops before reporting.</remarks>
     private void OnAssetsInitialised(AssetOperation initialisation)
     {
-        settings = GameSettings.Load(Engine);
+        settings = GameSettings.Load(Engine, out var error);
         if (settings is null)
         {
+            StartupFailure.Show(Engine, error ?? "the settings could not be read");
             return;
         }
 
         HostSeams.SetReportUrl(settings.reportURL);
         HostSeams.ReportStartGame();
-        if (initialisation.Status == AssetStatus.Success)
+        if (initialisation.Status != AssetStatus.Success)
         {
-            Engine.Assets.LoadSceneAsync(LOGIN_SCENE);
+            StartupFailure.Show(Engine, $"the asset manager could not initialise: {initialisation.Error}");
+        }
+        else if (string.IsNullOrWhiteSpace(settings.entranceURL))
+        {
+            // Without it every start would fail as if the network were down.
+            StartupFailure.Show(Engine, "the settings have no \"entranceURL\": the game does not know where its servers are");
         }
         else
         {
-            Engine.Log.Error($"the asset manager could not initialise ({initialisation.Error}); the client stays in the boot scene");
+            Engine.Assets.LoadSceneAsync(LOGIN_SCENE);
         }
     }
 }

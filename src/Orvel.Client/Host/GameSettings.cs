@@ -28,18 +28,30 @@ public sealed class GameSettings
     /// asset manager, or the built-in folder when the manager does not serve it).
     /// </summary>
     /// <returns>Null, with an error logged, when there is no readable JSON object to read.</returns>
-    public static GameSettings? Load(GameEngine engine)
+    public static GameSettings? Load(GameEngine engine) => Load(engine, out _);
+
+    /// <param name="error">Why there are no settings, as logged; null when they were read.</param>
+    public static GameSettings? Load(GameEngine engine, out string? error)
     {
-        var (text, source) = ReadText(engine);
-        return text is null ? null : Parse(text, source, engine.Log);
+        var (text, source, readError) = ReadText(engine);
+        if (text is null)
+        {
+            error = readError;
+            return null;
+        }
+
+        return Parse(text, source, engine.Log, out error);
     }
 
     /// <summary>
     /// Reads settings JSON. A missing or non-string address or version is absent; missing or unusable limits are 0;
     /// each is logged as a warning. Text that is not a JSON object is an error and gives null.
     /// </summary>
-    public static GameSettings? Parse(string json, string source, Log log)
+    public static GameSettings? Parse(string json, string source, Log log) => Parse(json, source, log, out _);
+
+    private static GameSettings? Parse(string json, string source, Log log, out string? error)
     {
+        error = null;
         JsonDocument document;
         try
         {
@@ -47,7 +59,8 @@ public sealed class GameSettings
         }
         catch (JsonException e)
         {
-            log.Error($"settings file {source} is not valid JSON: {e.Message}");
+            error = $"settings file {source} is not valid JSON: {e.Message}";
+            log.Error(error);
             return null;
         }
 
@@ -56,7 +69,8 @@ public sealed class GameSettings
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"settings file {source} must hold a JSON object, not {root.ValueKind}");
+                error = $"settings file {source} must hold a JSON object, not {root.ValueKind}";
+                log.Error(error);
                 return null;
             }
 
@@ -73,38 +87,40 @@ public sealed class GameSettings
         }
     }
 
-    private static (string? Text, string Source) ReadText(GameEngine engine)
+    private static (string? Text, string Source, string? Error) ReadText(GameEngine engine)
     {
         if (engine.Launch.SettingsFile is { } file)
         {
-            return (ReadFile(file, engine.Log), file);
+            return ReadFile(file, engine.Log);
         }
 
         if (engine.Assets.LoadText(FILE) is { } asset)
         {
-            return (asset, FILE);
+            return (asset, FILE, null);
         }
 
         var builtin = engine.Paths.BuiltinFile(FILE);
         if (File.Exists(builtin))
         {
-            return (ReadFile(builtin, engine.Log), builtin);
+            return ReadFile(builtin, engine.Log);
         }
 
-        engine.Log.Error($"settings file {FILE} not found (neither an asset nor in the built-in folder {engine.Paths.Builtin})");
-        return (null, FILE);
+        var error = $"settings file {FILE} not found (neither an asset nor in the built-in folder {engine.Paths.Builtin})";
+        engine.Log.Error(error);
+        return (null, FILE, error);
     }
 
-    private static string? ReadFile(string path, Log log)
+    private static (string? Text, string Source, string? Error) ReadFile(string path, Log log)
     {
         try
         {
-            return File.ReadAllText(path);
+            return (File.ReadAllText(path), path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"settings file {path} could not be read: {e.Message}");
-            return null;
+            var error = $"settings file {path} could not be read: {e.Message}";
+            log.Error(error);
+            return (null, path, error);
         }
     }
 

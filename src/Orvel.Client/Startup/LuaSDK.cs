@@ -14,8 +14,8 @@ internal sealed class LuaSDK(LuaTable table) : ILuaSDK
 
     private static Action<bool>? _latest;
 
-    /// <summary>False once the table's environment has been closed (the Lua game was restarted).</summary>
-    public bool IsAlive => !table.Env.IsClosed;
+    /// <summary>True while the table's environment is open and is the given one.</summary>
+    public bool BelongsTo(LuaEnv? env) => !table.Env.IsClosed && table.Env == env;
 
     public void doLogin(Action<bool> onLoginComplated)
     {

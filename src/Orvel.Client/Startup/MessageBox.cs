@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvel.Client.Host;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
@@ -23,6 +24,10 @@ public sealed class MessageBox : IWaitCondition
     private TextLabel? _content;
     private TextLabel? _textOk;
     private TextLabel? _textNo;
+    private RectNode? _panel;
+    private Vector2 _panelSize;
+    private Vector2 _panelPosition;
+    private float _titleBand;
 
     private MessageBox()
     {
@@ -109,8 +114,44 @@ public sealed class MessageBox : IWaitCondition
         SetText(_content, content);
         SetText(_textOk, okText);
         SetText(_textNo, noText);
+        FitTitleBand(!string.IsNullOrEmpty(title));
         _showed.Add(this);
         Visible = true;
+    }
+
+    /// <summary>
+    /// Without a title the panel ends at the top of the content, so no empty band stays above the text; with one it
+    /// has the template's size.
+    /// </summary>
+    private void FitTitleBand(bool hasTitle)
+    {
+        if (_panel is null)
+        {
+            return;
+        }
+
+        _title?.SceneObject.SetActive(hasTitle);
+        var band = hasTitle ? 0 : _titleBand;
+        _panel.SizeDelta = _panelSize - new Vector2(0, band);
+        _panel.AnchoredPosition = _panelPosition - new Vector2(0, band / 2);
+    }
+
+    /// <summary>Takes the panel's measures from the template: the title band runs from the panel's top to the content's.</summary>
+    private void MeasurePanel()
+    {
+        _panel = _dialog!.Node.Find("Panel")?.Owner.GetComponent<RectNode>();
+        var content = _dialog.Node.Find("Content")?.Owner.GetComponent<RectNode>();
+        if (_panel is null || content is null)
+        {
+            _panel = null;
+            return;
+        }
+
+        _panelSize = _panel.SizeDelta;
+        _panelPosition = _panel.AnchoredPosition;
+        var panelTop = _panelPosition.Y + (_panelSize.Y / 2);
+        var contentTop = content.AnchoredPosition.Y + (content.SizeDelta.Y / 2);
+        _titleBand = Math.Clamp(panelTop - contentTop, 0, _panelSize.Y);
     }
 
     private static void SetText(TextLabel? label, string? text)
@@ -146,6 +187,7 @@ public sealed class MessageBox : IWaitCondition
         _textNo = Label("Buttons/No/Text");
         Connect("Buttons/Ok", true);
         Connect("Buttons/No", false);
+        MeasurePanel();
     }
 
     private TextLabel? Label(string path)
@@ -174,6 +216,7 @@ public sealed class MessageBox : IWaitCondition
     private void DestroyDialog()
     {
         _title = _content = _textOk = _textNo = null;
+        _panel = null;
         if (_dialog is { IsDestroyed: false } dialog)
         {
             dialog.Destroy();

@@ -25,8 +25,9 @@ public static class SDKInterface
     /// <exception cref="LuaException">There is no <c>sdkSystem</c> table or it has no function doLogin.</exception>
     public static void Login()
     {
-        // A table of a closed environment cannot be called; the new environment's table takes its place.
-        if (_luaSDK is null || _luaSDK is LuaSDK { IsAlive: false })
+        // After a restart the old environment may linger until nothing holds it, but its table is not the game's
+        // any more: the current environment's table takes its place.
+        if (_luaSDK is null || _luaSDK is LuaSDK sdk && !sdk.BelongsTo(LuaRuntime.GetLuaEnv()))
         {
             _luaSDK = Find();
         }

@@ -25,6 +25,9 @@ public sealed class StartupUI : Component
     public RawImage? imgRTTaraget;
     public VideoPlayer? videoPlayer;
     public TextLabel? hintText;
+
+    /// <summary>A dark band behind the hint, shown with it, so it reads over a bright video.</summary>
+    public Image? hintBackdrop;
     public AudioSource? audioSource;
     public float audioDelayTime;
     public SceneObject? stateContainer;
@@ -86,6 +89,7 @@ public sealed class StartupUI : Component
                 hintText.Text = "";
             }
 
+            hintBackdrop?.SceneObject.SetActive(false);
             return;
         }
 
@@ -99,6 +103,7 @@ public sealed class StartupUI : Component
         if (hintText is not null)
         {
             hintText.Text = LoginI18N.GetText("SkipOPVideo") ?? "";
+            FitHintBackdrop(hintText);
         }
     }
 
@@ -122,6 +127,19 @@ public sealed class StartupUI : Component
         ShowOrHideHint(false);
         StartupTween.PlayAll(NEXT_UI);
         audioSource?.PlayDelayed(audioDelayTime);
+    }
+
+    private void FitHintBackdrop(TextLabel hint)
+    {
+        if (hintBackdrop is null || hint.Text.Length == 0)
+        {
+            return;
+        }
+
+        const float PADDING = 40;
+        var rect = hintBackdrop.RectNode;
+        rect.SizeDelta = new System.Numerics.Vector2(hint.PreferredSize.Width + PADDING, rect.SizeDelta.Y);
+        hintBackdrop.SceneObject.SetActive(true);
     }
 
     public static void StartFSM() => _instance?._fsm?.TransitionTo(StartupStateType.Entrance);

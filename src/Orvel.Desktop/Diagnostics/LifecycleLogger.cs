@@ -2,7 +2,7 @@ using Orvel.Engine.Scene;
 
 namespace Orvel.Desktop.Diagnostics;
 
-/// <summary>Logs one line per lifecycle step, so a person can watch the frame loop run.</summary>
+/// <summary>Logs one line per lifecycle change (not per frame), so a person can follow the program start and stop.</summary>
 internal sealed class LifecycleLogger : Component
 {
     public string label = "probe";
@@ -12,8 +12,6 @@ internal sealed class LifecycleLogger : Component
     protected override void OnEnabled() => Say("enabled");
 
     protected override void OnFirstFrame() => Say("first frame");
-
-    protected override void OnFrame() => Say($"frame {Engine.Time.FrameCount}");
 
     protected override void OnPauseChanged(bool paused) => Say(paused ? "paused" : "resumed");
 

@@ -19,7 +19,17 @@ public sealed class ApplicationState
     /// <summary>Raised when the game opens an address in the system browser; the desktop program hands it on.</summary>
     public event Action<string>? UrlOpened;
 
+    /// <summary>Why the game could not start (the first reason given), or null; the program then exits non-zero.</summary>
+    public string? FailureReason { get; private set; }
+
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Records that the game cannot go on; the screen says why and the player quits from there.</summary>
+    public void Fail(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        FailureReason ??= reason;
+    }
 
     public void OpenUrl(string url)
     {

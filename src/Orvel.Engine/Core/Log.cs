@@ -3,11 +3,29 @@ using System.Diagnostics;
 namespace Orvel.Engine.Core;
 
 /// <summary>The engine's log: levelled lines, a message event and any number of sinks.</summary>
-/// <remarks>Thread-safe: network and file-transfer threads log too. The event is raised on the thread that logged.</remarks>
+/// <remarks>
+/// Thread-safe: network and file-transfer threads log too. The event is raised on the thread that logged. Past the
+/// first three, a warning or error identical to one written within <see cref="REPEAT_WINDOW_MS"/> is counted, not
+/// written; the count follows with its next appearance or <see cref="Flush"/>. A sink that throws is reported once to the
+/// others and never stops the caller.
+/// </remarks>
 public sealed class Log
 {
+    public const long REPEAT_WINDOW_MS = 10_000;
+
     private readonly object _sinkLock = new();
     private readonly List<ILogSink> _sinks = [];
+    private readonly HashSet<ILogSink> _failedSinks = [];
+    private readonly object _repeatLock = new();
+    private readonly LogRepeatLimiter _repeats;
+
+    public Log()
+        : this(static () => Environment.TickCount64)
+    {
+    }
+
+    /// <param name="milliseconds">The clock the repeat window is measured on.</param>
+    public Log(Func<long> milliseconds) => _repeats = new LogRepeatLimiter(milliseconds, REPEAT_WINDOW_MS);
 
     /// <summary>Raised for every line, on the logging thread.</summary>
     public event Action<LogEntry>? MessageLogged;
@@ -46,7 +64,42 @@ public sealed class Log
 
     public void Write(LogLevel level, string text, string stackTrace)
     {
-        var entry = new LogEntry(level, text, stackTrace);
+        if (level != LogLevel.Info)
+        {
+            string? admitted;
+            lock (_repeatLock)
+            {
+                admitted = _repeats.Admit(level, text);
+            }
+
+            if (admitted is null)
+            {
+                return;
+            }
+
+            text = admitted;
+        }
+
+        Deliver(new LogEntry(level, text, stackTrace));
+    }
+
+    /// <summary>Writes the counts of repeated lines still held back; the program calls it before it ends.</summary>
+    public void Flush()
+    {
+        List<(LogLevel Level, string Text)> summaries;
+        lock (_repeatLock)
+        {
+            summaries = _repeats.Drain();
+        }
+
+        foreach (var (level, text) in summaries)
+        {
+            Deliver(new LogEntry(level, text, ""));
+        }
+    }
+
+    private void Deliver(LogEntry entry)
+    {
         ILogSink[] sinks;
         lock (_sinkLock)
         {
@@ -55,10 +108,45 @@ public sealed class Log
 
         foreach (var sink in sinks)
         {
-            sink.Write(entry);
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception e)
+            {
+                SinkFailed(sink, e);
+            }
         }
 
         MessageLogged?.Invoke(entry);
+    }
+
+    /// <summary>Tells the other sinks once that one of them fails (a closed console, a full disk); it is still tried.</summary>
+    private void SinkFailed(ILogSink failed, Exception exception)
+    {
+        ILogSink[] others;
+        lock (_sinkLock)
+        {
+            if (!_failedSinks.Add(failed))
+            {
+                return;
+            }
+
+            others = [.. _sinks.Where(s => !_failedSinks.Contains(s))];
+        }
+
+        var notice = new LogEntry(LogLevel.Warning, $"log lines could not be written to {failed}: {exception.GetType().Name}: {exception.Message}", "");
+        foreach (var sink in others)
+        {
+            try
+            {
+                sink.Write(notice);
+            }
+            catch (Exception)
+            {
+                // That one fails too; it is reported when it fails on a line of its own.
+            }
+        }
     }
 
     private static string CallerStack() => new StackTrace(2, true).ToString();

@@ -23,4 +23,6 @@ public sealed class LogConsoleSink : ILogSink
             }
         }
     }
+
+    public override string ToString() => "the console";
 }

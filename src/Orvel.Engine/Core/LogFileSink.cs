@@ -5,9 +5,13 @@ public sealed class LogFileSink : ILogSink, IDisposable
 {
     private readonly object _writeLock = new();
     private readonly StreamWriter _writer;
+    private readonly string _path;
 
+    /// <exception cref="IOException">The file cannot be created (a directory, a missing drive, a full disk).</exception>
+    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
     public LogFileSink(string path)
     {
+        _path = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -29,11 +33,20 @@ public sealed class LogFileSink : ILogSink, IDisposable
         }
     }
 
+    public override string ToString() => $"the log file {_path}";
+
     public void Dispose()
     {
         lock (_writeLock)
         {
-            _writer.Dispose();
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The buffered rest cannot be written (a full disk); the log already said the file fails.
+            }
         }
     }
 }

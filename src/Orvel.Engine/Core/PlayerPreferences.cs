@@ -7,17 +7,22 @@ namespace Orvel.Engine.Core;
 /// </summary>
 /// <remarks>
 /// Changes are written at the end of the frame they were made in (and on <see cref="Save"/> and quit), through a
-/// temporary file, so a crash never leaves a half-written store.
+/// temporary file, so a crash never leaves a half-written store. A store that cannot be written (a full disk, a
+/// folder gone read-only) is reported once and tried again every <see cref="RETRY_INTERVAL_MS"/> until it is.
 /// </remarks>
 public sealed class PlayerPreferences
 {
     public const string FILE_NAME = "preferences.json";
+
+    public const long RETRY_INTERVAL_MS = 1000;
 
     private readonly string _path;
     private readonly Log _log;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _failing;
+    private long _retryAt;
 
     public PlayerPreferences(string folder, Log log)
     {
@@ -59,14 +64,29 @@ public sealed class PlayerPreferences
         _dirty = true;
     }
 
+    /// <summary>True while changes wait to be written (the store could not be written yet).</summary>
+    public bool HasUnsavedChanges => _dirty;
+
     /// <summary>Writes pending changes now.</summary>
     public void Save()
     {
-        if (!_dirty)
+        if (_dirty)
         {
-            return;
+            TryWrite();
         }
+    }
 
+    /// <summary>The end-of-frame save: after a failure it waits for the retry interval instead of trying every frame.</summary>
+    internal void SaveAtFrameEnd()
+    {
+        if (_dirty && (!_failing || Environment.TickCount64 >= _retryAt))
+        {
+            TryWrite();
+        }
+    }
+
+    private void TryWrite()
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -75,10 +95,20 @@ public sealed class PlayerPreferences
             File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(document, PreferencesJson.Default.StoredPreferences));
             File.Move(temporary, _path, overwrite: true);
             _dirty = false;
+            if (_failing)
+            {
+                _failing = false;
+                _log.Info($"player preferences saved to {_path} again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"player preferences could not be saved to {_path}: {e.Message}");
+            _retryAt = Environment.TickCount64 + RETRY_INTERVAL_MS;
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Error($"player preferences could not be saved to {_path}: {e.Message}; trying again every {RETRY_INTERVAL_MS / 1000} s");
+            }
         }
     }
 
@@ -91,7 +121,14 @@ public sealed class PlayerPreferences
 
         try
         {
-            var document = JsonSerializer.Deserialize(File.ReadAllBytes(_path), PreferencesJson.Default.StoredPreferences);
+            // Editors on some systems start the file with a byte-order mark; the reader would refuse it.
+            var bytes = File.ReadAllBytes(_path).AsSpan();
+            if (bytes.StartsWith(Utf8Bom))
+            {
+                bytes = bytes[Utf8Bom.Length..];
+            }
+
+            var document = JsonSerializer.Deserialize(bytes, PreferencesJson.Default.StoredPreferences);
             foreach (var (key, value) in document?.Ints ?? [])
             {
                 _ints[key] = value;
@@ -109,6 +146,8 @@ public sealed class PlayerPreferences
             TryKeepDamaged();
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private void TryKeepDamaged()
     {

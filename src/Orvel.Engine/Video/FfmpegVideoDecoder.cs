@@ -73,8 +73,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                 return null;
             }
 
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginErrorReadLine();
             return new FfmpegVideoStream(process, width, height, rate);
         }
         catch (System.ComponentModel.Win32Exception e)

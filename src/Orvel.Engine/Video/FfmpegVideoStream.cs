@@ -6,7 +6,10 @@ namespace Orvel.Engine.Video;
 /// Frames from a running ffmpeg: a reading thread fills a small queue from the pipe; the main thread takes frames
 /// without waiting.
 /// </summary>
-/// <remarks>The queue holds at most three frames, so decoding stays just ahead of playing.</remarks>
+/// <remarks>
+/// The queue holds at most three frames, so decoding stays just ahead of playing. Disposing ends ffmpeg and closes
+/// all three of its pipes: disposing the process alone leaves them open until a finaliser runs.
+/// </remarks>
 internal sealed class FfmpegVideoStream : IVideoStream
 {
     private const int QUEUE = 3;
@@ -16,6 +19,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private readonly Stack<byte[]> _spare = new();
     private readonly object _lock = new();
     private readonly Thread _reader;
+    private readonly Task _errors;
     private bool _ended;
     private volatile bool _disposed;
 
@@ -27,6 +31,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
         FrameRate = frameRate;
         _reader = new Thread(Read) { IsBackground = true, Name = "video decode" };
         _reader.Start();
+        // Its messages are not shown, but a full error pipe would stall it.
+        _errors = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
     }
 
     public int Width { get; }
@@ -79,7 +85,32 @@ internal sealed class FfmpegVideoStream : IVideoStream
         }
 
         _reader.Join(2000);
+        try
+        {
+            _errors.Wait(2000);
+        }
+        catch (AggregateException)
+        {
+            // The error pipe broke as ffmpeg ended; nothing was waiting for its messages.
+        }
+
+        ClosePipes();
         _process.Dispose();
+    }
+
+    private void ClosePipes()
+    {
+        try
+        {
+            _process.StandardInput.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing the input of an ended process may report the broken pipe; it is closed all the same.
+        }
+
+        _process.StandardOutput.Dispose();
+        _process.StandardError.Dispose();
     }
 
     private void Read()

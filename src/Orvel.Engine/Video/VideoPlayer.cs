@@ -16,6 +16,7 @@ public sealed class VideoPlayer : Component
     [Authored] private bool _playOnEnable;
     [Authored] private RawImage? _targetImage;
     private IVideoStream? _stream;
+    private RenderTexture? _madeTarget;
     private byte[] _frame = [];
     private double _time;
     private long _shownFrames;
@@ -27,7 +28,10 @@ public sealed class VideoPlayer : Component
 
     public bool PlayOnEnable { get => _playOnEnable; set => _playOnEnable = value; }
 
-    /// <summary>Where frames go; made at the video's size on play when not set.</summary>
+    /// <summary>
+    /// Where frames go; made at the video's size on play when not set. One the player made is released when it is
+    /// destroyed, so a scene that goes takes its video picture with it.
+    /// </summary>
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>A raw image that shows the frames: it is given the render texture when playing starts.</summary>
@@ -68,7 +72,8 @@ public sealed class VideoPlayer : Component
         _frame = new byte[_stream.Width * _stream.Height * 4];
         if (TargetTexture is null || !TargetTexture.IsCreated || TargetTexture.Width != _stream.Width || TargetTexture.Height != _stream.Height)
         {
-            TargetTexture = new RenderTexture(_stream.Width, _stream.Height) { Name = _url };
+            ReleaseMadeTarget();
+            TargetTexture = _madeTarget = new RenderTexture(_stream.Width, _stream.Height) { Name = _url };
         }
 
         if (_targetImage is not null)
@@ -96,7 +101,22 @@ public sealed class VideoPlayer : Component
 
     protected override void OnDisabled() => Stop();
 
-    protected override void OnDestroyed() => Stop();
+    protected override void OnDestroyed()
+    {
+        Stop();
+        ReleaseMadeTarget();
+    }
+
+    private void ReleaseMadeTarget()
+    {
+        _madeTarget?.Release();
+        if (TargetTexture == _madeTarget)
+        {
+            TargetTexture = null;
+        }
+
+        _madeTarget = null;
+    }
 
     protected override void OnFrame()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Orvel.Client.Host;
 using Orvel.Client.Http;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Startup;
 using Orvel.Client.Tests.Lua;
 using Orvel.Engine.Core;
 using LuaRuntime = Orvel.Client.Lua.Lua;
@@ -70,7 +71,9 @@ public sealed class GameTests
 
         Assert.Contains("StartGame", calls);
         Assert.Null(host.Engine.Find("LoginRoot"));
-        Assert.Contains("the asset manager could not initialise", host.Lines(LogLevel.Error).Single());
+        Assert.Contains("the game cannot start: the asset manager could not initialise", host.Lines(LogLevel.Error).Single());
+        Assert.NotNull(host.Engine.Application.FailureReason);
+        Assert.NotNull(host.Engine.Find(StartupFailure.OBJECT_NAME));
     }
 
     [Fact]
@@ -82,7 +85,9 @@ public sealed class GameTests
 
         host.Frames(3);
 
-        Assert.StartsWith("settings file Assets/Dev/Buildin/Text/settings.json not found", host.Lines(LogLevel.Error).Single());
+        Assert.StartsWith("settings file Assets/Dev/Buildin/Text/settings.json not found", host.Lines(LogLevel.Error).First());
+        Assert.StartsWith("settings file Assets/Dev/Buildin/Text/settings.json not found", host.Engine.Application.FailureReason);
+        Assert.NotNull(host.Engine.Find(StartupFailure.OBJECT_NAME));
         Assert.DoesNotContain("StartGame", calls);
         Assert.Null(host.Engine.Find("LoginRoot"));
     }

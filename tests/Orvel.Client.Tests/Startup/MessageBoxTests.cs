@@ -35,6 +35,24 @@ public sealed class MessageBoxTests
     }
 
     [Fact]
+    public void A_box_without_a_title_has_no_empty_band_above_its_content_and_a_titled_one_keeps_the_template_size()
+    {
+        using var host = StartupHost.Create();
+
+        var untitled = MessageBox.Show("", "text");
+        var (panelTop, contentTop, titleShown) = Measures(untitled);
+        Assert.Equal(contentTop, panelTop, 0.01f);
+        Assert.False(titleShown);
+
+        ClickButton(untitled, "Buttons/Ok");
+        var titled = MessageBox.Show("Title", "text");
+        Assert.Same(untitled, titled);
+        (panelTop, contentTop, titleShown) = Measures(titled);
+        Assert.True(panelTop > contentTop + 40, $"the title band is {panelTop - contentTop} high");
+        Assert.True(titleShown);
+    }
+
+    [Fact]
     public void A_box_closed_by_close_all_keeps_its_callback_and_calls_it_with_the_new_one()
     {
         using var host = StartupHost.Create();
@@ -77,6 +95,14 @@ public sealed class MessageBoxTests
         MessageBox.Dispose();
         Assert.True(dialog.IsDestroyed);
         Assert.Empty(MessageBox.Shown);
+    }
+
+    private static (float PanelTop, float ContentTop, bool TitleShown) Measures(MessageBox box)
+    {
+        var panel = box.Dialog!.Node.Find("Panel")!.Owner.GetComponent<RectNode>()!;
+        var content = box.Dialog.Node.Find("Content")!.Owner.GetComponent<RectNode>()!;
+        var title = box.Dialog.Node.Find("Title")!.Owner;
+        return (panel.AnchoredPosition.Y + (panel.SizeDelta.Y / 2), content.AnchoredPosition.Y + (content.SizeDelta.Y / 2), title.ActiveSelf);
     }
 
     private static IEnumerator Wait(MessageBox box, List<string> seen)

@@ -14,14 +14,17 @@ public sealed class StartupUITests
     {
         using var host = StartupHost.Create();
         var (screen, hint, _) = Screen(host);
+        var backdrop = screen.hintBackdrop!.SceneObject;
         host.Frames(2);
 
         Tap(screen);
         Assert.Equal(LoginI18N.GetText("SkipOPVideo"), hint.Text);
+        Assert.True(backdrop.ActiveSelf, "the hint has its backdrop");
         host.Frames(80);
         Assert.Equal(LoginI18N.GetText("SkipOPVideo"), hint.Text);
         host.Frames(15);
         Assert.Equal("", hint.Text);
+        Assert.False(backdrop.ActiveSelf, "the backdrop goes with the hint");
 
         Tap(screen);
         Assert.False(screen.VideoStopped);
@@ -67,11 +70,13 @@ public sealed class StartupUITests
         video.AddComponent<RectNode>();
         var image = video.AddComponent<RawImage>();
         var hint = engine.CreateObject("Hint").AddComponent<TextLabel>();
+        var backdrop = engine.CreateObject("HintBackdrop");
+        backdrop.SetActive(false);
         var titleObject = engine.CreateObject("Title");
         var title = titleObject.AddComponent<RectNode>();
         var tween = new StartupTween { id = StartupUI.NEXT_UI, offset = new Vector2(0, 200), duration = 0.5f };
         titleObject.AddComponent(tween);
-        var screen = new StartupUI { imgRTTaraget = image, hintText = hint };
+        var screen = new StartupUI { imgRTTaraget = image, hintText = hint, hintBackdrop = backdrop.AddComponent<Image>() };
         if (withPlayer)
         {
             screen.videoPlayer = video.AddComponent<VideoPlayer>();

@@ -37,4 +37,66 @@ public sealed class PlayerPreferencesTests
         Assert.Single(errors);
         Assert.True(File.Exists(Path.Combine(test.DataFolder, PlayerPreferences.FILE_NAME + ".damaged")));
     }
+
+    [Fact]
+    public void A_store_that_starts_with_a_byte_order_mark_is_read_not_reset()
+    {
+        using var test = new TestEngine();
+        var file = Path.Combine(test.DataFolder, PlayerPreferences.FILE_NAME);
+        File.WriteAllText(file, """{ "ints": { "volume": 4 }, "strings": { "name": "Ada" } }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var log = new Log();
+        var lines = new List<LogEntry>();
+        log.MessageLogged += lines.Add;
+
+        var preferences = new PlayerPreferences(test.DataFolder, log);
+
+        Assert.Equal(4, preferences.GetInt("volume"));
+        Assert.Equal("Ada", preferences.GetString("name"));
+        Assert.Empty(lines);
+        Assert.False(File.Exists(file + ".damaged"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_is_reported_once_and_saved_when_it_can_be_again()
+    {
+        using var test = new TestEngine();
+        // A file where the store's folder should be: every write fails, even for root.
+        var folder = Path.Combine(test.DataFolder, "blocked");
+        File.WriteAllText(folder, "");
+        var log = new Log();
+        var lines = new List<LogEntry>();
+        log.MessageLogged += lines.Add;
+        var preferences = new PlayerPreferences(folder, log);
+
+        preferences.SetInt("volume", 3);
+        for (var i = 0; i < 5; i++)
+        {
+            preferences.Save();
+            preferences.SaveAtFrameEnd();
+        }
+
+        Assert.Single(lines, l => l.Level == LogLevel.Error);
+        Assert.True(preferences.HasUnsavedChanges);
+
+        File.Delete(folder);
+        preferences.Save();
+
+        Assert.False(preferences.HasUnsavedChanges);
+        Assert.Equal(3, new PlayerPreferences(folder, new Log()).GetInt("volume"));
+        Assert.Contains(lines, l => l.Level == LogLevel.Info && l.Text.Contains("again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_that_fails_every_frame_logs_one_error()
+    {
+        using var test = new TestEngine();
+        var blocked = Path.Combine(test.DataFolder, PlayerPreferences.FILE_NAME + ".tmp");
+        Directory.CreateDirectory(blocked);
+        test.Engine.Preferences.SetInt("volume", 3);
+
+        test.Step(60);
+
+        Assert.Single(test.Errors);
+        Assert.True(test.Engine.Preferences.HasUnsavedChanges);
+    }
 }

@@ -87,6 +87,39 @@ public sealed class VideoPlayerTests
         Assert.True(pixels[0] > 200 && pixels[1] < 60 && pixels[2] < 60, $"pixel {pixels[0]},{pixels[1]},{pixels[2]}");
     }
 
+    [Fact]
+    public void Playing_and_stopping_many_times_leaves_no_pipes_open()
+    {
+        using var test = new TestEngine();
+        if (test.Engine.Video().Decoder is null || !Directory.Exists("/proc/self/fd"))
+        {
+            return;
+        }
+
+        var file = Path.Combine(test.Folder, "clip.mp4");
+        MakeClip(file);
+        var player = test.Engine.CreateObject("Video").AddComponent<VideoPlayer>();
+        player.Url = file;
+        player.Play();
+        player.Stop();
+        var before = OpenPipes();
+
+        const int PLAYS = 40;
+        for (var i = 0; i < PLAYS; i++)
+        {
+            player.Play();
+            test.Frame(seconds: 0.05f);
+            player.Stop();
+        }
+
+        // Each play opens three pipes; a few may be waiting for a thread of another test to close them.
+        var growth = OpenPipes() - before;
+        Assert.True(growth < 6, $"{growth} more pipes open after {PLAYS} plays");
+    }
+
+    private static int OpenPipes() =>
+        Directory.GetFiles("/proc/self/fd").Count(fd => new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true);
+
     private static void MakeClip(string file)
     {
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

@@ -61,7 +61,16 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         _listener.Stop();
-        _listener.Close();
+        try
+        {
+            _listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+            // After Stop, closing looks the port up again and fails when another socket took it meanwhile;
+            // the listener is stopped either way.
+        }
+
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 

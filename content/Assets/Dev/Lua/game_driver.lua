@@ -12,7 +12,7 @@ function driver.start()
   log.info("[game_driver] start on '%s': version %s, launch %d", driver.gameObject.name, tostring(settings.gameVersion), launches)
 end
 
--- The first screen after the startup flow: shown once the login has succeeded.
+-- The first screen after the startup flow: shown once the player has signed in.
 local menu
 local function showMainMenu()
   menu = Engine.UI.Instantiate("Assets/Art/UI/MainMenu")
@@ -23,7 +23,9 @@ local function showMainMenu()
 end
 
 function driver.update()
-  if not menu and SDKInterface.logined then
+  -- The host's logged-in flag outlives a restart of the Lua game; this environment's own login is what counts:
+  -- sdkSystem.playerName is set only when the player has signed in on this environment's panel.
+  if not menu and SDKInterface.logined and sdkSystem.playerName then
     showMainMenu()
   end
   updates = updates + 1

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Orvel.Desktop.Tests;
+
+/// <summary>The built program as a child process, under Xvfb when a window is wanted and there is no display.</summary>
+internal sealed class ProgramProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _output;
+    private readonly Task<string> _errors;
+
+    private ProgramProcess(Process process)
+    {
+        _process = process;
+        _output = process.StandardOutput.ReadToEndAsync();
+        _errors = process.StandardError.ReadToEndAsync();
+    }
+
+    public int ExitCode => _process.ExitCode;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Standard output and standard error, once the process has ended.</summary>
+    public string Output => _output.Result + _errors.Result;
+
+    /// <summary>How to start a window run: null when there is neither a display nor xvfb-run.</summary>
+    public static (string Program, string[] Arguments)? WindowLauncher()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return ("dotnet", []);
+        }
+
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
+        return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1280x800x24", "dotnet"]);
+    }
+
+    public static ProgramProcess Start(IEnumerable<string> arguments, bool window = false)
+    {
+        var (program, first) = window ? WindowLauncher() ?? throw new InvalidOperationException("no X server for a window run") : ("dotnet", []);
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in first.Append(Path.Combine(AppContext.BaseDirectory, "orvel.dll")).Concat(arguments))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return new ProgramProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Runs the program to its end; fails when it takes longer than the time given.</summary>
+    public static ProgramProcess Run(IEnumerable<string> arguments, bool window = false, double seconds = 60)
+    {
+        var run = Start(arguments, window);
+        run.WaitForExit(seconds);
+        return run;
+    }
+
+    public void WaitForExit(double seconds)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not end within {seconds} s");
+        }
+
+        _process.WaitForExit();
+    }
+
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            Kill();
+        }
+
+        _process.Dispose();
+    }
+}
