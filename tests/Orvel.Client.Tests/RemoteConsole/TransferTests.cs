@@ -33,7 +33,7 @@ public sealed class TransferTests
         }
 
         WaitFor(() => server.Requests.Count == 1);
-        var refused = host.Lines(LogLevel.Error).Count(l => l == $"RemoteCtrl download command refused: {TransferQueue.CAPACITY} transfer commands are already waiting");
+        var refused = Refusals(host);
         Assert.InRange(refused, 3000 - TransferQueue.CAPACITY - 1, 3000 - TransferQueue.CAPACITY);
         Assert.InRange(Process.GetCurrentProcess().Threads.Count - threadsBefore, -50, 50);
         Assert.Single(server.Requests);
@@ -166,5 +166,16 @@ public sealed class TransferTests
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "timed out");
             Thread.Sleep(5);
         }
+    }
+
+    /// <summary>Refusal lines as logged: the log writes the first few of a run of identical errors and then counts the rest.</summary>
+    private static int Refusals(ConsoleHost host)
+    {
+        var refusal = $"RemoteCtrl download command refused: {TransferQueue.CAPACITY} transfer commands are already waiting";
+        host.Engine.Log.Flush();
+        return host.Lines(LogLevel.Error).Sum(line =>
+            line == refusal ? 1
+            : line.StartsWith(refusal + " (and ", StringComparison.Ordinal) ? int.Parse(line[(refusal.Length + 6)..line.IndexOf(' ', refusal.Length + 6)], System.Globalization.CultureInfo.InvariantCulture)
+            : 0);
     }
 }
