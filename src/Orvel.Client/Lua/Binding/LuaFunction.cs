@@ -25,10 +25,11 @@ public sealed class LuaFunction : LuaRef
         if (HostFunctions.Depth == 0)
         {
             // The hot path (driver and component callbacks from the engine): two native calls, as a raw pcall.
+            Watchdog.Begin(this);
             state.RawGetInteger(LuaRegistry.Index, reference);
-            if (state.PCall(0, 0, LuaEnv.HANDLER_SLOT) != LuaStatus.OK)
+            if (LuaEnv.ProtectedCall(state, 0, 0, LuaEnv.HANDLER_SLOT) != LuaStatus.OK)
             {
-                throw LuaEnv.ErrorFrom(state, state.GetTop() - 1);
+                throw Env.ErrorFrom(state, state.GetTop() - 1);
             }
 
             return;
@@ -214,10 +215,28 @@ public sealed class LuaFunction : LuaRef
             throw;
         }
 
-        return Env.CallForResults(state, top + 1, args.Length);
+        return Env.CallForResults(state, top + 1, args.Length, this);
     }
 
+    /// <summary>The member name it was read under, if any: what the watchdog and error logs call it.</summary>
+    internal string? Name { get; set; }
+
     public override string ToString() => "function";
+
+    /// <summary>Where the function is defined, as the watchdog names an unnamed callback.</summary>
+    internal string Describe(LuaState state)
+    {
+        LuaEnv.Reserve(state, 1);
+        if (state.RawGetInteger(LuaRegistry.Index, Reference) != LuaType.Function)
+        {
+            state.Pop(1);
+            return "(a script function)";
+        }
+
+        var debug = default(LuaDebug);
+        state.GetInfo(">S", ref debug);
+        return $"(the function defined at {debug.ShortSource}:{debug.LineDefined})";
+    }
 
     /// <summary>
     /// Pushes the function. From outside Lua the main thread's error handler already sits in its slot; inside a
@@ -232,6 +251,7 @@ public sealed class LuaFunction : LuaRef
         {
             top = -1;
             handler = LuaEnv.HANDLER_SLOT;
+            Watchdog.Begin(this);
         }
         else
         {
@@ -246,9 +266,9 @@ public sealed class LuaFunction : LuaRef
     }
 
     /// <summary>Calls with the arguments pushed; on success the stack holds <paramref name="results"/> results above <paramref name="top"/>.</summary>
-    private static void Finish(LuaState state, ref int top, int handler, int args, int results)
+    private void Finish(LuaState state, ref int top, int handler, int args, int results)
     {
-        var status = state.PCall(args, results, handler);
+        var status = LuaEnv.ProtectedCall(state, args, results, handler);
         if (top < 0 && (status != LuaStatus.OK || results > 0))
         {
             // Outside Lua nothing else sits above the call: below the error or the results is where it began.
@@ -257,7 +277,7 @@ public sealed class LuaFunction : LuaRef
 
         if (status != LuaStatus.OK)
         {
-            throw LuaEnv.ErrorFrom(state, top);
+            throw Env.ErrorFrom(state, top);
         }
 
         if (results == 0 && handler != LuaEnv.HANDLER_SLOT)
