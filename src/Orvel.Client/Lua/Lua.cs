@@ -71,6 +71,9 @@ public static class Lua
         {
             Release(entry);
         }
+
+        // The old entry table was the last thing many forgotten environments were held by.
+        CloseUnused();
     }
 
     /// <summary>Forgets the environment without closing it; the entry table stays until the next <see cref="Initialize"/>.</summary>
