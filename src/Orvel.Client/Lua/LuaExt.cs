@@ -126,7 +126,7 @@ public static class LuaExt
         }
 
         state.PushString(name);
-        if (LuaEnv.ProtectedCall(state, 1, -1, top + 1) != LuaStatus.OK)
+        if (call.Env.ProtectedCall(state, 1, -1, top + 1) != LuaStatus.OK)
         {
             throw call.Env.ErrorFrom(state, top);
         }

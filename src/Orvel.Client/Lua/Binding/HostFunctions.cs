@@ -55,7 +55,11 @@ internal static class HostFunctions
         _closing = handle;
         try
         {
-            env.State.Close();
+            // Under the watchdog's lock: its timer thread may be about to set a hook on this state.
+            lock (Watchdog.Gate)
+            {
+                env.State.Close();
+            }
         }
         finally
         {

@@ -43,12 +43,7 @@ public sealed partial class LuaEnv
         Reserve(state, 1);
         PushErrorHandler(state);
         state.Insert(function);
-        if (HostFunctions.Depth == 0)
-        {
-            Watchdog.Begin(callback);
-        }
-
-        if (ProtectedCall(state, args, results, function) != LuaStatus.OK)
+        if (ProtectedCall(state, args, results, function, callback) != LuaStatus.OK)
         {
             throw ErrorFrom(state, function - 1);
         }

@@ -54,7 +54,7 @@ public sealed partial class LuaEnv : IDisposable
 
         State.PushLightUserData(HostFunctions.FailureMarker);
         State.PushBoolean(developerMode);
-        if (ProtectedCall(State, 2, 1, 0) != LuaStatus.OK)
+        if (ProtectedCall(State, 2, 1, 0, BindingScript.CHUNK_NAME) != LuaStatus.OK)
         {
             throw ErrorFrom(State, top);
         }
@@ -78,9 +78,17 @@ public sealed partial class LuaEnv : IDisposable
         _watchdog = State.Ref(LuaRegistry.Index);
         State.SetTop(top);
 
-        // The binding script left Lua's own hook function installed: keep it for the watchdog, then put the host's in.
+        // The binding script left Lua's own hook function installed: keep it for the watchdog, then put the host's
+        // in. Only in developer mode is it there from the start: a count hook slows every Lua instruction.
         _luaHook = LuaNative.lua_gethook(State.Handle);
-        Watchdog.Install(State.Handle);
+        if (developerMode)
+        {
+            Watchdog.Install(State.Handle);
+        }
+        else
+        {
+            LuaNative.lua_sethook(State.Handle, IntPtr.Zero, 0, 0);
+        }
 
         // Everything the host does on the main thread restores the stack, so this stays at the bottom for good.
         PushErrorHandler(State);
@@ -301,14 +309,27 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     /// <summary>
-    /// A protected call the host makes into Lua. Only under it may an allocation fail (Lua raises that in Lua).
+    /// A protected call the host makes into Lua. Only under it may an allocation fail (Lua raises that in Lua); made
+    /// from outside Lua, the watchdog times it.
     /// </summary>
-    internal static LuaStatus ProtectedCall(LuaState state, int args, int results, int handler)
+    /// <param name="callback">What the watchdog names when the call runs too long: a <see cref="LuaFunction"/> or a name.</param>
+    internal LuaStatus ProtectedCall(LuaState state, int args, int results, int handler, object? callback = null)
     {
+        var outermost = HostFunctions.Depth == 0;
+        if (outermost)
+        {
+            Watchdog.Begin(this, callback);
+        }
+
         var running = LuaMemory.ScriptsRunning;
         LuaMemory.ScriptsRunning = true;
         var status = state.PCall(args, results, handler);
         LuaMemory.ScriptsRunning = running;
+        if (outermost)
+        {
+            Watchdog.End();
+        }
+
         return status;
     }
 

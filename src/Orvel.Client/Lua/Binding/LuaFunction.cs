@@ -25,9 +25,8 @@ public sealed class LuaFunction : LuaRef
         if (HostFunctions.Depth == 0)
         {
             // The hot path (driver and component callbacks from the engine): two native calls, as a raw pcall.
-            Watchdog.Begin(this);
             state.RawGetInteger(LuaRegistry.Index, reference);
-            if (LuaEnv.ProtectedCall(state, 0, 0, LuaEnv.HANDLER_SLOT) != LuaStatus.OK)
+            if (Env.ProtectedCall(state, 0, 0, LuaEnv.HANDLER_SLOT, this) != LuaStatus.OK)
             {
                 throw Env.ErrorFrom(state, state.GetTop() - 1);
             }
@@ -251,7 +250,6 @@ public sealed class LuaFunction : LuaRef
         {
             top = -1;
             handler = LuaEnv.HANDLER_SLOT;
-            Watchdog.Begin(this);
         }
         else
         {
@@ -268,7 +266,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Calls with the arguments pushed; on success the stack holds <paramref name="results"/> results above <paramref name="top"/>.</summary>
     private void Finish(LuaState state, ref int top, int handler, int args, int results)
     {
-        var status = LuaEnv.ProtectedCall(state, args, results, handler);
+        var status = Env.ProtectedCall(state, args, results, handler, this);
         if (top < 0 && (status != LuaStatus.OK || results > 0))
         {
             // Outside Lua nothing else sits above the call: below the error or the results is where it began.

@@ -51,15 +51,18 @@ public sealed class WatchdogTests : IDisposable
         Assert.Equal(3L, TestHost.Run("local n = 0 for i = 1, 3 do n = n + 1 end return n")[0]);
     }
 
-    [Fact]
-    public void For_players_a_long_callback_is_only_warned_about_once_with_its_position()
+    [Theory]
+    [InlineData("busy()", @"it is still running at \[string ""util/cs_entry""\]:(3|4)$")]
+    [InlineData("coroutine.wrap(busy)()", "it is still running, inside a coroutine$")]
+    public void For_players_a_long_callback_is_only_warned_about_once(string call, string where)
     {
-        using var host = TestHost.WithLua(("util/cs_entry", """
-            return { slow = function()
+        using var host = TestHost.WithLua(("util/cs_entry", $$"""
+            local function busy()
               local t = os.clock()
-              while os.clock() - t < 0.3 do end
-              return 'done'
-            end }
+              while os.clock() - t < 0.4 do
+              end
+            end
+            return { slow = function() {{call}} return 'done' end }
             """));
         LuaRuntime.Initialize();
 
@@ -67,7 +70,7 @@ public sealed class WatchdogTests : IDisposable
 
         var warning = Assert.Single(host.Lines(LogLevel.Warning), l => l.Contains("ran longer than", StringComparison.Ordinal));
         Assert.Contains("'slow'", warning);
-        Assert.Contains("[string \"util/cs_entry\"]:3", warning);
+        Assert.Matches(where, warning);
         Assert.Empty(host.Lines(LogLevel.Error));
     }
 }
