@@ -156,10 +156,11 @@ internal static class HostFunctions
         {
             env.PushObject(state, value);
         }
-        catch (InvalidOperationException)
+        catch (Exception e)
         {
-            // A value of another environment (an error that came through a call into it): its description will do.
-            state.PushString("an error object from another Lua environment");
+            // A value of another environment (an error that came through a call into it), or one the binding can no
+            // longer push: a description will do.
+            state.PushString($"an error object that cannot be passed on ({e.Message})");
         }
         finally
         {

@@ -140,25 +140,26 @@ public sealed class ScriptCrashAttemptTests
     public void Running_out_of_memory_while_the_host_pushes_fails_in_the_script_and_the_host_goes_on()
     {
         using var host = TestHost.WithLua();
+        host.Write("Assets/big.txt", new string('x', 200_000));
         var env = LuaRuntime.GetLuaEnv()!;
-        env.SetGlobal("BIG", new string('x', 200_000));
-        env.MemoryLimit = env.MemoryUsed + 100_000;
+        env.MemoryLimit = env.MemoryUsed + 1_000_000;
 
-        // Each round keeps filling until Lua refuses; the host's pushes of the big string still get through.
+        // Each round keeps the host pushing a 200 KB string until Lua refuses: the host's pushes go past the limit,
+        // and the script's next allocation fails in Lua.
         var results = TestHost.Run("""
             local kept, rounds, last = {}, 0, nil
-            for i = 1, 50 do
+            for i = 1, 20 do
               local ok, message = pcall(function()
-                while true do kept[#kept + 1] = Engine.Vector3.New(i, i, i) .. '' end
+                while true do kept[#kept + 1] = Engine.Assets.LoadText('Assets/big.txt') end
               end)
-              rounds, last = rounds + 1, message
-              kept = {}
+              kept = nil
               collectgarbage()
+              rounds, last, kept = rounds + 1, message, {}
             end
             return rounds, tostring(last)
-            """.Replace("Engine.Vector3.New(i, i, i) .. ''", "BIG .. i", StringComparison.Ordinal));
+            """);
 
-        Assert.Equal(50L, results[0]);
+        Assert.Equal(20L, results[0]);
         Assert.Contains("not enough memory", (string)results[1]!);
         Assert.Equal(0, HostFunctions.Depth);
         env.MemoryLimit = 0;
