@@ -1,12 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using KeraLua;
 using Orvel.Client.Host;
+using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Benchmarks.Lua;
 
 /// <summary>
-/// The host calling the Lua game driver's empty "update", against a raw protected call of the same function
-/// through a registry reference on the same state.
+/// The host calling the Lua game driver's empty "update", and an empty function of the entry table through
+/// <c>Lua.Call</c>, against a raw protected call of the same function through a registry reference on the same state.
 /// </summary>
 [MemoryDiagnoser]
 public class DriverCallBenchmarks
@@ -19,7 +20,7 @@ public class DriverCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new LuaBenchHost(("game_driver", "return { update = function() end }"));
+        _host = new LuaBenchHost(("game_driver", "return { update = function() end }"), ("util/cs_entry", "return { noop = function() end }"));
         _driver = new LuaGame();
         _driver.Start(_host.Engine.CreateObject("host"));
         _state = _host.Env.State;
@@ -47,4 +48,7 @@ public class DriverCallBenchmarks
 
     [Benchmark]
     public void DriverUpdate() => _driver.Update();
+
+    [Benchmark]
+    public void LuaCall() => LuaRuntime.Call("noop");
 }

@@ -16,7 +16,7 @@ internal sealed class LuaBenchHost : IDisposable
     {
         _folder = Directory.CreateTempSubdirectory("orvel-lua-bench-").FullName;
         var content = Path.Combine(_folder, "content");
-        foreach (var (name, source) in modules.Concat([("util/defs", ""), ("util/cs_entry", "return {}")]))
+        foreach (var (name, source) in modules.Concat(new[] { ("util/defs", ""), ("util/cs_entry", "return {}") }.Where(d => modules.All(m => m.Name != d.Item1))))
         {
             var file = Path.Combine(content, LuaRuntime.MODULE_ROOT, name + ".lua");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

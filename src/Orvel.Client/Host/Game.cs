@@ -48,6 +48,9 @@ public sealed partial class Game : Component
         {
             _luaGame = null;
             previous.Destroy();
+
+            // The previous environment has run its last callback: let it go now if nothing else refers to it.
+            LuaRuntime.GC();
         }
 
         _luaGame = new LuaGame();

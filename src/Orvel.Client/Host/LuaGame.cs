@@ -51,7 +51,7 @@ internal sealed class LuaGame
 
     public void OnQuit() => _onApplicationQuit?.Invoke();
 
-    /// <summary>Calls "onDestroy", then drops the driver's table (the bound callbacks stay as they are).</summary>
+    /// <summary>Calls "onDestroy", then drops the driver's table and its callbacks, so its environment can be closed.</summary>
     public void Destroy()
     {
         try
@@ -62,6 +62,13 @@ internal sealed class LuaGame
         {
             _driver?.Dispose();
             _driver = null;
+            foreach (var callback in new[] { _start, _update, _lateUpdate, _onApplicationPause, _onApplicationResume, _onApplicationFocused, _onApplicationLoseFocus, _onApplicationQuit, _onDestroy })
+            {
+                callback?.Dispose();
+            }
+
+            _start = _update = _lateUpdate = _onApplicationPause = _onApplicationResume = null;
+            _onApplicationFocused = _onApplicationLoseFocus = _onApplicationQuit = _onDestroy = null;
         }
     }
 }

@@ -24,6 +24,25 @@ public static class Lua
 
     public static bool IsInitialized => _env is not null;
 
+    /// <summary>
+    /// Developer mode: content read straight from a folder (<c>--content</c>), or the remote console running with its
+    /// debug switch on. A new environment then gets the whole <c>debug</c> library, and the watchdog stops a callback
+    /// that runs too long instead of only warning.
+    /// </summary>
+    public static bool DeveloperMode =>
+        (ClientRuntime.HasEngine && ClientRuntime.Engine.Launch.ContentFolder is not null)
+        || global::RemoteCtrl.RemoteCtrl.Instance is { IsRunning: true, DEBUG_SWITCH: true };
+
+    /// <summary>How long one call into Lua may run before the watchdog steps in (5 seconds unless set).</summary>
+    public static TimeSpan WatchdogLimit
+    {
+        get => Watchdog.Limit;
+        set => Watchdog.Limit = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), "the watchdog needs a time above zero");
+    }
+
+    /// <summary>Environments not closed yet: the current one and forgotten ones something still runs in or refers to.</summary>
+    internal static int OpenEnvironmentCount => Retired.Count + (_env is null ? 0 : 1);
+
     /// <summary>The current environment, or null.</summary>
     public static LuaEnv? GetLuaEnv() => _env;
 
@@ -36,7 +55,7 @@ public static class Lua
     {
         Retire();
         CloseUnused();
-        var env = new LuaEnv();
+        var env = new LuaEnv(DeveloperMode);
         _env = env;
         LuaExt.AddModuleSearcher(env);
         env.SetGlobal("_SDK_ENABLED_", true);
@@ -52,6 +71,9 @@ public static class Lua
         {
             Release(entry);
         }
+
+        // The old entry table was the last thing many forgotten environments were held by.
+        CloseUnused();
     }
 
     /// <summary>Forgets the environment without closing it; the entry table stays until the next <see cref="Initialize"/>.</summary>
@@ -85,34 +107,20 @@ public static class Lua
 
     /// <summary>Calls a function of the entry table, without a self argument, and discards its results.</summary>
     /// <exception cref="InvalidOperationException">There is no entry table, or it has no function of that name.</exception>
+    /// <remarks>The call itself allocates nothing on the host (the arguments are the caller's).</remarks>
     public static void Call(string method, params object?[] args)
     {
         var entry = lt_entry ?? throw new InvalidOperationException($"Lua.Call('{method}'): there is no entry table");
-        LuaFunction? function;
-        try
-        {
-            entry.TryGet(method, out function);
-        }
-        catch (InvalidCastException)
-        {
-            function = null;
-        }
-
-        if (function is null)
+        if (!entry.TryCall(method, args))
         {
             throw new InvalidOperationException($"Lua.Call('{method}'): the entry table has no function '{method}'");
         }
-
-        using (function)
-        {
-            foreach (var result in function.Call(args))
-            {
-                Release(result);
-            }
-        }
     }
 
-    /// <summary>The maintenance step: releases references the host dropped and destroyed objects scripts still hold.</summary>
+    /// <summary>
+    /// The maintenance step: releases references the host dropped and destroyed objects scripts still hold, and
+    /// closes forgotten environments that nothing runs in or refers to any more.
+    /// </summary>
     public static void GC()
     {
         _env?.Collect();

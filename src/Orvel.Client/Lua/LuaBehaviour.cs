@@ -56,10 +56,22 @@ public sealed class LuaBehaviour : Component
         }
         finally
         {
-            _luaObject?.Dispose();
-            _luaObject = null;
-            _isInitialized = false;
+            Release();
         }
+    }
+
+    /// <summary>Drops the table and the callbacks, so nothing here keeps the environment open.</summary>
+    private void Release()
+    {
+        _luaObject?.Dispose();
+        _luaObject = null;
+        foreach (var callback in new[] { _awake, _onEnable, _start, _update, _lateUpdate, _onDisable, _onDestroy })
+        {
+            callback?.Dispose();
+        }
+
+        _awake = _onEnable = _start = _update = _lateUpdate = _onDisable = _onDestroy = null;
+        _isInitialized = false;
     }
 
     private void Initialise()
@@ -71,10 +83,7 @@ public sealed class LuaBehaviour : Component
 
         if (_isInitialized)
         {
-            _luaObject?.Dispose();
-            _luaObject = null;
-            _awake = _onEnable = _start = _update = _lateUpdate = _onDisable = _onDestroy = null;
-            _isInitialized = false;
+            Release();
         }
 
         _luaObject = new LuaObject(LuaScriptPathname);

@@ -80,7 +80,7 @@ public static class LuaExt
         var top = call.State.GetTop();
         if (call.Env.TryLoad(call.State, bytes, name) != LuaStatus.OK)
         {
-            var problem = LuaEnv.ErrorFrom(call.State, top).Message;
+            var problem = call.Env.ErrorFrom(call.State, top).Message;
             throw new LuaException($"error loading module '{name}' from asset '{Lua.MODULE_ROOT}{name}':\n\t{problem}");
         }
 
@@ -100,7 +100,7 @@ public static class LuaExt
 
         if (status != (int)LuaStatus.OK)
         {
-            throw LuaEnv.ErrorFrom(call.State, top);
+            throw call.Env.ErrorFrom(call.State, top);
         }
 
         return 1;
@@ -122,13 +122,13 @@ public static class LuaExt
         call.Env.PushErrorHandler(state);
         if (call.Env.TryLoad(state, bytes, name) != LuaStatus.OK)
         {
-            throw LuaEnv.ErrorFrom(state, top);
+            throw call.Env.ErrorFrom(state, top);
         }
 
         state.PushString(name);
-        if (state.PCall(1, -1, top + 1) != LuaStatus.OK)
+        if (call.Env.ProtectedCall(state, 1, -1, top + 1) != LuaStatus.OK)
         {
-            throw LuaEnv.ErrorFrom(state, top);
+            throw call.Env.ErrorFrom(state, top);
         }
 
         state.Remove(top + 1);

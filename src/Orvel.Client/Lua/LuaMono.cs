@@ -63,4 +63,15 @@ public sealed class LuaMono : Component
             lfupdate?.Invoke(ltentry);
         }
     }
+
+    /// <summary>Drops the table and the callbacks, so nothing here keeps the environment open.</summary>
+    protected override void OnDestroyed()
+    {
+        ltentry?.Dispose();
+        lfawake?.Dispose();
+        lfstart?.Dispose();
+        lfupdate?.Dispose();
+        ltentry = null;
+        lfawake = lfstart = lfupdate = null;
+    }
 }

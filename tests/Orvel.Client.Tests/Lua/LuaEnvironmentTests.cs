@@ -77,7 +77,7 @@ public sealed class LuaEnvironmentTests
             print(go.GetType, go.ToString, getmetatable(go))
             """);
 
-        Assert.Equal(["nil\tnil\tnil\tnil\t\t3", "nil\tnil\tSceneObject"], host.Printed[1..3]);
+        Assert.Equal(["nil\tnil\tnil\tnil\t\t2", "nil\tnil\tSceneObject"], host.Printed[1..3]);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public sealed class ScriptApiTests
     [Theory]
     [InlineData("Engine.Time.timeScale = 'fast'", "bad argument #1 to 'Time.timeScale' (number expected, got string)")]
     [InlineData("Engine.SceneObject.Find('a').node:GetChild('x')", "bad argument #2 to 'Node:GetChild' (number expected, got string)")]
-    [InlineData("Engine.SceneObject.New('a').node:SetParent(io.stdout)", "bad argument #2 to 'Node:SetParent' (Node expected, got userdata)")]
+    [InlineData("Engine.SceneObject.New('a').node:SetParent(coroutine.create(print))", "bad argument #2 to 'Node:SetParent' (Node expected, got thread)")]
     [InlineData("Engine.SceneObject.New('a').missing = 1", "SceneObject has no settable member 'missing'")]
     [InlineData("Engine.SceneObject.New('a').isDestroyed = true", "SceneObject has no settable member 'isDestroyed'")]
     [InlineData("Engine.SceneObject.New('a'):GetComponent('File')", "bad argument #2 to 'SceneObject:GetComponent' ('File' is not a registered component type)")]

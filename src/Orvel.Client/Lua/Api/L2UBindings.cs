@@ -89,7 +89,10 @@ internal static class L2UBindings
             return false;
         }
 
-        var type = call.State.GetField(position, "z");
+        // Raw, as vectors are read: a script's __index never runs inside the host.
+        LuaEnv.Reserve(call.State, 1);
+        call.State.PushString("z");
+        var type = call.State.RawGet(position);
         call.State.Pop(1);
         return type == LuaType.Number;
     }

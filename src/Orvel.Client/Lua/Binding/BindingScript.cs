@@ -5,25 +5,97 @@ internal static class BindingScript
 {
     public const string CHUNK_NAME = "=binding";
 
-    /// <summary>Called with the failure marker; returns the helpers the host keeps references to.</summary>
+    /// <summary>Called with the failure marker and the developer-mode flag; returns the helpers the host keeps references to.</summary>
     public const string SOURCE = """
-        local FAILED = ...
-        local traceback, tostring, type, error, select, pcall = debug.traceback, tostring, type, error, select, pcall
-        local setmetatable, pairs, format, concat, sqrt = setmetatable, pairs, string.format, table.concat, math.sqrt
+        local FAILED, DEVELOPER = ...
+        local traceback, getinfo, sethook = debug.traceback, debug.getinfo, debug.sethook
+        local rawgetmetatable = debug.getmetatable
+        local tostring, type, error, select, pcall, next, rawget = tostring, type, error, select, pcall, next, rawget
+        local setmetatable, pairs, format, concat, sqrt, find = setmetatable, pairs, string.format, table.concat, math.sqrt, string.find
+        local rawload = load
+        local TRACEBACK = "\nstack traceback:\n"
 
-        -- Scripts load only what the host serves: no native libraries by name.
+        -- Scripts run only text the host serves: no native libraries, no files, no precompiled chunks.
         package.loadlib = nil
+        package.searchpath = nil
         package.cpath = ""
-        for i = #package.searchers, 3, -1 do package.searchers[i] = nil end
+        package.path = ""
+        for i = #package.searchers, 2, -1 do package.searchers[i] = nil end
+        io, package.loaded.io = nil, nil
+        loadfile, dofile = nil, nil
+        local keep = { time = true, clock = true, date = true, difftime = true }
+        for name in pairs(os) do
+          if not keep[name] then os[name] = nil end
+        end
+        function load(chunk, chunkname, _, ...)
+          if select("#", ...) > 0 then return rawload(chunk, chunkname, "t", (...)) end
+          return rawload(chunk, chunkname, "t")
+        end
 
-        local B = { raise = error, select = select }
+        -- The watchdog's count hook is the host's; this one only makes Lua's own hook function known to it.
+        sethook(function() end, "", 1 << 30)
+        if not DEVELOPER then
+          debug = { traceback = traceback, getinfo = getinfo }
+          package.loaded.debug = debug
+        end
 
-        function B.handler(message)
-          if type(message) ~= "string" then
-            local ok, text = pcall(tostring, message)
-            message = ok and text or "(an error object that cannot be shown)"
+        local B = { select = select }
+
+        -- A host function's error: raised at the script's call, unless it already carries a traceback from a
+        -- nested call (then its position is in there), and never turned into text when it is not a string.
+        function B.raise(message)
+          if type(message) == "string" and not find(message, TRACEBACK, 1, true) then error(message, 3) end
+          error(message, 0)
+        end
+
+        local function show(value)
+          if type(value) == "string" then return format("%q", value) end
+          local ok, text = pcall(tostring, value)
+          return ok and type(text) == "string" and text or "(" .. type(value) .. ")"
+        end
+
+        -- An error value as log text: its own __tostring, else a table's first entries.
+        function B.describe(value)
+          local mt = rawgetmetatable(value)
+          if type(value) ~= "table" or (type(mt) == "table" and rawget(mt, "__tostring") ~= nil) then return show(value) end
+          local parts, key, item = {}, nil, nil
+          for i = 1, 8 do
+            key, item = next(value, key)
+            if key == nil then break end
+            parts[i] = (type(key) == "string" and key or "[" .. show(key) .. "]") .. " = " .. show(item)
           end
-          return traceback(message, 2)
+          if key ~= nil and next(value, key) ~= nil then parts[#parts + 1] = "..." end
+          return "{ " .. concat(parts, ", ") .. " }"
+        end
+
+        -- Strings get one traceback; any other error value passes on as it is, its text and traceback kept
+        -- here for the host to log.
+        local errors = {}
+        B.errors = errors
+        function B.handler(message)
+          local kind = type(message)
+          if kind == "string" then
+            if find(message, TRACEBACK, 1, true) then return message end
+            return traceback(message, 2)
+          elseif kind == "number" then
+            return traceback(tostring(message), 2)
+          end
+          local ok, text = pcall(B.describe, message)
+          errors[1], errors[2] = message, traceback("error object " .. (ok and text or "(cannot be shown)"), 2)
+          return message
+        end
+
+        -- Called by Lua's hook once the host's watchdog has found a callback running too long.
+        function B.watchdog(check)
+          return function()
+            local message = check()
+            if message == nil or message == FAILED then return end
+            local info = getinfo(2, "Sl")
+            if info ~= nil and info.currentline ~= nil and info.currentline >= 0 then
+              message = format("%s; stopped at %s:%d", message, info.short_src, info.currentline)
+            end
+            error(message, 0)
+          end
         end
 
         function B.get(t, k) return t[k] end
@@ -127,7 +199,7 @@ internal static class BindingScript
 
     /// <summary>
     /// The Lua wrapper of a host function with a fixed number of parameters: it raises the host's error in Lua,
-    /// at the script's call (level 2).
+    /// at the script's call (the raise function is given as <c>error</c>).
     /// </summary>
     public static string FixedWrapper(int parameters, bool oneResult)
     {

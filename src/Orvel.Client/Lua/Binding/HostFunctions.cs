@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using KeraLua;
 using Orvel.Client.Host;
 using LuaState = KeraLua.Lua;
@@ -20,12 +21,16 @@ internal static class HostFunctions
 
     private static readonly List<HostEntry> Entries = [];
     private static readonly Dictionary<IntPtr, LuaEnv> EnvsByMainThread = [];
+    // Coroutines' state wrappers, by address. Only a few are kept: the wrapper holds nothing but the address, so
+    // one made afresh is as good, and coroutines come and go without telling the host.
     private static readonly Dictionary<IntPtr, LuaState> ThreadStates = [];
+    private const int THREAD_STATES_KEPT = 64;
 
     // Kept in a static field so the delegate behind the native function pointer is never collected.
     private static readonly KeraLua.LuaFunction CollectEntry = Collect;
 
     private static IntPtr _lastMainThread;
+    private static IntPtr _closing;
     private static LuaEnv? _lastEnv;
 
     /// <summary>Registers a host function once for every environment; the id is what environments push.</summary>
@@ -41,15 +46,50 @@ internal static class HostFunctions
 
     public static void Attach(LuaEnv env) => EnvsByMainThread[env.State.Handle] = env;
 
-    public static void Detach(LuaEnv env)
+    /// <summary>Closes an environment's state, forgotten first in every lookup so no later state at the same address resolves to it.</summary>
+    /// <remarks>While it closes, the finalisers Lua runs find nothing: its objects go with it.</remarks>
+    public static void Close(LuaEnv env)
+    {
+        var handle = env.State.Handle;
+        Detach(env);
+        _closing = handle;
+        try
+        {
+            // Under the watchdog's lock: its timer thread may be about to set a hook on this state.
+            lock (Watchdog.Gate)
+            {
+                env.State.Close();
+            }
+        }
+        finally
+        {
+            _closing = IntPtr.Zero;
+        }
+    }
+
+    private static void Detach(LuaEnv env)
     {
         EnvsByMainThread.Remove(env.State.Handle);
+        foreach (var (handle, thread) in ThreadStates)
+        {
+            if (ReferenceEquals(thread.MainThread, env.State))
+            {
+                ThreadStates.Remove(handle);
+            }
+        }
+
         if (_lastEnv == env)
         {
             _lastMainThread = IntPtr.Zero;
             _lastEnv = null;
         }
     }
+
+    /// <summary>How many environments are open.</summary>
+    public static int EnvironmentCount => EnvsByMainThread.Count;
+
+    /// <summary>How many coroutine state wrappers are kept.</summary>
+    public static int ThreadStateCount => ThreadStates.Count;
 
     /// <summary>
     /// How many host functions are running (called from Lua) right now. At 0 the host is outside Lua, so the main
@@ -63,13 +103,24 @@ internal static class HostFunctions
     /// <summary>Pushes the finaliser of object handles.</summary>
     public static void PushCollector(LuaState state) => state.PushCFunction(CollectEntry);
 
+    /// <remarks>
+    /// Managed code runs here, so allocations must not fail until it calls into Lua again; a Lua error value that
+    /// is not a string goes back to the script as it was thrown.
+    /// </remarks>
     private static int Call(HostEntry entry, IntPtr handle)
     {
         LuaState? state = null;
+        LuaEnv? env = null;
+        var running = LuaMemory.ScriptsRunning;
+        LuaMemory.ScriptsRunning = false;
         Depth++;
         try
         {
-            var env = Resolve(handle, out state);
+            if (!TryResolve(handle, out env, out state))
+            {
+                throw new InvalidOperationException("a host function was called from a Lua state the host does not know");
+            }
+
             return entry.Function(new ScriptCall(env, state));
         }
         catch (Exception e)
@@ -81,58 +132,108 @@ internal static class HostFunctions
             }
 
             state.PushLightUserData(FailureMarker);
-            state.PushString(Describe(entry.Name, e));
+            if (e is LuaException { CarriesValue: true } thrown && env is not null)
+            {
+                PushErrorValue(env, state, thrown.Value);
+            }
+            else
+            {
+                state.PushString(Describe(entry.Name, e));
+            }
+
             return 2;
         }
         finally
         {
             Depth--;
+            LuaMemory.ScriptsRunning = running;
         }
     }
 
-    private static int Collect(IntPtr handle)
+    private static void PushErrorValue(LuaEnv env, LuaState state, object? value)
     {
         try
         {
-            var env = Resolve(handle, out var state);
-            env.Objects.Release(state.ToUserData(1));
+            env.PushObject(state, value);
+        }
+        catch (Exception e)
+        {
+            // A value of another environment (an error that came through a call into it), or one the binding can no
+            // longer push: a description will do.
+            state.PushString($"an error object that cannot be passed on ({e.Message})");
+        }
+        finally
+        {
+            (value as LuaRef)?.Dispose();
+        }
+    }
+
+    /// <remarks>
+    /// Lua calls this when it collects a handle; a developer-mode script can call it too, with anything. Only a
+    /// handle the binding no longer holds is released, so such a call changes nothing.
+    /// </remarks>
+    private static int Collect(IntPtr handle)
+    {
+        var running = LuaMemory.ScriptsRunning;
+        LuaMemory.ScriptsRunning = false;
+        try
+        {
+            // An environment being closed is already detached: its objects go with it.
+            if (TryResolve(handle, out var env, out var state) && state.Type(1) == LuaType.UserData
+                && (int)LuaNative.lua_rawlen(state.Handle, 1) == ObjectHandles.SIZE && !env.IsHandleHeld(state, 1))
+            {
+                env.Objects.Release(state.ToUserData(1));
+            }
         }
         catch (Exception e)
         {
             ClientRuntime.Log.Exception(e, "releasing a host object held by Lua");
         }
+        finally
+        {
+            LuaMemory.ScriptsRunning = running;
+        }
 
         return 0;
     }
 
-    private static LuaEnv Resolve(IntPtr handle, out LuaState state)
+    /// <summary>The environment and the calling thread's state for a native call's state pointer; false for one the host does not know.</summary>
+    public static bool TryResolve(IntPtr handle, [NotNullWhen(true)] out LuaEnv? env, [NotNullWhen(true)] out LuaState? state)
     {
         if (handle == _lastMainThread && _lastEnv is not null)
         {
-            state = _lastEnv.State;
-            return _lastEnv;
+            (env, state) = (_lastEnv, _lastEnv.State);
+            return true;
         }
 
-        if (EnvsByMainThread.TryGetValue(handle, out var env))
+        if (EnvsByMainThread.TryGetValue(handle, out env))
         {
             (_lastMainThread, _lastEnv) = (handle, env);
             state = env.State;
-            return env;
+            return true;
         }
 
-        // A coroutine: its state wrapper only holds its address, so one made earlier for the same address serves.
-        if (!ThreadStates.TryGetValue(handle, out state!))
+        if (handle == _closing)
+        {
+            state = null;
+            return false;
+        }
+
+        // A coroutine: which environment it belongs to is read from its registry (the main thread sits at 1).
+        if (!ThreadStates.TryGetValue(handle, out state))
         {
             state = LuaState.FromIntPtr(handle);
+            if (ThreadStates.Count >= THREAD_STATES_KEPT)
+            {
+                ThreadStates.Clear();
+            }
+
             ThreadStates[handle] = state;
         }
 
-        state.RawGetInteger(LuaRegistry.Index, 1);
-        var mainThread = state.ToPointer(-1);
+        var mainThread = state.RawGetInteger(LuaRegistry.Index, (long)LuaRegistryIndex.MainThread) == LuaType.Thread ? state.ToPointer(-1) : IntPtr.Zero;
         state.Pop(1);
-        return EnvsByMainThread.TryGetValue(mainThread, out env)
-            ? env
-            : throw new InvalidOperationException("a host function was called from a Lua state the host does not know");
+        return EnvsByMainThread.TryGetValue(mainThread, out env);
     }
 
     private static string Describe(string name, Exception e) => e switch

@@ -15,7 +15,8 @@ public sealed partial class LuaEnv
     internal void PushHandle(LuaState state, object value)
     {
         Reserve(state, 4);
-        state.RawGetInteger(LuaRegistry.Index, _handles);
+        var metatable = Metatable(state, ScriptType.Of(value.GetType()));
+        PushRegistryTable(state, _handles, "handle table");
         if (Objects.TryGetSlot(value, out var slot))
         {
             if (state.RawGetInteger(-1, slot) == LuaType.UserData)
@@ -28,13 +29,38 @@ public sealed partial class LuaEnv
             state.Pop(1);
         }
 
+        if (state.RawGetInteger(LuaRegistry.Index, metatable) != LuaType.Table)
+        {
+            state.Pop(2);
+            throw new LuaException($"the Lua environment's metatable of {ScriptType.Of(value.GetType()).Name} has been replaced by a script");
+        }
+
         slot = Objects.Add(value);
         ObjectHandles.Write(state.NewUserData(ObjectHandles.SIZE), slot);
-        state.RawGetInteger(LuaRegistry.Index, Metatable(state, ScriptType.Of(value.GetType())));
+        state.Insert(-2);
         state.SetMetaTable(-2);
         state.PushCopy(-1);
         state.RawSetInteger(-3, slot);
         state.Remove(-2);
+    }
+
+    /// <summary>True when the binding still holds the handle at an index: Lua is not finalising it.</summary>
+    /// <remarks>Lua clears a weak table's entry before it finalises the value, so a held entry means a script called the finaliser itself.</remarks>
+    internal bool IsHandleHeld(LuaState state, int index)
+    {
+        var slot = ObjectHandles.SlotOf(state.ToUserData(index), ObjectHandles.SIZE);
+        Reserve(state, 2);
+        var top = state.GetTop();
+        if (slot < 0 || state.RawGetInteger(LuaRegistry.Index, _handles) != LuaType.Table)
+        {
+            state.SetTop(top);
+            return false;
+        }
+
+        state.RawGetInteger(-1, slot);
+        var held = state.RawEqual(-1, index);
+        state.SetTop(top);
+        return held;
     }
 
     /// <summary>The host object a handle names (a <see cref="DestroyedObject"/> once swept), or null for anything else.</summary>

@@ -351,7 +351,7 @@ public sealed partial class LuaEnv
         state.SetField(-2, "x");
         state.PushNumber(value.Y);
         state.SetField(-2, "y");
-        state.RawGetInteger(LuaRegistry.Index, _vector2);
+        PushVectorMetatable(state, _vector2);
         state.SetMetaTable(-2);
     }
 
@@ -365,8 +365,18 @@ public sealed partial class LuaEnv
         state.SetField(-2, "y");
         state.PushNumber(value.Z);
         state.SetField(-2, "z");
-        state.RawGetInteger(LuaRegistry.Index, _vector3);
+        PushVectorMetatable(state, _vector3);
         state.SetMetaTable(-2);
+    }
+
+    /// <remarks>A replaced one (developer mode) leaves vectors plain tables rather than corrupting memory.</remarks>
+    private static void PushVectorMetatable(LuaState state, int reference)
+    {
+        if (state.RawGetInteger(LuaRegistry.Index, reference) != LuaType.Table)
+        {
+            state.Pop(1);
+            state.PushNil();
+        }
     }
 
     private void PushTouch(LuaState state, Touch touch)

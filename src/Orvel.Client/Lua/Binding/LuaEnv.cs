@@ -17,6 +17,7 @@ public sealed partial class LuaEnv : IDisposable
     private readonly Dictionary<int, int> _wrapped = [];
     private readonly Dictionary<(int Parameters, HostResults Results), int> _wrapperFactories = [];
     private readonly Dictionary<ScriptType, int> _metatables = [];
+    private readonly Dictionary<string, int> _keys = [];
     private readonly int _handler;
     private readonly int _get;
     private readonly int _set;
@@ -28,14 +29,22 @@ public sealed partial class LuaEnv : IDisposable
     private readonly int _print;
     private readonly int _raise;
     private readonly int _select;
+    private readonly int _errors;
+    private readonly int _watchdog;
+    private readonly IntPtr _luaHook;
     private int _hostReferences;
 
     /// <summary>Where the main thread keeps the error handler while the host is outside Lua (see <see cref="HostFunctions.Depth"/>).</summary>
     internal const int HANDLER_SLOT = 1;
 
-    public LuaEnv()
+    private const int KEYS_KEPT = 256;
+
+    /// <param name="developerMode">Scripts get the whole <c>debug</c> library, and the watchdog stops callbacks that run too long.</param>
+    public LuaEnv(bool developerMode = false)
     {
-        State = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
+        DeveloperMode = developerMode;
+        State = new LuaState(LuaMemory.Function, Memory.UserData) { Encoding = Encoding.UTF8 };
+        State.OpenLibs();
         HostFunctions.Attach(this);
         var top = State.GetTop();
         if (State.LoadString(BindingScript.SOURCE, BindingScript.CHUNK_NAME) != LuaStatus.OK)
@@ -44,7 +53,8 @@ public sealed partial class LuaEnv : IDisposable
         }
 
         State.PushLightUserData(HostFunctions.FailureMarker);
-        if (State.PCall(1, 1, 0) != LuaStatus.OK)
+        State.PushBoolean(developerMode);
+        if (ProtectedCall(State, 2, 1, 0, BindingScript.CHUNK_NAME) != LuaStatus.OK)
         {
             throw ErrorFrom(State, top);
         }
@@ -60,7 +70,25 @@ public sealed partial class LuaEnv : IDisposable
         _print = FieldReference("print");
         _raise = FieldReference("raise");
         _select = FieldReference("select");
+        _errors = FieldReference("errors");
+        State.PushString("watchdog");
+        State.RawGet(-2);
+        HostFunctions.PushNative(State, Watchdog.CheckFunction);
+        CallAt(State, State.GetTop() - 1, 1, 1);
+        _watchdog = State.Ref(LuaRegistry.Index);
         State.SetTop(top);
+
+        // The binding script left Lua's own hook function installed: keep it for the watchdog, then put the host's
+        // in. Only in developer mode is it there from the start: a count hook slows every Lua instruction.
+        _luaHook = LuaNative.lua_gethook(State.Handle);
+        if (developerMode)
+        {
+            Watchdog.Install(State.Handle);
+        }
+        else
+        {
+            LuaNative.lua_sethook(State.Handle, IntPtr.Zero, 0, 0);
+        }
 
         // Everything the host does on the main thread restores the stack, so this stays at the bottom for good.
         PushErrorHandler(State);
@@ -74,6 +102,21 @@ public sealed partial class LuaEnv : IDisposable
     internal LuaState State { get; }
 
     internal ObjectHandles Objects { get; } = new();
+
+    internal LuaMemory Memory { get; } = new();
+
+    /// <summary>Made for developer mode: the whole <c>debug</c> library, and a watchdog that stops long callbacks.</summary>
+    public bool DeveloperMode { get; }
+
+    /// <summary>Most bytes scripts may make this state hold (0: no limit but the system's); the host's own pushes never fail.</summary>
+    public long MemoryLimit
+    {
+        get => Memory.Limit;
+        set => Memory.Limit = value;
+    }
+
+    /// <summary>Bytes the state holds now.</summary>
+    public long MemoryUsed => Memory.Used;
 
     public bool IsClosed { get; private set; }
 
@@ -109,8 +152,8 @@ public sealed partial class LuaEnv : IDisposable
         }
 
         IsClosed = true;
-        State.Close();
-        HostFunctions.Detach(this);
+        HostFunctions.Close(this);
+        Memory.Dispose();
     }
 
     /// <summary>Replaces <c>print</c> with one that hands each line to the host.</summary>
@@ -118,7 +161,7 @@ public sealed partial class LuaEnv : IDisposable
     {
         Reserve(State, 4);
         var top = State.GetTop();
-        State.PushGlobalTable();
+        PushGlobals(State);
         State.PushString("print");
         State.RawGetInteger(LuaRegistry.Index, _print);
         PushHostFunction(State, writeFunction);
@@ -133,7 +176,7 @@ public sealed partial class LuaEnv : IDisposable
         ArgumentNullException.ThrowIfNull(name);
         Reserve(State, 4);
         var top = State.GetTop();
-        State.PushGlobalTable();
+        PushGlobals(State);
         State.PushString(name);
         Push(State, value);
         State.RawSet(top + 1);
@@ -145,7 +188,7 @@ public sealed partial class LuaEnv : IDisposable
     {
         Reserve(State, 4);
         var top = State.GetTop();
-        State.PushGlobalTable();
+        PushGlobals(State);
         State.PushString(name);
         State.RawGet(top + 1);
         var value = ToObject(State, -1);
@@ -158,7 +201,7 @@ public sealed partial class LuaEnv : IDisposable
     {
         Reserve(State, 4);
         var top = State.GetTop();
-        State.PushGlobalTable();
+        PushGlobals(State);
         State.PushString(name);
         PushStatics(State, type);
         State.RawSet(top + 1);
@@ -193,6 +236,25 @@ public sealed partial class LuaEnv : IDisposable
         return new LuaFunction(this, State.Ref(LuaRegistry.Index));
     }
 
+    /// <summary>Pushes a string the host uses as a key again and again, made once in Lua, so pushing it allocates nothing.</summary>
+    internal void PushKey(LuaState state, string key)
+    {
+        if (!_keys.TryGetValue(key, out var reference))
+        {
+            if (_keys.Count >= KEYS_KEPT)
+            {
+                state.PushString(key);
+                return;
+            }
+
+            state.PushString(key);
+            reference = state.Ref(LuaRegistry.Index);
+            _keys[key] = reference;
+        }
+
+        state.RawGetInteger(LuaRegistry.Index, reference);
+    }
+
     internal void CountReference(int change) => Interlocked.Add(ref _hostReferences, change);
 
     /// <summary>Queues a reference for release by the next <see cref="Collect"/> (from any thread).</summary>
@@ -207,6 +269,69 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     internal void PushErrorHandler(LuaState state) => state.RawGetInteger(LuaRegistry.Index, _handler);
+
+    /// <summary>
+    /// Pushes a table the binding keeps in the registry. Developer-mode scripts can replace registry entries, and the
+    /// raw operations the host does on these would corrupt memory on anything but a table, so a replaced one fails.
+    /// </summary>
+    /// <exception cref="LuaException">The entry is no table any more; nothing is left pushed.</exception>
+    internal static void PushRegistryTable(LuaState state, int reference, string what)
+    {
+        if (state.RawGetInteger(LuaRegistry.Index, reference) != LuaType.Table)
+        {
+            state.Pop(1);
+            throw new LuaException($"the Lua environment's {what} has been replaced by a script");
+        }
+    }
+
+    /// <summary>Pushes the global table, checked to be one.</summary>
+    internal static void PushGlobals(LuaState state) => PushRegistryTable(state, (int)LuaRegistryIndex.Globals, "global table");
+
+    /// <summary>Makes the watchdog's stop reach Lua: Lua's own hook, on every instruction, calls the function that raises.</summary>
+    /// <returns>False when a developer-mode script replaced the hook table or the function.</returns>
+    internal bool ArmWatchdog(LuaState state)
+    {
+        Reserve(state, 4);
+        var top = state.GetTop();
+        state.PushString("_HOOKKEY");
+        if (state.RawGet(LuaRegistry.Index) != LuaType.Table || state.RawGetInteger(LuaRegistry.Index, _watchdog) != LuaType.Function)
+        {
+            state.SetTop(top);
+            return false;
+        }
+
+        state.PushThread();
+        state.Insert(-2);
+        state.RawSet(top + 1);
+        state.SetTop(top);
+        LuaNative.lua_sethook(state.Handle, _luaHook, Watchdog.MASK_COUNT, 1);
+        return true;
+    }
+
+    /// <summary>
+    /// A protected call the host makes into Lua. Only under it may an allocation fail (Lua raises that in Lua); made
+    /// from outside Lua, the watchdog times it.
+    /// </summary>
+    /// <param name="callback">What the watchdog names when the call runs too long: a <see cref="LuaFunction"/> or a name.</param>
+    internal LuaStatus ProtectedCall(LuaState state, int args, int results, int handler, object? callback = null)
+    {
+        var outermost = HostFunctions.Depth == 0;
+        if (outermost)
+        {
+            Watchdog.Begin(this, callback);
+        }
+
+        var running = LuaMemory.ScriptsRunning;
+        LuaMemory.ScriptsRunning = true;
+        var status = state.PCall(args, results, handler);
+        LuaMemory.ScriptsRunning = running;
+        if (outermost)
+        {
+            Watchdog.End();
+        }
+
+        return status;
+    }
 
     /// <summary>
     /// Makes room for <paramref name="slots"/> more values. A C function is only promised 20 slots (a coroutine's

@@ -26,9 +26,9 @@ public sealed class LuaFunction : LuaRef
         {
             // The hot path (driver and component callbacks from the engine): two native calls, as a raw pcall.
             state.RawGetInteger(LuaRegistry.Index, reference);
-            if (state.PCall(0, 0, LuaEnv.HANDLER_SLOT) != LuaStatus.OK)
+            if (Env.ProtectedCall(state, 0, 0, LuaEnv.HANDLER_SLOT, this) != LuaStatus.OK)
             {
-                throw LuaEnv.ErrorFrom(state, state.GetTop() - 1);
+                throw Env.ErrorFrom(state, state.GetTop() - 1);
             }
 
             return;
@@ -214,10 +214,28 @@ public sealed class LuaFunction : LuaRef
             throw;
         }
 
-        return Env.CallForResults(state, top + 1, args.Length);
+        return Env.CallForResults(state, top + 1, args.Length, this);
     }
 
+    /// <summary>The member name it was read under, if any: what the watchdog and error logs call it.</summary>
+    internal string? Name { get; set; }
+
     public override string ToString() => "function";
+
+    /// <summary>Where the function is defined, as the watchdog names an unnamed callback.</summary>
+    internal string Describe(LuaState state)
+    {
+        LuaEnv.Reserve(state, 1);
+        if (state.RawGetInteger(LuaRegistry.Index, Reference) != LuaType.Function)
+        {
+            state.Pop(1);
+            return "(a script function)";
+        }
+
+        var debug = default(LuaDebug);
+        state.GetInfo(">S", ref debug);
+        return $"(the function defined at {debug.ShortSource}:{debug.LineDefined})";
+    }
 
     /// <summary>
     /// Pushes the function. From outside Lua the main thread's error handler already sits in its slot; inside a
@@ -246,9 +264,9 @@ public sealed class LuaFunction : LuaRef
     }
 
     /// <summary>Calls with the arguments pushed; on success the stack holds <paramref name="results"/> results above <paramref name="top"/>.</summary>
-    private static void Finish(LuaState state, ref int top, int handler, int args, int results)
+    private void Finish(LuaState state, ref int top, int handler, int args, int results)
     {
-        var status = state.PCall(args, results, handler);
+        var status = Env.ProtectedCall(state, args, results, handler, this);
         if (top < 0 && (status != LuaStatus.OK || results > 0))
         {
             // Outside Lua nothing else sits above the call: below the error or the results is where it began.
@@ -257,7 +275,7 @@ public sealed class LuaFunction : LuaRef
 
         if (status != LuaStatus.OK)
         {
-            throw LuaEnv.ErrorFrom(state, top);
+            throw Env.ErrorFrom(state, top);
         }
 
         if (results == 0 && handler != LuaEnv.HANDLER_SLOT)

@@ -21,7 +21,7 @@ public sealed class LuaTable : LuaRef
         Env.PushTableGet(state);
         state.RawGetInteger(LuaRegistry.Index, Reference);
         state.PushString(key);
-        Env.CallAt(state, top + 1, 2, 1);
+        Env.CallAt(state, top + 1, 2, 1, key);
         try
         {
             if (state.Type(-1) == LuaType.Nil)
@@ -31,6 +31,7 @@ public sealed class LuaTable : LuaRef
             }
 
             value = Env.Read<T>(state, top + 1);
+            NameCallback(value, key);
             return true;
         }
         catch (ScriptArgumentException e)
@@ -67,7 +68,7 @@ public sealed class LuaTable : LuaRef
         var state = Env.State;
         LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
-        state.RawGetInteger(LuaRegistry.Index, Reference);
+        PushSelf(state);
         state.PushString(key);
         Env.Push(state, value);
         state.RawSet(top + 1);
@@ -80,7 +81,7 @@ public sealed class LuaTable : LuaRef
         var state = Env.State;
         LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
-        state.RawGetInteger(LuaRegistry.Index, Reference);
+        PushSelf(state);
         Env.Push(state, value);
         state.RawSetInteger(top + 1, index);
         state.SetTop(top);
@@ -91,11 +92,68 @@ public sealed class LuaTable : LuaRef
         var state = Env.State;
         LuaEnv.Reserve(state, 3);
         var top = state.GetTop();
-        state.RawGetInteger(LuaRegistry.Index, Reference);
+        PushSelf(state);
         Env.Push(state, metatable);
+        if (state.Type(-1) is not (LuaType.Table or LuaType.Nil))
+        {
+            state.SetTop(top);
+            throw new LuaException("the metatable has been replaced by a script");
+        }
+
         state.SetMetaTable(top + 1);
         state.SetTop(top);
     }
 
+    /// <summary>
+    /// Calls the function under a key with host values and discards its results, allocating nothing on the host
+    /// for the call itself.
+    /// </summary>
+    /// <returns>False when the key holds no function.</returns>
+    /// <exception cref="LuaException">Reading the key or the call raised an error.</exception>
+    internal bool TryCall(string key, object?[] args)
+    {
+        var state = Env.State;
+        LuaEnv.Reserve(state, 3);
+        var top = state.GetTop();
+        Env.PushTableGet(state);
+        state.RawGetInteger(LuaRegistry.Index, Reference);
+        Env.PushKey(state, key);
+        Env.CallAt(state, top + 1, 2, 1, key);
+        if (state.Type(top + 1) != LuaType.Function)
+        {
+            state.SetTop(top);
+            return false;
+        }
+
+        try
+        {
+            foreach (var arg in args)
+            {
+                Env.PushObject(state, arg);
+            }
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        Env.CallAt(state, top + 1, args.Length, 0, key);
+        state.SetTop(top);
+        return true;
+    }
+
     public override string ToString() => "table";
+
+    /// <summary>A callback read from a member is named after it, for the watchdog.</summary>
+    private static void NameCallback<T>(T value, string key)
+    {
+        if ((value as LuaFunction ?? (value as Delegate)?.Target as LuaFunction) is { Name: null } function)
+        {
+            function.Name = key;
+        }
+    }
+
+    /// <summary>Pushes this table for a raw operation, checked to be one still (see <see cref="LuaEnv.PushRegistryTable"/>).</summary>
+    private void PushSelf(KeraLua.Lua state) => LuaEnv.PushRegistryTable(state, Reference, "table held by the host");
 }
