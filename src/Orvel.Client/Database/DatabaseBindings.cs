@@ -29,7 +29,7 @@ internal static class DatabaseBindings
         .Method("Commit", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Commit))
         .Method("Rollback", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Rollback))
         .Method("Dispose", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Dispose))
-        .Static("New", 1, HostResults.One, static call => call.Push(new SQLiteDatabase(ScriptPaths.Resolve(call, 1))))
+        .Static("New", 1, HostResults.One, static call => call.Push(new SQLiteDatabase(InDataFolder(call))))
         .Build();
 
     public static readonly ScriptType ColumnType = new ScriptTypeBuilder<Column>("Column")
@@ -80,6 +80,14 @@ internal static class DatabaseBindings
         }
 
         env.SetGlobal("Sqlite3DataType", types);
+    }
+
+    /// <summary>The database file a script named, with its folder made, so a first run on a fresh device can open it.</summary>
+    private static string InDataFolder(ScriptCall call)
+    {
+        var path = ScriptPaths.Resolve(call, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
     }
 
     /// <summary>Bound values of a query: a row, a table of fields, or none.</summary>
