@@ -92,9 +92,20 @@ public sealed partial class SQLiteDatabase
         return command.ExecuteNonQuery();
     }
 
-    public List<object?[]> Select(string queryString)
+    public List<object?[]> Select(string queryString) => Select(queryString, null);
+
+    /// <summary>Runs a query whose values are bound: each entry of <paramref name="parameters"/> fills the parameter "@" + its name.</summary>
+    public List<object?[]> Select(string queryString, Row? parameters)
     {
         using var command = NewCommand(queryString);
+        if (parameters is not null)
+        {
+            foreach (var (name, value) in parameters)
+            {
+                Bind(command, name.StartsWith('@') ? name : "@" + name, value);
+            }
+        }
+
         using var reader = command.ExecuteReader();
         var rows = new List<object?[]>();
         while (reader.Read())

@@ -10,6 +10,9 @@ namespace Orvel.Database;
 /// </remarks>
 public sealed partial class SQLiteDatabase : IDatabase
 {
+    /// <summary>What every error of a statement on a database that is not open starts with (the file name follows).</summary>
+    public const string NOT_OPEN_MESSAGE = "sqlite3 database is not open! database = ";
+
     private SqliteConnection? _connection;
     private SqliteTransaction? _transaction;
     private bool _isOpen;
@@ -92,7 +95,7 @@ public sealed partial class SQLiteDatabase : IDatabase
     {
         if (!_isOpen)
         {
-            throw new DatabaseNotOpenException("sqlite3 database is not open! database = " + databaseName);
+            throw new DatabaseNotOpenException(NOT_OPEN_MESSAGE + databaseName);
         }
     }
 }

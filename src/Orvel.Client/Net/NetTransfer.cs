@@ -29,10 +29,11 @@ public sealed partial class NetTransfer
     private readonly SendOrPostCallback _raiseLost;
     private Connection _connection;
 
-    /// <summary>Builds an idle transfer; construct it on the main thread, whose context receives every event.</summary>
+    /// <summary>Builds an idle transfer; every event is raised through the engine's main-thread context (without an engine, the current one).</summary>
     public NetTransfer()
     {
-        _mainContext = SynchronizationContext.Current ?? (ClientRuntime.HasEngine ? ClientRuntime.Engine.MainThread : new SynchronizationContext());
+        // The engine's context, not whatever context was current when the first script touched the network.
+        _mainContext = ClientRuntime.HasEngine ? ClientRuntime.Engine.MainThread : SynchronizationContext.Current ?? new SynchronizationContext();
         _raiseEstablished = RaiseEstablished;
         _raiseFailed = RaiseFailed;
         _raiseLost = RaiseLost;

@@ -38,6 +38,10 @@ public interface IAssetManager
     T? Load<T>(string path)
         where T : class;
 
+    /// <summary>Loads an asset as <see cref="Load{T}"/> does, on a later frame; the operation holds the asset when done.</summary>
+    AssetLoadOperation LoadAsync<T>(string path)
+        where T : class;
+
     /// <summary>Loads a scene ("X" or "X.scene.json") and replaces the active scene with it on the next frame.</summary>
     AssetOperation LoadSceneAsync(string path);
 

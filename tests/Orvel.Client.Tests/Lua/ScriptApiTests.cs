@@ -54,9 +54,10 @@ public sealed class ScriptApiTests
         var env = LuaRuntime.GetLuaEnv()!;
         var before = env.HeldObjectCount;
 
-        TestHost.Run("for i = 1, 100 do local go = Engine.SceneObject.New('temp') end");
+        // The collector is held off while the objects are made, so none is collected before the count.
+        TestHost.Run("collectgarbage('stop') for i = 1, 100 do local go = Engine.SceneObject.New('temp') end");
         Assert.Equal(before + 100, env.HeldObjectCount);
-        TestHost.Run("collectgarbage('collect') collectgarbage('collect')");
+        TestHost.Run("collectgarbage('restart') collectgarbage('collect') collectgarbage('collect')");
 
         Assert.Equal(before, env.HeldObjectCount);
     }

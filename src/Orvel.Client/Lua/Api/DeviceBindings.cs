@@ -54,6 +54,7 @@ internal static class DeviceBindings
         .StaticProperty("deviceModel", static () => ClientRuntime.Engine.Device.DeviceModel)
         .StaticProperty("deviceName", static () => ClientRuntime.Engine.Device.DeviceName)
         .StaticProperty("networkReachability", static () => ClientRuntime.Engine.Device.Network)
+        .StaticProperty("persistentDataPath", static () => Path.GetFullPath(ClientRuntime.Engine.Paths.PersistentData))
         .Static("Quit", 0, HostResults.None, static _ =>
         {
             ClientRuntime.Engine.Application.Quit();

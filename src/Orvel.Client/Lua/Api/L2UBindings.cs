@@ -82,6 +82,12 @@ internal static class L2UBindings
         .StaticProperty("canvas", static () => TimelineCanvas.canvas)
         .Build();
 
+    public static void Register(LuaEnv env, LuaTable engine)
+    {
+        env.SetGlobalType("L2U", L2UType);
+        env.SetGlobalType("TimelineCanvas", TimelineCanvasType);
+    }
+
     private static bool HasZ(ScriptCall call, int position)
     {
         if (call.State.Type(position) != LuaType.Table)

@@ -109,6 +109,7 @@ internal static class SceneBindings
         .Method("TransformPoint", 2, HostResults.One, static call => call.Push(call.Self<Node>().TransformPoint(call.Vector3(2))))
         .Method("InverseTransformPoint", 2, HostResults.One, static call => call.Push(call.Self<Node>().InverseTransformPoint(call.Vector3(2))))
         .Method("TransformDirection", 2, HostResults.One, static call => call.Push(call.Self<Node>().TransformDirection(call.Vector3(2))))
+        .ExtensionMethods(ComponentExtensionBindings.ComponentExtensionType)
         .Build();
 
     public static readonly ScriptType ComponentBase = new ScriptTypeBuilder<Component>("Component")

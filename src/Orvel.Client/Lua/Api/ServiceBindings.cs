@@ -3,7 +3,7 @@ using Orvel.Client.Lua.Binding;
 
 namespace Orvel.Client.Lua.Api;
 
-/// <summary>The log, player preferences and text assets as scripts see them (<c>Engine.Debug</c>, <c>Engine.PlayerPrefs</c>, <c>Engine.Assets</c>).</summary>
+/// <summary>The log and player preferences as scripts see them (<c>Engine.Debug</c>, <c>Engine.PlayerPrefs</c>).</summary>
 internal static class ServiceBindings
 {
     /// <summary>What <c>print</c> hands its line to.</summary>
@@ -60,11 +60,6 @@ internal static class ServiceBindings
             ClientRuntime.Engine.Preferences.Save();
             return 0;
         })
-        .Build();
-
-    public static readonly ScriptType AssetsType = new ScriptTypeBuilder<object>("Assets")
-        .Static("LoadText", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Assets.LoadText(call.String(1))))
-        .Static("Exists", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Assets.Exists(call.String(1))))
         .Build();
 
     /// <summary>A log argument as text: strings and numbers as they are, other values by their description.</summary>

@@ -105,7 +105,8 @@ internal static class BindingScript
 
         -- Methods are wrapped host functions; getters and setters are the raw ones, checked here for the
         -- failure marker so a property access costs one Lua call.
-        function B.class(name, methods, getters, setters, collect, describe)
+        -- index and newindex (raw, may be nil) serve keys that name no member, such as a row's columns.
+        function B.class(name, methods, getters, setters, collect, describe, index, newindex)
           local mt = { __name = name, __metatable = name, __gc = collect, __tostring = describe }
           function mt.__index(o, k)
             local m = methods[k]
@@ -116,10 +117,20 @@ internal static class BindingScript
               if r == FAILED then error(message, 2) end
               return r
             end
+            if index ~= nil and type(k) == "string" then
+              local r, message = index(o, k)
+              if r == FAILED then error(message, 2) end
+              return r
+            end
             return nil
           end
           function mt.__newindex(o, k, v)
             local s = setters[k]
+            if s == nil and newindex ~= nil and type(k) == "string" then
+              local r, message = newindex(o, k, v)
+              if r == FAILED then error(message, 2) end
+              return
+            end
             if s == nil then error(format("%s has no settable member '%s'", name, tostring(k)), 2) end
             local r, message = s(o, v)
             if r == FAILED then error(message, 2) end
@@ -130,9 +141,12 @@ internal static class BindingScript
         function B.statics(name, methods, getters, setters)
           local t = {}
           for k, f in pairs(methods) do t[k] = f end
+          local new = methods.New
           return setmetatable(t, {
             __metatable = name,
             __tostring = function() return name end,
+            -- A type with a constructor can be called like one: HttpGet(url, callback) is HttpGet.New(url, callback).
+            __call = new and function(_, ...) return new(...) end,
             __index = function(_, k)
               local g = getters[k]
               if g ~= nil then

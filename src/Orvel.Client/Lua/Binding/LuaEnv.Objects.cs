@@ -119,7 +119,7 @@ public sealed partial class LuaEnv
             return reference;
         }
 
-        Reserve(state, 8);
+        Reserve(state, 10);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, _class);
         state.PushString(type.Name);
@@ -128,11 +128,25 @@ public sealed partial class LuaEnv
         PushMembers(state, type.All(static t => t.Setters), wrapped: false);
         HostFunctions.PushCollector(state);
         PushHostFunction(state, DescribeFunction);
-        CallAt(state, top + 1, 6, 1);
+        PushRawOrNil(state, type.FindIndexer(write: false));
+        PushRawOrNil(state, type.FindIndexer(write: true));
+        CallAt(state, top + 1, 8, 1);
         reference = state.Ref(LuaRegistry.Index);
         _metatables[type] = reference;
         state.SetTop(top);
         return reference;
+    }
+
+    private static void PushRawOrNil(LuaState state, int id)
+    {
+        if (id < 0)
+        {
+            state.PushNil();
+        }
+        else
+        {
+            HostFunctions.PushNative(state, id);
+        }
     }
 
     /// <param name="wrapped">As scripts call them (errors raised); otherwise raw, for the metamethods that check the marker themselves.</param>

@@ -9,12 +9,14 @@ internal sealed class ScriptType
 {
     private static readonly Dictionary<Type, ScriptType> ByClrType = [];
     private static readonly Dictionary<Type, ScriptType> Resolved = [];
+    private static readonly List<ScriptType> AllDeclared = [];
 
     internal ScriptType(string name, Type? clrType, ScriptType? baseType)
     {
         Name = name;
         ClrType = clrType;
         Base = baseType;
+        AllDeclared.Add(this);
         if (clrType is not null)
         {
             ByClrType[clrType] = this;
@@ -24,6 +26,9 @@ internal sealed class ScriptType
 
     /// <summary>Objects of types nobody registered: scripts can hold them and hand them back, nothing more.</summary>
     public static ScriptType Opaque { get; } = new("object", null, null);
+
+    /// <summary>Every type declared so far, in declaration order (for the listing of what scripts can reach).</summary>
+    public static IReadOnlyList<ScriptType> Declared => AllDeclared;
 
     public string Name { get; }
 
@@ -43,6 +48,27 @@ internal sealed class ScriptType
     public Dictionary<string, int> StaticGetters { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, int> StaticSetters { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Reads a key that names no member (object, key → value), or -1: such keys read as nil.</summary>
+    public int Indexer { get; set; } = -1;
+
+    /// <summary>Writes a key that names no settable member (object, key, value), or -1: such writes fail.</summary>
+    public int NewIndexer { get; set; } = -1;
+
+    /// <summary>The indexer of this type or its nearest base that has one.</summary>
+    public int FindIndexer(bool write)
+    {
+        for (var type = this; type is not null; type = type.Base)
+        {
+            var id = write ? type.NewIndexer : type.Indexer;
+            if (id >= 0)
+            {
+                return id;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>The binding of the nearest registered type of an object (its own type or a base type).</summary>
     public static ScriptType Of(Type type)

@@ -55,5 +55,39 @@ internal sealed class ScriptTypeBuilder<T>
         return this;
     }
 
+    /// <summary>
+    /// Lets scripts read and write keys that name no member, as fields of the object (a row's columns): the getter
+    /// gets the key, the setter the key and the value. Members keep their names.
+    /// </summary>
+    public ScriptTypeBuilder<T> Indexer(Func<T, string, object?> get, Action<T, string, object?> set)
+    {
+        _type.Indexer = HostFunctions.Register($"{_type.Name}[]", 2, HostResults.One, call =>
+        {
+            var value = get(call.Self<T>(), call.String(2));
+            call.Env.PushObject(call.State, value);
+            return 1;
+        });
+        _type.NewIndexer = HostFunctions.Register($"{_type.Name}[]", 3, HostResults.None, call =>
+        {
+            set(call.Self<T>(), call.String(2), call.Read<object?>(3));
+            return 0;
+        });
+        return this;
+    }
+
+    /// <summary>
+    /// Makes the static functions of <paramref name="statics"/> (which take the object first) also methods of this
+    /// type, so <c>o:F(x)</c> works as <c>Statics.F(o, x)</c>. The type's own members keep their names.
+    /// </summary>
+    public ScriptTypeBuilder<T> ExtensionMethods(ScriptType statics)
+    {
+        foreach (var (name, id) in statics.StaticMethods)
+        {
+            _type.Methods.TryAdd(name, id);
+        }
+
+        return this;
+    }
+
     public ScriptType Build() => _type;
 }

@@ -1,50 +1,16 @@
+using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.UI;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 
-namespace Orvel.Client.Lua.Api;
+namespace Orvel.Client.UI;
 
 /// <summary>
-/// The UI helpers as scripts see them: <c>ComponentExtension</c> and <c>SceneObjectExtension</c> (static functions),
-/// and the members of <c>ClickEventTriggerListener</c> and <c>LinkSpriteText</c>.
+/// The UI components as scripts see them: <c>SceneObjectExtension</c> (static functions), the members of
+/// <c>ClickEventTriggerListener</c> and <c>LinkSpriteText</c>, and the authored members of the small widgets.
 /// </summary>
 internal static class UIBindings
 {
-    public static readonly ScriptType ComponentExtensionType = new ScriptTypeBuilder<object>("ComponentExtension")
-        .Static("FindEx", 2, HostResults.One, static call => call.Push(ComponentExtension.FindEx(N(call), call.String(2))))
-        .Static("SetName", 2, HostResults.None, static call => Done(() => ComponentExtension.SetName(N(call), call.String(2))))
-        .Static("SetVisible", 2, HostResults.None, static call => Done(() => ComponentExtension.SetVisible(N(call), call.Bool(2))))
-        .Static("GetVisible", 1, HostResults.One, static call => call.Push(ComponentExtension.GetVisible(N(call))))
-        .Static("Clone", 2, HostResults.One, static call => call.Push(ComponentExtension.Clone(N(call), call.Object<Node>(2))))
-        .Static("SetParent", 2, HostResults.None, static call => Done(() => ComponentExtension.SetParent(N(call), call.OptionalObject<Node>(2))))
-        .Static("SetLocalPosition", 4, HostResults.None, static call => Done(() => ComponentExtension.SetLocalPosition(N(call), call.Float(2), call.Float(3), call.Float(4))))
-        .Static("SetPosition", 4, HostResults.None, static call => Done(() => ComponentExtension.SetPosition(N(call), call.Float(2), call.Float(3), call.Float(4))))
-        .Static("GetLocalPosition", 1, HostResults.Many, static call => Three(call, ComponentExtension.GetLocalPosition(N(call))))
-        .Static("GetPosition", 1, HostResults.Many, static call => Three(call, ComponentExtension.GetPosition(N(call))))
-        .Static("SetInteractable", 2, HostResults.None, static call => Done(() => ComponentExtension.SetInteractable(N(call), call.Bool(2))))
-        .Static("SetGridColumn", 2, HostResults.None, static call => Done(() => ComponentExtension.SetGridColumn(N(call), call.Int(2))))
-        .Static("AddClick", 2, HostResults.None, static call => Done(() => ComponentExtension.AddClick(N(call), call.Read<Action>(2))))
-        .Static("GetText", 1, HostResults.One, static call => call.Push(ComponentExtension.GetText(N(call))))
-        .Static("SetText", 2, HostResults.None, static call => Done(() => ComponentExtension.SetText(N(call), call.String(2))))
-        .Static("SetColor", -1, HostResults.None, static call =>
-            Done(() => ComponentExtension.SetColor(N(call), call.Float(2), call.Float(3), call.Float(4), call.IsMissing(5) ? 1f : call.Float(5))))
-        .Static("SetAlpha", 2, HostResults.None, static call => Done(() => ComponentExtension.SetAlpha(N(call), call.Float(2))))
-        .Static("SetFillAmount", 2, HostResults.None, static call => Done(() => ComponentExtension.SetFillAmount(N(call), call.Float(2))))
-        .Static("EnableRaycast", 2, HostResults.None, static call => Done(() => ComponentExtension.EnableRaycast(N(call), call.Bool(2))))
-        .Static("SetSiblingIndex", 2, HostResults.None, static call => Done(() => ComponentExtension.SetSiblingIndex(N(call), call.Int(2))))
-        .Static("ClearDropdown", 1, HostResults.None, static call => Done(() => ComponentExtension.ClearDropdown(N(call))))
-        .Static("AddDropdownValue", 2, HostResults.None, static call => Done(() => ComponentExtension.AddDropdownValue(N(call), call.String(2))))
-        .Static("AddDropdownListener", 2, HostResults.None, static call => Done(() => ComponentExtension.AddDropdownListener(N(call), call.Read<Action<int>>(2))))
-        .Static("InvokeDropdown", 2, HostResults.None, static call => Done(() => ComponentExtension.InvokeDropdown(N(call), call.Int(2))))
-        .Static("SetDropdownValue", 2, HostResults.None, static call => Done(() => ComponentExtension.SetDropdownValue(N(call), call.Int(2))))
-        .Static("GetDropdownValue", 1, HostResults.One, static call => call.Push(ComponentExtension.GetDropdownValue(N(call))))
-        .Static("AddIptListener", 2, HostResults.None, static call => Done(() => ComponentExtension.AddIptListener(N(call), call.Read<Action<string>>(2))))
-        .Static("SetTextWithoutNotify", 2, HostResults.None, static call => Done(() => ComponentExtension.SetTextWithoutNotify(N(call), call.String(2))))
-        .Static("SetToggleValue", 2, HostResults.None, static call => Done(() => ComponentExtension.SetToggleValue(N(call), call.Bool(2))))
-        .Static("AddToggleListener", 2, HostResults.None, static call => Done(() => ComponentExtension.AddToggleListener(N(call), call.Read<Action<bool>>(2))))
-        .Build();
-
     public static readonly ScriptType SceneObjectExtensionType = new ScriptTypeBuilder<object>("SceneObjectExtension")
         .Static("IsNull", 1, HostResults.One, static call => call.Push(SceneObjectExtension.IsNull(call.OptionalObject<SceneObject>(1))))
         .Static("Clone", 3, HostResults.One, static call =>
@@ -96,19 +62,80 @@ internal static class UIBindings
         .Method("SetLinkColor", 2, HostResults.None, static call => Done(() => call.Self<LinkSpriteText>().SetLinkColor(call.String(2))))
         .Build();
 
-    private static Node N(ScriptCall call) => call.Object<Node>(1);
+    public static readonly ScriptType ClickPreventerType = new ScriptTypeBuilder<ClickPreventer>("ClickPreventer", SceneBindings.ComponentBase)
+        .Property("button", static c => c.button, static (c, v) => c.button = v)
+        .Property("interval", static c => c.interval, static (c, v) => c.interval = v)
+        .Build();
+
+    /// <remarks>Scripts read and write the ids as a sequence of strings.</remarks>
+    public static readonly ScriptType TweenPlayType = new ScriptTypeBuilder<TweenPlay>("TweenPlay", SceneBindings.ComponentBase)
+        .Property(
+            "AnimationIds",
+            static t => t.AnimationIds.Select(static a => a.id).ToArray(),
+            static (t, ids) => t.AnimationIds = [.. (ids ?? []).Select(static id => new AnimationIdProperty { id = id ?? "" })])
+        .Build();
+
+    public static readonly ScriptType TweenRestartOnShowType = new ScriptTypeBuilder<TweenRestartOnShow>("TweenRestartOnShow", SceneBindings.ComponentBase)
+        .Property("AutoDisableAfterSeconds", static t => t.AutoDisableAfterSeconds, static (t, v) => t.AutoDisableAfterSeconds = v)
+        .Build();
+
+    public static readonly ScriptType PositionSynchronizerType = new ScriptTypeBuilder<PositionSynchronizer>("PositionSynchronizer", SceneBindings.ComponentBase)
+        .Property("host", static p => p.host, static (p, v) => p.host = v)
+        .Property("mode", static p => p.mode, static (p, v) => p.mode = v)
+        .Build();
+
+    /// <remarks>Setting a name the atlas lacks fails with an error at the script's line.</remarks>
+    public static readonly ScriptType SpriteAtlasSwitcherType = new ScriptTypeBuilder<SpriteAtlasSwitcher>("SpriteAtlasSwitcher", SceneBindings.ComponentBase)
+        .Property("Atlas", static s => s.Atlas, static (s, v) => s.Atlas = v)
+        .Property("SpriteName", static s => s.SpriteName, static (s, v) => s.SpriteName = v)
+        .Build();
+
+    /// <remarks><c>clip:Clip(x, y)</c> moves the window; <c>clip:Clip()</c> applies the current offsets again.</remarks>
+    public static readonly ScriptType SpriteClipType = new ScriptTypeBuilder<SpriteClip>("SpriteClip", SceneBindings.ComponentBase)
+        .Property("offsetX", static c => c.offsetX, static (c, v) => c.offsetX = v)
+        .Property("offsetY", static c => c.offsetY, static (c, v) => c.offsetY = v)
+        .Method("Clip", 3, HostResults.None, static call =>
+        {
+            var clip = call.Self<SpriteClip>();
+            if (call.IsMissing(2) && call.IsMissing(3))
+            {
+                clip.Clip();
+            }
+            else
+            {
+                clip.Clip(call.Float(2), call.Float(3));
+            }
+
+            return 0;
+        })
+        .Build();
+
+    public static readonly ScriptType GaussianBlurType = new ScriptTypeBuilder<UIImageGaussianBlur>("UIImageGaussianBlur", SceneBindings.ComponentBase)
+        .Property("KernelSize", static b => b.KernelSize, static (b, v) => b.KernelSize = v)
+        .Property("BlurSigma", static b => b.BlurSigma, static (b, v) => b.BlurSigma = v)
+        .Property("BlurSize", static b => b.BlurSize, static (b, v) => b.BlurSize = v)
+        .Property("image", static b => b.image, static (b, v) => b.image = v)
+        .Property("GaussianWeights", static b => b.GaussianWeights)
+        .Method("UpdateMaterial", 1, HostResults.None, static call => Done(call.Self<UIImageGaussianBlur>().UpdateMaterial))
+        .Build();
+
+    public static readonly ScriptType MeshDebuggerType = new ScriptTypeBuilder<MeshDebuggerProxyUI>("MeshDebuggerProxyUI", SceneBindings.ComponentBase)
+        .Property("mesh", static m => m.mesh)
+        .Property("callback", static m => m.callback, static (m, v) => m.callback = v)
+        .Build();
+
+    public static void Register(LuaEnv env, LuaTable engine)
+    {
+        _ = (LinkClickEventType, ClickPreventerType, TweenPlayType, TweenRestartOnShowType, PositionSynchronizerType);
+        _ = (SpriteAtlasSwitcherType, SpriteClipType, GaussianBlurType, MeshDebuggerType);
+        env.SetGlobalType("SceneObjectExtension", SceneObjectExtensionType);
+        env.SetGlobalType("ClickEventTriggerListener", ClickListenerType);
+        env.SetGlobalType("LinkSpriteText", LinkSpriteTextType);
+    }
 
     private static int Done(Action action)
     {
         action();
         return 0;
-    }
-
-    private static int Three(ScriptCall call, (float X, float Y, float Z) v)
-    {
-        call.Push(v.X);
-        call.Push(v.Y);
-        call.Push(v.Z);
-        return 3;
     }
 }

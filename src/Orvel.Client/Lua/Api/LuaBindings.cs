@@ -1,35 +1,11 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
 using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Lua.Api;
 
-/// <summary>The host classes scripts reach: <c>Game</c>, <c>Lua</c>, <c>SceneObjectPool</c>, <c>ScriptBinding</c> and the script components.</summary>
-internal static class HostBindings
+/// <summary>The Lua host's classes scripts reach: <c>Lua</c>, <c>ScriptBinding</c> and the script components <c>LuaBehaviour</c> and <c>LuaMono</c>.</summary>
+internal static class LuaBindings
 {
-    public static readonly ScriptType GameType = new ScriptTypeBuilder<Game>("Game", SceneBindings.ComponentBase)
-        .Property("settings", g => g.settings, (g, settings) => g.settings = settings)
-        .Method("InitializeLua", 1, HostResults.None, static call =>
-        {
-            call.Self<Game>().InitializeLua();
-            return 0;
-        })
-        .Method("Restart", 1, HostResults.None, static call =>
-        {
-            call.Self<Game>().Restart();
-            return 0;
-        })
-        .StaticProperty("Instance", static () => Game.Instance)
-        .Build();
-
-    public static readonly ScriptType GameSettingsType = new ScriptTypeBuilder<GameSettings>("GameSettings")
-        .Property("entranceURL", s => s.entranceURL, (s, v) => s.entranceURL = v)
-        .Property("reportURL", s => s.reportURL, (s, v) => s.reportURL = v)
-        .Property("gameVersion", s => s.gameVersion, (s, v) => s.gameVersion = v)
-        .Property("wifiLimitSize", s => s.wifiLimitSize, (s, v) => s.wifiLimitSize = v)
-        .Property("carrierLimitSize", s => s.carrierLimitSize, (s, v) => s.carrierLimitSize = v)
-        .Build();
-
     public static readonly ScriptType LuaType = new ScriptTypeBuilder<object>("Lua")
         .StaticProperty("IsInitialized", static () => Lua.IsInitialized)
         .Static("Initialize", 0, HostResults.None, static _ =>
@@ -103,31 +79,6 @@ internal static class HostBindings
         })
         .Build();
 
-    public static readonly ScriptType SceneObjectPoolType = new ScriptTypeBuilder<SceneObjectPool>("SceneObjectPool")
-        .Property("templatePath", p => p.TemplatePath)
-        .Property("spawnedCount", p => p.Spawned.Count)
-        .Property("freeCount", p => p.Free.Count)
-        .Method("Spawn", 1, HostResults.One, static call => call.Push(call.Self<SceneObjectPool>().Spawn()))
-        .Method("Despawn", 2, HostResults.None, static call =>
-        {
-            call.Self<SceneObjectPool>().Despawn(call.Object<SceneObject>(2));
-            return 0;
-        })
-        .Method("SetVisiable", 3, HostResults.None, static call =>
-        {
-            call.Self<SceneObjectPool>().SetVisiable(call.Object<SceneObject>(2), call.Bool(3));
-            return 0;
-        })
-        .Method("Dispose", 1, HostResults.None, static call =>
-        {
-            call.Self<SceneObjectPool>().Dispose();
-            return 0;
-        })
-        .Static("GetPool", 1, HostResults.One, static call => call.Push(SceneObjectPool.GetPool(call.String(1))))
-        .Static("CreatePool", 3, HostResults.One, static call =>
-            call.Push(SceneObjectPool.CreatePool(call.String(1), call.String(2), call.IsMissing(3) ? 0 : call.Int(3))))
-        .Build();
-
     public static readonly ScriptType ScriptBindingType = new ScriptTypeBuilder<ScriptBinding>("ScriptBinding", SceneBindings.ComponentBase)
         .Method("Bind", 2, HostResults.None, static call =>
         {
@@ -158,6 +109,13 @@ internal static class HostBindings
         .Property("luamodule", m => m.luamodule)
         .Property("ltentry", m => m.ltentry)
         .Build();
+
+    public static void Register(LuaEnv env, LuaTable engine)
+    {
+        _ = (LuaBehaviourType, LuaMonoType);
+        env.SetGlobalType("Lua", LuaType);
+        env.SetGlobalType("ScriptBinding", ScriptBindingType);
+    }
 
     /// <summary>Pushes a value the host got for this call only, releasing the host's reference to it.</summary>
     private static int PushOwned(ScriptCall call, object? value)

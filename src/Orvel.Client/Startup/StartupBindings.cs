@@ -1,10 +1,13 @@
+using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Scene;
-using Orvel.Client.Startup;
 
-namespace Orvel.Client.Lua.Api;
+namespace Orvel.Client.Startup;
 
-/// <summary>The startup flow's classes scripts reach: <c>Report</c>, <c>LoginData</c>, <c>SDKInterface</c>, <c>LoginI18N</c>, <c>MessageBox</c>, <c>StartupUI</c>, <c>GyroscopeRotate</c>.</summary>
+/// <summary>
+/// The startup flow's classes scripts reach: <c>Report</c>, <c>LoginData</c>, <c>StartupStateType</c>,
+/// <c>SDKInterface</c>, <c>LoginI18N</c>, <c>MessageBox</c>, <c>StartupUI</c>. <c>Report.Track</c> takes its
+/// parameters as a table of fields or as JSON text.
+/// </summary>
 internal static class StartupBindings
 {
     public static readonly ScriptType ReportType = new ScriptTypeBuilder<object>("Report")
@@ -17,7 +20,7 @@ internal static class StartupBindings
         .Static("SDKLogin", 3, HostResults.None, static call => Done(() => Report.SDKLogin(call.Bool(1), call.Bool(2), call.OptionalString(3))))
         .Static("RealNameAuth", 2, HostResults.None, static call => Done(() => Report.RealNameAuth(call.Bool(1), call.OptionalString(2))))
         .Static("EnterGame", 0, HostResults.None, static _ => Done(Report.EnterGame))
-        .Static("Track", 2, HostResults.None, static call => Done(() => Report.Track(call.String(1), call.String(2))))
+        .Static("Track", 2, HostResults.None, static call => Done(() => Track(call)))
         .Static("GetTime", 0, HostResults.One, static call => call.Push(Report.GetTime()))
         .Build();
 
@@ -43,11 +46,13 @@ internal static class StartupBindings
 
     public static readonly ScriptType LoginI18NType = new ScriptTypeBuilder<object>("LoginI18N")
         .Static("GetText", 1, HostResults.One, static call => call.Push(LoginI18N.GetText(call.String(1))))
+        .Static("GetTextFormat", -1, HostResults.One, static call => call.Push(LoginI18N.GetTextFormat(call.String(1), FormatValues(call))))
         .Build();
 
     public static readonly ScriptType MessageBoxType = new ScriptTypeBuilder<MessageBox>("MessageBox")
         .Property("ok", static b => b.ok)
         .Property("Visible", static b => b.Visible)
+        .Property("completed", static b => b.completed, static (b, v) => b.completed = v)
         .Method("SetContent", 2, HostResults.None, static call => Done(() => call.Self<MessageBox>().SetContent(call.OptionalString(2))))
         .Static("Show", 5, HostResults.One, static call => call.Push(MessageBox.Show(
             call.OptionalString(1),
@@ -56,6 +61,7 @@ internal static class StartupBindings
             call.IsMissing(4) ? "Ok" : call.OptionalString(4),
             call.IsMissing(5) ? "Cancel" : call.OptionalString(5))))
         .Static("CloseAll", 0, HostResults.None, static _ => Done(MessageBox.CloseAll))
+        .Static("Dispose", 0, HostResults.None, static _ => Done(MessageBox.Dispose))
         .Build();
 
     public static readonly ScriptType StartupUIType = new ScriptTypeBuilder<object>("StartupUI")
@@ -65,11 +71,7 @@ internal static class StartupBindings
         .Static("SetStateContainerVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetStateContainerVisible(call.Bool(1))))
         .Build();
 
-    public static readonly ScriptType GyroscopeRotateType = new ScriptTypeBuilder<object>("GyroscopeRotate")
-        .Static("EnableGyroscope", 1, HostResults.None, static call => Done(() => GyroscopeRotate.EnableGyroscope(call.Bool(1))))
-        .Build();
-
-    public static void Register(LuaEnv env)
+    public static void Register(LuaEnv env, LuaTable engine)
     {
         env.SetGlobalType("Report", ReportType);
         env.SetGlobalType("LoginData", LoginDataType);
@@ -77,7 +79,6 @@ internal static class StartupBindings
         env.SetGlobalType("LoginI18N", LoginI18NType);
         env.SetGlobalType("MessageBox", MessageBoxType);
         env.SetGlobalType("StartupUI", StartupUIType);
-        env.SetGlobalType("GyroscopeRotate", GyroscopeRotateType);
         using var states = env.NewTable();
         foreach (var member in Enum.GetValues<StartupStateType>())
         {
@@ -85,6 +86,48 @@ internal static class StartupBindings
         }
 
         env.SetGlobal("StartupStateType", states);
+    }
+
+    /// <summary>A table of fields is reported as it is; a string is read as a JSON object.</summary>
+    private static void Track(ScriptCall call)
+    {
+        var eventName = call.String(1);
+        if (call.State.Type(2) == KeraLua.LuaType.Table)
+        {
+            var parameters = new Dictionary<string, object?>();
+            foreach (var (key, value) in ScriptTables.ReadFields(call, 2))
+            {
+                parameters[key] = value;
+            }
+
+            Report.Track(eventName, parameters);
+        }
+        else
+        {
+            Report.Track(eventName, call.String(2));
+        }
+    }
+
+    /// <summary>The values after the key, one argument each, or the elements of one table argument.</summary>
+    private static object?[] FormatValues(ScriptCall call)
+    {
+        if (call.Count == 2 && call.State.Type(2) == KeraLua.LuaType.Table)
+        {
+            return call.Read<object?[]>(2);
+        }
+
+        var values = new object?[Math.Max(0, call.Count - 1)];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = call.Read<object?>(i + 2);
+            if (values[i] is LuaRef reference)
+            {
+                reference.Dispose();
+                values[i] = "table";
+            }
+        }
+
+        return values;
     }
 
     private static int Done(Action action)

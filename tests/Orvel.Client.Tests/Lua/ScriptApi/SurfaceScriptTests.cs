@@ -1,0 +1,92 @@
+using Orvel.Client.UI;
+using Orvel.Engine.Media;
+using Orvel.Engine.Rendering;
+using Orvel.Engine.Scene;
+using Orvel.Engine.UI;
+using Orvel.Tests.Shared;
+
+namespace Orvel.Client.Tests.Lua.ScriptApi;
+
+/// <summary>Members reached as methods and fields: node extensions, rows, typed asset loads, widgets.</summary>
+[Collection("ClientRuntimeCollection")]
+public sealed class SurfaceScriptTests
+{
+    [Fact]
+    public void Component_extensions_are_methods_of_a_node_and_the_nodes_own_members_keep_their_meaning()
+    {
+        using var host = L2UScriptTests.Host();
+        var panel = host.Engine.CreateObject("Panel");
+        var label = host.Engine.CreateObject("label", host.Engine.CreateObject("box", panel.Node).Node).AddComponent<TextLabel>();
+        var moved = host.Engine.CreateObject("Moved");
+        moved.Node.LocalPosition = new System.Numerics.Vector3(3, 0, 0);
+
+        var results = TestHost.Run("""
+            local root = Engine.SceneObject.Find('Panel').node
+            local label = root:FindEx('box.label')
+            label:SetText('x')
+            local moved = Engine.SceneObject.Find('Moved').node
+            moved:SetParent(root, false)
+            return label:GetText(), label:GetVisible(), moved.localPosition.x, root:FindEx('none')
+            """);
+
+        Assert.Equal(["x", true, 3.0, null], results);
+        Assert.Equal("x", label.Text);
+        Assert.Equal(panel.Node, moved.Node.Parent);
+    }
+
+    [Fact]
+    public void Rows_read_and_write_columns_as_fields_in_order_including_the_blob_row_of_L2U()
+    {
+        using var host = TestHost.WithLua();
+
+        var results = TestHost.Run("""
+            local row = Row()
+            row.b = 1
+            row.a = 'two'
+            row.b = 3
+            local blob = L2U.CreateBlobRow('key', 'bytes', nil, nil)
+            blob.value = 'other'
+            local keys = row:Keys()
+            local ok, err = pcall(function() row.c = {} end)
+            return keys[1], keys[2], row.b, row.missing, row.Count, blob.id, blob.value, blob:Keys()[2], #blob:Keys(), ok, err
+            """);
+
+        Assert.Equal(
+            ["b", "a", 3L, null, 2L, "key", "other", "value", 2L, false, "[string \"chunk\"]:8: bad argument #3 to 'Row[]' (a row holds strings, numbers, booleans or nil)"],
+            results);
+    }
+
+    [Fact]
+    public void Materials_sprites_atlases_sounds_and_textures_load_by_path_at_once_and_on_a_later_frame()
+    {
+        using var host = TestHost.WithLua();
+        MediaModule.Install(host.Engine);
+        var picture = Path.Combine(host.ContentRoot, "Assets", "Art", "p.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllBytes(picture, TestPng.Solid(4, 2, 200, 200, 200));
+        host.Write("Assets/Dev/Material/UI-DefaultGray.mat", """{ "shader": "UI/DefaultGray", "name": "UI-DefaultGray", "floats": { "_Amount": 1 } }""");
+        host.Write("Assets/Art/icons.atlas.json", """{ "texture": "Assets/Art/p.png", "sprites": [ { "name": "left", "rect": [0, 0, 2, 2] } ] }""");
+        host.Write("Assets/Art/click.wav", "RIFF");
+
+        var results = TestHost.Run("""
+            local A = Engine.Assets
+            local material = A.Load('Assets/Dev/Material/UI-DefaultGray.mat', 'Material')
+            local sprite = A.Load('Assets/Art/p.png', 'Sprite')
+            local atlas = A.Load('Assets/Art/icons.atlas', 'SpriteAtlas')
+            local clip = A.Load('Assets/Art/click.wav', 'AudioClip')
+            local texture = A.Load('Assets/Art/p.png', 'Texture2D')
+            pending = A.LoadAsync('Assets/Dev/Material/UI-DefaultGray.mat', 'Material')
+            missing = A.LoadAsync('Assets/none.mat', 'Material')
+            return material.shaderName, sprite.rect.width, atlas:GetSprite('left').name, clip.name, texture.width, pending.isDone, A.Load('Assets/none.png', 'Sprite')
+            """);
+        Assert.Equal(["UI/DefaultGray", 4.0, "left", "click", 4L, false, null], results);
+
+        host.Frames();
+        Assert.Equal([true, "UI-DefaultGray", true, null, "no Material at Assets/none.mat"], TestHost.Run("return pending.isDone, pending.asset.name, missing.isDone, missing.asset, missing.error"));
+
+        var image = host.Engine.CreateObject("img").AddComponent<Image>();
+        SceneObjectExtension.GRAY_MATERIAL = null;
+        SceneObjectExtension.SetGray(image);
+        Assert.Equal(1f, image.Material!.GetFloat("_Amount"));
+    }
+}
