@@ -58,26 +58,58 @@ internal static class NetworkBindings
     {
         public ScriptEvent DataReceived { get; } = new(
             "onDataReceived",
-            static guard => new DataReceivedDelegate(data => guard(f => f.Invoke(data))),
+            static h => new DataReceivedDelegate(data =>
+            {
+                try
+                {
+                    h.Live()?.Invoke(data);
+                }
+                catch (Exception e)
+                {
+                    h.Failed(e);
+                }
+            }),
             d => network.onDataReceived += (DataReceivedDelegate)d,
             d => network.onDataReceived -= (DataReceivedDelegate)d);
 
         public ScriptEvent Established { get; } = new(
             "onConnectionEstablishedEvent",
-            static guard => new Action(() => guard(static f => f.Invoke())),
+            static h => new Action(() => Notify(h)),
             d => network.onConnectionEstablishedEvent += (Action)d,
             d => network.onConnectionEstablishedEvent -= (Action)d);
 
         public ScriptEvent Failed { get; } = new(
             "onConnectionFailedEvent",
-            static guard => new Action<ConnectFailEventArgs>(args => guard(f => f.Invoke(args))),
+            static h => new Action<ConnectFailEventArgs>(args =>
+            {
+                try
+                {
+                    h.Live()?.Invoke(args);
+                }
+                catch (Exception e)
+                {
+                    h.Failed(e);
+                }
+            }),
             d => network.onConnectionFailedEvent += (Action<ConnectFailEventArgs>)d,
             d => network.onConnectionFailedEvent -= (Action<ConnectFailEventArgs>)d);
 
         public ScriptEvent Lost { get; } = new(
             "onConnectionLostEvent",
-            static guard => new Action(() => guard(static f => f.Invoke())),
+            static h => new Action(() => Notify(h)),
             d => network.onConnectionLostEvent += (Action)d,
             d => network.onConnectionLostEvent -= (Action)d);
+
+        private static void Notify(ScriptHandler handler)
+        {
+            try
+            {
+                handler.Live()?.Invoke();
+            }
+            catch (Exception e)
+            {
+                handler.Failed(e);
+            }
+        }
     }
 }

@@ -21,13 +21,17 @@ internal sealed class ScriptEvent
         .Method("Remove", 2, HostResults.One, static call => call.Push(call.Self<ScriptEvent>().Remove(call, 2)))
         .Build();
 
-    private readonly Func<Action<Action<LuaFunction>>, Delegate> _wrap;
+    private readonly Func<ScriptHandler, Delegate> _wrap;
     private readonly Action<Delegate> _add;
     private readonly Action<Delegate> _remove;
     private readonly List<(LuaFunction Function, Delegate Handler)> _handlers = [];
 
-    /// <param name="wrap">Makes the host delegate that calls a script function through the guard it is given.</param>
-    public ScriptEvent(string name, Func<Action<Action<LuaFunction>>, Delegate> wrap, Action<Delegate> add, Action<Delegate> remove)
+    /// <param name="wrap">
+    /// Makes the host delegate that calls the handler's script function; it asks <see cref="ScriptHandler.Live"/>
+    /// first and hands any exception to <see cref="ScriptHandler.Failed"/>. The delegate should capture only the
+    /// handler, so a delivery allocates nothing of its own.
+    /// </param>
+    public ScriptEvent(string name, Func<ScriptHandler, Delegate> wrap, Action<Delegate> add, Action<Delegate> remove)
     {
         Name = name;
         _wrap = wrap;
@@ -41,8 +45,9 @@ internal sealed class ScriptEvent
 
     private void Add(LuaFunction function)
     {
-        Delegate? handler = null;
-        handler = _wrap(call => Guard(function, handler!, call));
+        var subscription = new ScriptHandler(this, function);
+        var handler = _wrap(subscription);
+        subscription.Delegate = handler;
         _handlers.Add((function, handler));
         _add(handler);
     }
@@ -72,23 +77,10 @@ internal sealed class ScriptEvent
         return false;
     }
 
-    private void Guard(LuaFunction function, Delegate handler, Action<LuaFunction> call)
-    {
-        if (function.Env.IsClosed)
-        {
-            Drop(_handlers.FindIndex(h => h.Handler == handler), handler);
-            return;
-        }
+    /// <summary>Drops a subscription whose environment has closed.</summary>
+    internal void DropClosed(Delegate handler) => Drop(_handlers.FindIndex(h => h.Handler == handler), handler);
 
-        try
-        {
-            call(function);
-        }
-        catch (Exception e)
-        {
-            ClientRuntime.Log.Error($"{Name} handler: {e.Message}");
-        }
-    }
+    internal void Report(Exception e) => ClientRuntime.Log.Error($"{Name} handler: {e.Message}");
 
     private void Drop(int index, Delegate handler)
     {
