@@ -14,21 +14,36 @@ namespace Orvel.Engine.Assets.Bundles;
 /// </remarks>
 public static class BundleBuilder
 {
+    public const string ASSETS_FOLDER = "Assets";
+
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
+    /// <exception cref="InvalidDataException">The folder has no "Assets" folder or nothing in it to ship.</exception>
     public static BundleBuildResult Build(string contentFolder, string outputFolder, BundleBuildOptions? options = null)
     {
         options ??= new BundleBuildOptions();
+        var started = DateTime.UtcNow;
         var root = Path.GetFullPath(contentFolder);
         if (!Directory.Exists(root))
         {
             throw new DirectoryNotFoundException($"the content folder {root} does not exist");
         }
 
+        if (!Directory.Exists(Path.Join(root, ASSETS_FOLDER)))
+        {
+            throw new InvalidDataException($"the content folder {root} has no {ASSETS_FOLDER} folder; give the folder that holds {ASSETS_FOLDER}/");
+        }
+
+        var files = ContentFiles(root, options);
+        if (files.Count == 0)
+        {
+            // A version with no manifests would tell every client that no content is needed.
+            throw new InvalidDataException($"the content folder {root} has nothing to ship (built-in files and dot files are left out)");
+        }
+
         var output = Path.GetFullPath(outputFolder);
         Directory.CreateDirectory(Path.Join(output, ContentJson.BUNDLE_FOLDER));
         Directory.CreateDirectory(Path.Join(output, ContentJson.MANIFEST_FOLDER));
-
-        var files = ContentFiles(root, options);
+        var cache = BuildHashCache.Load(output, started);
         var bundlesWritten = 0;
         var bundleCount = 0;
         var manifests = new List<(ManifestRef Reference, byte[] Bytes)>();
@@ -37,7 +52,7 @@ public static class BundleBuilder
             var bundles = new List<BundleEntry>();
             foreach (var group in area.GroupBy(f => BundleNameOf(f, options), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
             {
-                var (bundle, written) = WriteBundle(group.Key, [.. group], output);
+                var (bundle, written) = WriteBundle(group.Key, [.. group], output, cache);
                 bundles.Add(bundle);
                 bundleCount++;
                 bundlesWritten += written ? 1 : 0;
@@ -64,15 +79,17 @@ public static class BundleBuilder
             ContentCache.WriteAtomically(versionPath, versionBytes);
         }
 
+        cache.Save(output);
+
         return new BundleBuildResult(version.Version, files.Count, bundleCount, bundlesWritten, manifests.Count, manifestsWritten, versionWritten);
     }
 
-    private static List<(string Path, string File, long Size)> ContentFiles(string root, BundleBuildOptions options)
+    private static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
     {
-        var files = new List<(string, string, long)>();
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        var files = new List<ContentFile>();
+        foreach (var info in new DirectoryInfo(root).EnumerateFiles("*", SearchOption.AllDirectories))
         {
-            var path = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var path = Path.GetRelativePath(root, info.FullName).Replace('\\', '/');
             if (path.Split('/').Any(n => n.StartsWith('.')) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
             {
                 continue;
@@ -83,10 +100,10 @@ public static class BundleBuilder
                 throw new InvalidDataException($"'{path}' cannot be a content path");
             }
 
-            files.Add((path, file, new FileInfo(file).Length));
+            files.Add(new ContentFile(path, info.FullName, info.Length, info.LastWriteTimeUtc.Ticks));
         }
 
-        files.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        files.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return files;
     }
 
@@ -97,20 +114,28 @@ public static class BundleBuilder
         return names.Length >= 3 ? $"{names[0]}/{names[1]}" : names[0];
     }
 
-    private static string BundleNameOf((string Path, string File, long Size) file, BundleBuildOptions options)
+    private static string BundleNameOf(ContentFile file, BundleBuildOptions options)
     {
         var slash = file.Path.LastIndexOf('/');
         return file.Size >= options.OwnBundleBytes || slash < 0 ? file.Path : file.Path[..slash];
     }
 
-    /// <summary>Hashes the bundle's files, then writes the bundle only if the output lacks it.</summary>
-    private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<(string Path, string File, long Size)> files, string output)
+    /// <summary>
+    /// Hashes the bundle's files, then writes the bundle only if the output lacks it; files unchanged since the
+    /// last build (by size and write time) are taken from the cache without being read.
+    /// </summary>
+    private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<ContentFile> files, string output, BuildHashCache cache)
     {
+        if (cache.Find(name, files, Path.Join(output, ContentJson.BUNDLE_FOLDER)) is { } known)
+        {
+            return (known, false);
+        }
+
         using var bundleHash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var assets = new List<AssetEntry>();
         var contents = new List<byte[]>();
         long offset = 0;
-        foreach (var (path, file, _) in files)
+        foreach (var (path, file, _, _) in files)
         {
             // Kept in memory: the bytes written are the bytes hashed, even if a file changes meanwhile.
             var bytes = File.ReadAllBytes(file);
@@ -123,6 +148,7 @@ public static class BundleBuilder
         var hash = Sha256Hex.Of(bundleHash);
         var target = Path.Join(output, ContentJson.BundleFile(hash));
         var entry = new BundleEntry { Name = name, Hash = hash, Size = offset, Assets = assets };
+        cache.Remember(entry, files);
         if (File.Exists(target) && new FileInfo(target).Length == offset)
         {
             return (entry, false);

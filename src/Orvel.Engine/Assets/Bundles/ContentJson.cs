@@ -39,9 +39,20 @@ public static class ContentJson
     {
         var version = Deserialize<ContentVersion>(json, "version file");
         CheckFormat(version.Format, "version file");
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var manifest in version.Manifests ?? throw new FormatException("the version file lists no manifests"))
+        if (version.Manifests is not { Count: > 0 })
         {
+            // An empty list would make every stored file look unneeded: refused like a damaged version.
+            throw new FormatException("the version file lists no manifests");
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var manifest in version.Manifests)
+        {
+            if (manifest is null)
+            {
+                throw new FormatException("the version file lists a manifest that is null");
+            }
+
             CheckHash(manifest.Hash, "manifest");
             CheckSize(manifest.Size, "manifest");
             if (!names.Add(manifest.Hash))
@@ -66,10 +77,20 @@ public static class ContentJson
         CheckFormat(manifest.Format, "manifest");
         foreach (var bundle in manifest.Bundles ?? throw new FormatException("the manifest lists no bundles"))
         {
+            if (bundle is null)
+            {
+                throw new FormatException("the manifest lists a bundle that is null");
+            }
+
             CheckHash(bundle.Hash, "bundle");
             CheckSize(bundle.Size, "bundle");
             foreach (var asset in bundle.Assets ?? throw new FormatException($"the bundle {bundle.Hash} lists no assets"))
             {
+                if (asset is null)
+                {
+                    throw new FormatException($"the bundle {bundle.Hash} lists an asset that is null");
+                }
+
                 if (!IsContentPath(asset.Path))
                 {
                     throw new FormatException($"'{asset.Path}' is not a content path");
