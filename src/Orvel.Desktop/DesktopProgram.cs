@@ -25,7 +25,7 @@ public static class DesktopProgram
             log.AddSink(fileSink);
         }
 
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "builtin");
         var paths = new AppPaths(
             Path.GetFullPath(options.DataFolder ?? AppPaths.DefaultPersistentData()),
             Path.GetFullPath(options.BuiltinFolder ?? shipped));

@@ -63,7 +63,10 @@ public sealed class ContentJsonPropertyTests(ITestOutputHelper output)
         Assert.InRange(accepted, 1, inputs - 1);
     }
 
-    /// <summary>Raw bytes, a soup of the files' own JSON tokens, and valid files with a few bytes changed, cut or added.</summary>
+    /// <summary>
+    /// Raw bytes, a soup of the files' own JSON tokens, JSON documents built from the files' keys and odd values
+    /// (nulls, wrong types, huge numbers), and valid files with a few bytes changed, cut or added.
+    /// </summary>
     private static Gen<byte[]> Inputs(byte[] valid)
     {
         var raw = Gen.Byte.Array[0, 300];
@@ -76,7 +79,21 @@ public sealed class ContentJsonPropertyTests(ITestOutputHelper output)
         var mutated = Gen.Select(Gen.Int[0, 4], Gen.Int[0, valid.Length], Gen.Byte)
             .Array[0, 4]
             .Select(edits => Mutate(valid, edits));
-        return Gen.OneOf(raw, soup, mutated);
+        return Gen.OneOf(raw, soup, mutated, Documents().Select(Encoding.UTF8.GetBytes));
+    }
+
+    private static Gen<string> Documents()
+    {
+        var key = Gen.OneOf("format", "version", "manifests", "bundles", "assets", "name", "hash", "size", "offset", "path", "x");
+        var scalar = Gen.OneOf(
+            Gen.OneOf("null", "true", "1", "0", "-1", "2", "9223372036854775807", "-9223372036854775808", "1.5", "\"\"", $"\"{HASH}\"", "\"Assets/a.lua\"", "\"a//b\"", "\"../x\""),
+            Gen.Long.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return Gen.Recursive<string>((depth, self) => depth >= 4
+            ? scalar
+            : Gen.Frequency(
+                (2, scalar),
+                (3, Gen.Select(key, self).Array[0, 4].Select(pairs => "{" + string.Join(",", pairs.Select(p => $"\"{p.Item1}\":{p.Item2}")) + "}")),
+                (2, self.Array[0, 3].Select(items => "[" + string.Join(",", items) + "]"))));
     }
 
     private static byte[] Mutate(byte[] valid, (int Kind, int At, byte Value)[] edits)
