@@ -134,15 +134,24 @@ public static class ContentJson
             return false;
         }
 
-        foreach (var name in path.Split('/'))
+        // Walks the names in place: a manifest holds thousands of paths, checked on every start.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (name.Length == 0 || name == "." || name == "..")
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            if (name.IsEmpty || name is "." or "..")
             {
                 return false;
             }
-        }
 
-        return true;
+            if (slash < 0)
+            {
+                return true;
+            }
+
+            rest = rest[(slash + 1)..];
+        }
     }
 
     private static T Deserialize<T>(ReadOnlySpan<byte> json, string what)
