@@ -75,13 +75,37 @@ public sealed partial class BundleAssetsTests
 
         var requestsBefore = _server.RequestsFor(big).Count();
         var restarted = NewManager();
-        var (_, size) = Update(restarted);
+        var size = StartAsTheStartupFlowDoes(restarted);
 
-        Assert.Equal(damaged ? _content.Read(ContentFixture.BIG).Length : 0, size.DownloadSize);
+        Assert.Equal(damaged ? _content.Read(ContentFixture.BIG).Length : 0, size);
         Assert.Equal(damaged ? 1 : 0, _server.RequestsFor(big).Count() - requestsBefore);
         Assert.Equal(_version, restarted.CurrentVersion);
         Assert.Equal(_content.Read(ContentFixture.BIG), restarted.LoadBytes(ContentFixture.BIG));
         Assert.False(File.Exists(partial));
+    }
+
+    /// <summary>Checks the version, then fetches manifests and files only when there are bytes to fetch.</summary>
+    /// <returns>The bytes of files the size query found to fetch.</returns>
+    private static long StartAsTheStartupFlowDoes(BundleAssets assets)
+    {
+        var check = assets.CheckVersion();
+        Complete(check);
+        if (check.DownloadSize > 0)
+        {
+            Complete(check.StartDownload());
+        }
+
+        var size = assets.GetDownloadSize();
+        Complete(size);
+        Assert.Equal(AssetStatus.Success, size.Status);
+        if (size.DownloadSize > 0)
+        {
+            var files = size.StartDownload();
+            Complete(files);
+            Assert.Null(files.Error);
+        }
+
+        return size.DownloadSize;
     }
 
     [Fact]
