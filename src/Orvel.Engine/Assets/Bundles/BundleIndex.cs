@@ -23,9 +23,10 @@ internal sealed class BundleIndex
     public int MissingBundles { get; }
 
     /// <summary>Indexes the assets of every bundle on disk; bundles not yet downloaded are left out.</summary>
-    public static BundleIndex Build(ContentCache cache, IEnumerable<BundleManifest> manifests, Func<string, string?>? alias)
+    public static BundleIndex Build(ContentCache cache, IReadOnlyList<BundleManifest> manifests, Func<string, string?>? alias)
     {
-        var assets = new Dictionary<string, AssetLocation>(StringComparer.Ordinal);
+        var capacity = manifests.Sum(m => m.Bundles.Sum(b => b.Assets.Count));
+        var assets = new Dictionary<string, AssetLocation>(alias is null ? capacity : 2 * capacity, StringComparer.Ordinal);
         var aliases = new List<(string Alias, AssetLocation Location)>();
         var manifestCount = 0;
         var missing = 0;
@@ -62,5 +63,5 @@ internal sealed class BundleIndex
         return new BundleIndex(assets, manifestCount, missing);
     }
 
-    public bool TryGet(string path, out AssetLocation location) => _assets.TryGetValue(path, out location!);
+    public bool TryGet(string path, out AssetLocation location) => _assets.TryGetValue(path, out location);
 }

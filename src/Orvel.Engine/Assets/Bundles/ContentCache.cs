@@ -77,16 +77,30 @@ internal sealed class ContentCache
         }
 
         Interlocked.Increment(ref _manifestReads);
-        var bytes = File.ReadAllBytes(path);
-        if (Sha256Hex.Of(bytes) != hash)
-        {
-            File.Delete(path);
-            return null;
-        }
 
-        var manifest = ContentJson.ReadManifest(bytes);
-        _manifests[hash] = manifest;
-        return manifest;
+        // A pooled buffer: a large manifest read on every start would otherwise land on the large-object heap.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0);
+        var length = checked((int)stream.Length);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            stream.ReadExactly(buffer, 0, length);
+            var bytes = buffer.AsSpan(0, length);
+            if (Sha256Hex.Of(bytes) != hash)
+            {
+                stream.Dispose();
+                File.Delete(path);
+                return null;
+            }
+
+            var manifest = ContentJson.ReadManifest(bytes);
+            _manifests[hash] = manifest;
+            return manifest;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>Replaces a file so that a crash leaves either the old or the new bytes, never a mix.</summary>

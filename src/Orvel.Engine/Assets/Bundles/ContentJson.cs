@@ -12,6 +12,7 @@ public static class ContentJson
     public const string BUNDLE_FOLDER = "bundles";
 
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     public static string ManifestFile(string hash) => $"{MANIFEST_FOLDER}/{hash}.json";
 
@@ -108,23 +109,7 @@ public static class ContentJson
     }
 
     /// <summary>True for 64 lowercase hexadecimal digits, the only form a stored file is named by.</summary>
-    public static bool IsHash(string? text)
-    {
-        if (text is not { Length: 64 })
-        {
-            return false;
-        }
-
-        foreach (var c in text)
-        {
-            if (c is not ((>= '0' and <= '9') or (>= 'a' and <= 'f')))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public static bool IsHash(string? text) => text is { Length: 64 } && !text.AsSpan().ContainsAnyExcept(HexDigits);
 
     /// <summary>A relative path of '/'-separated names, none empty, "." or "..".</summary>
     public static bool IsContentPath(string? path)
