@@ -98,7 +98,7 @@ public sealed class BundleBuilderTests : IDisposable
 
         File.SetLastWriteTimeUtc(lua, before);
         var first = BundleBuilder.Build(_content.Content, _content.Output);
-        Assert.True(File.Exists(Path.Join(_content.Output, ".build-cache.json")));
+        Assert.True(File.Exists(Path.Join(_content.Output, ".build-cache", "areas.json")));
 
         Assert.NotEmpty(change);
         var text = sameSize ? "return { answer = 43 }" : "return { answer = 4242 }";
@@ -108,6 +108,25 @@ public sealed class BundleBuilderTests : IDisposable
 
         Assert.Equal(pickedUp, first.Version != second.Version);
         Assert.Equal(pickedUp ? 1 : 0, second.BundlesWritten);
+    }
+
+    [Fact]
+    public void A_cached_area_whose_bundle_left_the_output_writes_the_bundle_again()
+    {
+        foreach (var file in Directory.EnumerateFiles(_content.Content, "*", SearchOption.AllDirectories))
+        {
+            File.SetLastWriteTimeUtc(file, LongAgo);
+        }
+
+        var first = BundleBuilder.Build(_content.Content, _content.Output);
+        var bundle = Directory.GetFiles(Path.Join(_content.Output, "bundles")).Order().First();
+        var bytes = File.ReadAllBytes(bundle);
+        File.Delete(bundle);
+
+        var second = BundleBuilder.Build(_content.Content + Path.DirectorySeparatorChar, _content.Output);
+
+        Assert.Equal((first.Version, 1, 0), (second.Version, second.BundlesWritten, second.ManifestsWritten));
+        Assert.Equal(bytes, File.ReadAllBytes(bundle));
     }
 
     [Theory]

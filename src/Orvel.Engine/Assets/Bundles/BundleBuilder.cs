@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Security.Cryptography;
 
 namespace Orvel.Engine.Assets.Bundles;
@@ -22,7 +23,7 @@ public static class BundleBuilder
     {
         options ??= new BundleBuildOptions();
         var started = DateTime.UtcNow;
-        var root = Path.GetFullPath(contentFolder);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
         if (!Directory.Exists(root))
         {
             throw new DirectoryNotFoundException($"the content folder {root} does not exist");
@@ -46,11 +47,21 @@ public static class BundleBuilder
         var cache = BuildHashCache.Load(output, started);
         var bundlesWritten = 0;
         var bundleCount = 0;
-        var manifests = new List<(ManifestRef Reference, byte[] Bytes)>();
+        var manifests = new List<(ManifestRef Reference, byte[]? Bytes)>();
         foreach (var area in files.GroupBy(f => AreaOf(f.Path), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
+            var areaFiles = area.ToList();
+            var key = BuildHashCache.AreaKey(areaFiles, options);
+            if (cache.FindArea(area.Key, key, output) is { } known)
+            {
+                // No file of the area changed since its manifest was made, and that manifest is in the output.
+                manifests.Add((known.Reference, null));
+                bundleCount += known.Bundles;
+                continue;
+            }
+
             var bundles = new List<BundleEntry>();
-            foreach (var group in area.GroupBy(f => BundleNameOf(f, options), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            foreach (var group in areaFiles.GroupBy(f => BundleNameOf(f, options), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
             {
                 var (bundle, written) = WriteBundle(group.Key, [.. group], output, cache);
                 bundles.Add(bundle);
@@ -59,13 +70,18 @@ public static class BundleBuilder
             }
 
             var bytes = ContentJson.Write(new BundleManifest { Name = area.Key, Bundles = bundles });
-            manifests.Add((new ManifestRef { Name = area.Key, Hash = Sha256Hex.Of(bytes), Size = bytes.Length }, bytes));
+            var reference = new ManifestRef { Name = area.Key, Hash = Sha256Hex.Of(bytes), Size = bytes.Length };
+            manifests.Add((reference, bytes));
+            cache.RememberArea(key, reference, bundles, areaFiles);
         }
 
         var manifestsWritten = 0;
         foreach (var (reference, bytes) in manifests)
         {
-            manifestsWritten += WriteIfMissing(Path.Join(output, ContentJson.ManifestFile(reference.Hash)), bytes) ? 1 : 0;
+            if (bytes is not null)
+            {
+                manifestsWritten += WriteIfMissing(Path.Join(output, ContentJson.ManifestFile(reference.Hash)), bytes) ? 1 : 0;
+            }
         }
 
         var references = manifests.Select(m => m.Reference).ToList();
@@ -79,7 +95,7 @@ public static class BundleBuilder
             ContentCache.WriteAtomically(versionPath, versionBytes);
         }
 
-        cache.Save(output);
+        cache.Save();
 
         return new BundleBuildResult(version.Version, files.Count, bundleCount, bundlesWritten, manifests.Count, manifestsWritten, versionWritten);
     }
@@ -87,10 +103,19 @@ public static class BundleBuilder
     private static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
     {
         var files = new List<ContentFile>();
-        foreach (var info in new DirectoryInfo(root).EnumerateFiles("*", SearchOption.AllDirectories))
+
+        // Size and write time come with the directory walk, without opening each file.
+        var walk = new FileSystemEnumerable<(string File, long Size, long Modified)>(
+            root,
+            (ref FileSystemEntry entry) => (entry.ToFullPath(), entry.Length, entry.LastWriteTimeUtc.UtcTicks),
+            new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false, AttributesToSkip = 0 })
         {
-            var path = Path.GetRelativePath(root, info.FullName).Replace('\\', '/');
-            if (path.Split('/').Any(n => n.StartsWith('.')) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
+            ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory,
+        };
+        foreach (var (file, size, modified) in walk)
+        {
+            var path = file[(root.Length + 1)..].Replace('\\', '/');
+            if (path.StartsWith('.') || path.Contains("/.", StringComparison.Ordinal) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
             {
                 continue;
             }
@@ -100,7 +125,7 @@ public static class BundleBuilder
                 throw new InvalidDataException($"'{path}' cannot be a content path");
             }
 
-            files.Add(new ContentFile(path, info.FullName, info.Length, info.LastWriteTimeUtc.Ticks));
+            files.Add(new ContentFile(path, file, size, modified));
         }
 
         files.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
