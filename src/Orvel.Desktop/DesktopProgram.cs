@@ -34,7 +34,7 @@ public static class DesktopProgram
             return EXIT_USAGE;
         }
 
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "builtin");
         var paths = new AppPaths(
             Path.GetFullPath(options.DataFolder ?? AppPaths.DefaultPersistentData()),
             Path.GetFullPath(options.BuiltinFolder ?? shipped));

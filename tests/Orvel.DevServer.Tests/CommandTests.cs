@@ -10,7 +10,7 @@ public sealed class CommandTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public async Task Content_build_exits_0_when_built_1_when_the_folder_is_missing_and_2_on_bad_usage()
+    public async Task Content_build_exits_0_when_built_1_when_the_folder_is_missing_or_has_no_Assets_and_2_on_bad_usage()
     {
         var command = new ContentBuildCommand();
         var output = Path.Join(_content.Root, "second");
@@ -18,6 +18,7 @@ public sealed class CommandTests : IDisposable
         Assert.Equal(0, await command.RunAsync(["build", _content.Content, output], CancellationToken.None));
         Assert.True(File.Exists(Path.Join(output, "version.json")));
         Assert.Equal(1, await command.RunAsync(["build", Path.Join(_content.Root, "nowhere"), output], CancellationToken.None));
+        Assert.Equal(1, await command.RunAsync(["build", Path.Join(_content.Content, "Assets"), output], CancellationToken.None));
         Assert.Equal(2, await command.RunAsync(["make", _content.Content, output], CancellationToken.None));
         Assert.IsType<ContentBuildCommand>(DevCommands.All["content"]);
         Assert.IsType<ServeCommand>(DevCommands.All["serve"]);

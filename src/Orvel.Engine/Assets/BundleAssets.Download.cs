@@ -40,7 +40,7 @@ public sealed partial class BundleAssets
             }
             catch (Exception e)
             {
-                check.End($"the download size cannot be found: {e.Message}");
+                Fail(check, $"the download size cannot be found: {e.Message}");
             }
         });
         return check;
@@ -66,7 +66,7 @@ public sealed partial class BundleAssets
             var manifest = TryReadManifest(reference);
             if (manifest is null)
             {
-                check.End($"manifest {reference.Name} ({reference.Hash}) is missing; check the version again");
+                Fail(check, $"manifest {reference.Name} ({reference.Hash}) is missing; check the version again");
                 return;
             }
 
@@ -77,36 +77,60 @@ public sealed partial class BundleAssets
         }
 
         var missing = bundles.Values.Where(b => !_cache.HasBundle(b)).ToList();
+        var kept = missing.RemoveAll(b => FileFetcher.StoreWithoutTransfer(b.Hash, b.Size, _cache.BundlePath(b.Hash), _cache.PartialPath(b.Hash)));
+        if (kept > 0)
+        {
+            Info($"{kept} bundles needed no download (empty, or completed by an earlier run)");
+        }
+
         if (missing.Count == 0)
         {
-            Complete(target);
+            if (Complete(target, stored: kept > 0) is { } error)
+            {
+                check.End(error);
+                return;
+            }
+
             check.Succeed(0, null);
             return;
         }
 
         var items = missing.Select(b => new FetchItem(ResolveAddress(ContentJson.BundleFile(b.Hash)) ?? throw new InvalidOperationException("no download base address is set"), b.Hash, b.Size, _cache.BundlePath(b.Hash), _cache.PartialPath(b.Hash))).ToList();
         var remaining = missing.Sum(b => b.Size - Math.Min(b.Size, _cache.PartialLength(b.Hash)));
-        check.Succeed(remaining, () => StartDownload(items, () => Complete(target)));
+        check.Succeed(remaining, () => StartDownload(items, () => Complete(target, stored: true)));
     }
 
-    /// <summary>Starts a download of files; when all are stored, <paramref name="stored"/> runs before it succeeds.</summary>
-    private AssetDownloadOperation StartDownload(IReadOnlyList<FetchItem> items, Action stored)
+    /// <summary>
+    /// Starts a download of files; when all are stored, <paramref name="stored"/> runs before it succeeds, and
+    /// its error (a state file that cannot be written) fails the download.
+    /// </summary>
+    private AssetDownloadOperation StartDownload(IReadOnlyList<FetchItem> items, Func<string?> stored)
     {
         var alreadyThere = items.Sum(i => Math.Min(i.Size, _cache.PartialLength(i.Hash)));
         var download = new AssetDownloadOperation(
             async self =>
             {
-                _cache.EnsureFolders();
-                var left = items.Where(i => !File.Exists(i.FinalPath)).ToList();
-                var error = await _fetcher.FetchAllAsync(left, self.AddDownloaded, CancellationToken.None).ConfigureAwait(false);
+                string? error;
+                try
+                {
+                    _cache.EnsureFolders();
+
+                    // A file of the wrong size (cut short by a power loss) is fetched again like a missing one.
+                    var left = items.Where(i => !ContentCache.IsStored(i.FinalPath, i.Size)).ToList();
+                    error = await _fetcher.FetchAllAsync(left, self.AddDownloaded, CancellationToken.None).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error = $"content files cannot be stored in {_cache.Root}: {e.Message}";
+                }
+
                 if (error is not null)
                 {
                     Log.Error($"content download failed: {error}");
                     return error;
                 }
 
-                stored();
-                return null;
+                return stored();
             },
             items.Sum(i => i.Size));
         download.AddDownloaded(alreadyThere);
@@ -124,24 +148,38 @@ public sealed partial class BundleAssets
         return download;
     }
 
-    /// <summary>After files were stored: switch to the version being installed once it is whole, or show the new files.</summary>
-    private void Complete(ContentVersion target)
+    /// <summary>
+    /// When the files a version needs are stored: switch to the version being installed once it is whole, or,
+    /// when files were just stored, show them.
+    /// </summary>
+    /// <returns>Null, or why "current.json" could not be written (the previous version stays in use).</returns>
+    private string? Complete(ContentVersion target, bool stored)
     {
         lock (_stateLock)
         {
             if (_pending is not null && target.Version == _pending.Version && IsWhole(_pending))
             {
-                ContentCache.WriteAtomically(_cache.CurrentFile, ContentJson.Write(_pending));
-                File.Delete(_cache.PendingFile);
+                if (TryWriteState(_cache.CurrentFile, ContentJson.Write(_pending)) is { } error)
+                {
+                    return error;
+                }
+
+                // A "pending.json" left behind names the version in use and is ignored on the next start.
+                TryDeleteState(_cache.PendingFile);
                 _current = _pending;
                 _pending = null;
                 Activate();
                 Info($"content version {_current.Version} is now in use, {_index.Count} assets");
                 Sweep(_current);
-                return;
+                return null;
             }
 
-            Activate();
+            if (stored)
+            {
+                Activate();
+            }
+
+            return null;
         }
     }
 

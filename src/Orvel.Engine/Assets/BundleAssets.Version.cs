@@ -22,7 +22,7 @@ public sealed partial class BundleAssets
             }
             catch (Exception e)
             {
-                check.End($"the version check failed: {e.Message}");
+                Fail(check, $"the version check failed: {e.Message}");
             }
         });
         return check;
@@ -33,13 +33,13 @@ public sealed partial class BundleAssets
         var (bytes, error) = await _fetcher.FetchSmallAsync(versionAddress, _options.MaxVersionFileBytes, CancellationToken.None).ConfigureAwait(false);
         if (bytes is null)
         {
-            check.End(error);
+            Fail(check, error!);
             return;
         }
 
         if (hash is not null && Sha256Hex.Of(bytes) != hash)
         {
-            check.End($"the version file at {versionAddress} does not have the SHA-256 {hash}");
+            Fail(check, $"the version file at {versionAddress} does not have the SHA-256 {hash}");
             return;
         }
 
@@ -50,20 +50,33 @@ public sealed partial class BundleAssets
         }
         catch (FormatException e)
         {
-            check.End($"the version file at {versionAddress} cannot be used: {e.Message}");
+            Fail(check, $"the version file at {versionAddress} cannot be used: {e.Message}");
             return;
         }
 
         var missing = remote.Manifests.Where(m => !HasManifest(m)).ToList();
+        var kept = missing.RemoveAll(m => FileFetcher.StoreWithoutTransfer(m.Hash, m.Size, _cache.ManifestPath(m.Hash), _cache.PartialPath(m.Hash)) && HasManifest(m));
         if (missing.Count == 0)
         {
-            Adopt(remote);
+            if (Adopt(remote, fetched: kept > 0) is { } stateError)
+            {
+                check.End(stateError);
+                return;
+            }
+
             check.Succeed(0, null);
             return;
         }
 
         var items = missing.Select(m => new FetchItem(ResolveAddress(ContentJson.ManifestFile(m.Hash))!, m.Hash, m.Size, _cache.ManifestPath(m.Hash), _cache.PartialPath(m.Hash))).ToList();
-        check.Succeed(missing.Sum(m => m.Size), () => StartDownload(items, () => Adopt(remote)));
+        check.Succeed(missing.Sum(m => m.Size), () => StartDownload(items, () => Adopt(remote, fetched: true)));
+    }
+
+    /// <summary>Ends a check with its reason, in the client's log as well as in the operation.</summary>
+    private void Fail(AssetCheckOperation check, string error)
+    {
+        Log.Error($"content check failed: {error}");
+        check.End(error);
     }
 
     private bool HasManifest(ManifestRef reference)
@@ -78,25 +91,47 @@ public sealed partial class BundleAssets
         }
     }
 
-    /// <summary>Makes a version whose manifests are all stored the one to install (or, if it is in use, refreshes it).</summary>
-    private void Adopt(ContentVersion remote)
+    /// <summary>
+    /// Makes a version whose manifests are all stored the one to install; for the version in use, drops any other
+    /// being installed and, when manifests were just stored, indexes them.
+    /// </summary>
+    /// <returns>Null, or why a state file could not be changed.</returns>
+    private string? Adopt(ContentVersion remote, bool fetched)
     {
         lock (_stateLock)
         {
             if (remote.Version == _current?.Version)
             {
-                _pending = null;
-                File.Delete(_cache.PendingFile);
-                Activate();
-                return;
+                if (_pending is not null)
+                {
+                    if (TryDeleteState(_cache.PendingFile) is { } error)
+                    {
+                        return error;
+                    }
+
+                    _pending = null;
+                }
+
+                if (fetched)
+                {
+                    Activate();
+                }
+
+                return null;
             }
 
             if (remote.Version != _pending?.Version)
             {
-                ContentCache.WriteAtomically(_cache.PendingFile, ContentJson.Write(remote));
+                if (TryWriteState(_cache.PendingFile, ContentJson.Write(remote)) is { } error)
+                {
+                    return error;
+                }
+
                 _pending = remote;
                 Info($"content version {remote.Version} is to be installed");
             }
+
+            return null;
         }
     }
 

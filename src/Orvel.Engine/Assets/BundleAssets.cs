@@ -28,7 +28,11 @@ public sealed partial class BundleAssets : AssetManager
         _options = options;
         _cache = new ContentCache(options.CacheFolder);
         _builtin = options.BuiltinFolder is null ? null : new ContentFolderAssets(options.BuiltinFolder);
-        _fetcher = new FileFetcher(options.MaxConcurrentDownloads, TimeSpan.FromSeconds(Math.Max(1, options.StallTimeoutSeconds)), Math.Max(1, options.AttemptsPerFile));
+        _fetcher = new FileFetcher(
+            options.MaxConcurrentDownloads,
+            TimeSpan.FromSeconds(Math.Max(1, options.StallTimeoutSeconds)),
+            Math.Max(1, options.AttemptsPerFile),
+            new TransferRate(Math.Max(0, options.MinimumBytesPerSecond), TimeSpan.FromSeconds(Math.Max(0, options.RateWindowSeconds))));
     }
 
     /// <summary>The version in use, or null before any has been installed.</summary>
@@ -42,6 +46,11 @@ public sealed partial class BundleAssets : AssetManager
             }
         }
     }
+
+    /// <summary>How many times a manifest was read from disk since the manager was made.</summary>
+    internal long ManifestReads => _cache.ManifestReads;
+
+    internal FileFetcher Fetcher => _fetcher;
 
     /// <summary>The version being installed, or null when none is.</summary>
     public string? PendingVersion
@@ -110,6 +119,11 @@ public sealed partial class BundleAssets : AssetManager
 
             Info($"content version {current?.Version ?? "(none)"} in use, {_index.Count} assets"
                 + (pending is null ? "" : $"; version {pending.Version} is still being installed"));
+            if (_index.MissingBundles > 0 || _index.Manifests < (current?.Manifests.Count ?? 0))
+            {
+                Log.Warning($"content version {current!.Version} is incomplete on disk ({_index.MissingBundles} bundles and {current.Manifests.Count - _index.Manifests} manifests missing or of the wrong size); they are downloaded again before use");
+            }
+
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -140,6 +154,37 @@ public sealed partial class BundleAssets : AssetManager
     {
         _index = BundleIndex.Build(_cache, ManifestsOf(_current), Alias);
         ClearCache();
+    }
+
+    /// <summary>Writes a state file ("current.json", "pending.json"); a disk error is logged and returned.</summary>
+    private string? TryWriteState(string path, byte[] bytes)
+    {
+        try
+        {
+            ContentCache.WriteAtomically(path, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var error = $"the content state file {path} cannot be written: {e.Message}";
+            Log.Error(error);
+            return error;
+        }
+    }
+
+    private string? TryDeleteState(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var error = $"the content state file {path} cannot be removed: {e.Message}";
+            Log.Error(error);
+            return error;
+        }
     }
 
     private List<BundleManifest> ManifestsOf(ContentVersion? version)

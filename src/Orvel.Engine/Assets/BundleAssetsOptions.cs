@@ -15,6 +15,15 @@ public sealed record BundleAssetsOptions
     /// <summary>Seconds a transfer may go without receiving a byte before it is dropped and tried again.</summary>
     public int StallTimeoutSeconds { get; init; } = 30;
 
+    /// <summary>
+    /// The least a transfer must move on average over each <see cref="RateWindowSeconds"/>, in bytes per second, or
+    /// it is dropped and tried again like any failure; 0 turns the check off.
+    /// </summary>
+    public long MinimumBytesPerSecond { get; init; } = 1024;
+
+    /// <summary>The window the minimum rate is measured over.</summary>
+    public double RateWindowSeconds { get; init; } = 30;
+
     /// <summary>Tries per file in one download (a dropped connection resumes; a bad digest starts over).</summary>
     public int AttemptsPerFile { get; init; } = 3;
 

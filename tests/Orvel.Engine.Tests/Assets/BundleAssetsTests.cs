@@ -5,7 +5,7 @@ using Orvel.Engine.Tests.Web;
 
 namespace Orvel.Engine.Tests.Assets;
 
-public sealed class BundleAssetsTests : IDisposable
+public sealed partial class BundleAssetsTests : IDisposable
 {
     private readonly ContentFixture _content = new();
     private readonly ContentServer _server;
@@ -223,7 +223,7 @@ public sealed class BundleAssetsTests : IDisposable
 
     [Theory]
     [InlineData("{\"format\":1,\"version\":\"x\",\"manifests\":[{\"name\":\"a\",\"hash\":\"../../../escape\",\"size\":1}]}", "is not a manifest hash")]
-    [InlineData("{\"format\":1,\"version\":\"0000000000000000000000000000000000000000000000000000000000000000\",\"manifests\":[]}", "does not match")]
+    [InlineData("{\"format\":1,\"version\":\"0000000000000000000000000000000000000000000000000000000000000000\",\"manifests\":[{\"name\":\"a\",\"hash\":\"0000000000000000000000000000000000000000000000000000000000000000\",\"size\":1}]}", "does not match")]
     [InlineData("<html>", "not valid JSON")]
     public void A_bad_version_file_fails_the_check_and_writes_nothing(string json, string error)
     {
@@ -234,6 +234,7 @@ public sealed class BundleAssetsTests : IDisposable
 
         Assert.Equal(AssetStatus.Failed, check.Status);
         Assert.Contains(error, check.Error);
+        AssertLogged(error);
         Assert.Empty(Directory.EnumerateFiles(_content.Cache, "*", SearchOption.AllDirectories));
         Assert.Empty(Directory.EnumerateFiles(_content.Root, "escape*", SearchOption.AllDirectories));
     }
@@ -251,15 +252,16 @@ public sealed class BundleAssetsTests : IDisposable
         Assert.Contains("does not have the SHA-256", wrongHash.Error);
     }
 
-    private BundleAssets NewManager(int stallSeconds = 10, int attempts = 3)
+    private BundleAssets NewManager(int stallSeconds = 10, int attempts = 3, Func<BundleAssetsOptions, BundleAssetsOptions>? adjust = null)
     {
-        var assets = new BundleAssets(new BundleAssetsOptions
+        var options = new BundleAssetsOptions
         {
             CacheFolder = _content.Cache,
             BuiltinFolder = _content.Builtin,
             StallTimeoutSeconds = stallSeconds,
             AttemptsPerFile = attempts,
-        })
+        };
+        var assets = new BundleAssets(adjust?.Invoke(options) ?? options)
         {
             DownloadBaseAddress = _server.Address,
         };
@@ -314,6 +316,14 @@ public sealed class BundleAssetsTests : IDisposable
             .SelectMany(m => m.Bundles)
             .Single(b => b.Assets.Any(a => a.Path == asset));
         return ContentJson.BundleFile(bundle.Hash);
+    }
+
+    private void AssertLogged(string text)
+    {
+        lock (_lines)
+        {
+            Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Text.Contains(text, StringComparison.Ordinal));
+        }
     }
 
     private static void Complete(AssetOperation operation) => Wait.Until(() => operation.IsDone, 30, "the asset operation");

@@ -8,4 +8,7 @@ public enum ContentFault
     CorruptByte,
     NotFound,
     Hang,
+
+    /// <summary>Sends the body one byte at a time, a tenth of a second apart.</summary>
+    Trickle,
 }

@@ -96,7 +96,33 @@ public sealed class ContentServer : IDisposable
             return;
         }
 
+        if (fault == ContentFault.Trickle)
+        {
+            await TrickleAsync(response, body);
+            return;
+        }
+
         await response.OutputStream.WriteAsync(body);
         response.Close();
+    }
+
+    private async Task TrickleAsync(HttpListenerResponse response, ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            for (var i = 0; i < body.Length; i++)
+            {
+                await response.OutputStream.WriteAsync(body.Slice(i, 1), _stop.Token);
+                await response.OutputStream.FlushAsync(_stop.Token);
+                await Task.Delay(100, _stop.Token);
+            }
+
+            response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client gave up on the trickle, as it should.
+            response.Abort();
+        }
     }
 }

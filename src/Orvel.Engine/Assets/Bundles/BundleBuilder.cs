@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Security.Cryptography;
 
 namespace Orvel.Engine.Assets.Bundles;
@@ -14,43 +15,73 @@ namespace Orvel.Engine.Assets.Bundles;
 /// </remarks>
 public static class BundleBuilder
 {
+    public const string ASSETS_FOLDER = "Assets";
+
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
+    /// <exception cref="InvalidDataException">The folder has no "Assets" folder or nothing in it to ship.</exception>
     public static BundleBuildResult Build(string contentFolder, string outputFolder, BundleBuildOptions? options = null)
     {
         options ??= new BundleBuildOptions();
-        var root = Path.GetFullPath(contentFolder);
+        var started = DateTime.UtcNow;
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
         if (!Directory.Exists(root))
         {
             throw new DirectoryNotFoundException($"the content folder {root} does not exist");
         }
 
+        if (!Directory.Exists(Path.Join(root, ASSETS_FOLDER)))
+        {
+            throw new InvalidDataException($"the content folder {root} has no {ASSETS_FOLDER} folder; give the folder that holds {ASSETS_FOLDER}/");
+        }
+
+        var files = ContentFiles(root, options);
+        if (files.Count == 0)
+        {
+            // A version with no manifests would tell every client that no content is needed.
+            throw new InvalidDataException($"the content folder {root} has nothing to ship (built-in files and dot files are left out)");
+        }
+
         var output = Path.GetFullPath(outputFolder);
         Directory.CreateDirectory(Path.Join(output, ContentJson.BUNDLE_FOLDER));
         Directory.CreateDirectory(Path.Join(output, ContentJson.MANIFEST_FOLDER));
-
-        var files = ContentFiles(root, options);
+        var cache = BuildHashCache.Load(output, started);
         var bundlesWritten = 0;
         var bundleCount = 0;
-        var manifests = new List<(ManifestRef Reference, byte[] Bytes)>();
+        var manifests = new List<(ManifestRef Reference, byte[]? Bytes)>();
         foreach (var area in files.GroupBy(f => AreaOf(f.Path), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            var bundles = new List<BundleEntry>();
-            foreach (var group in area.GroupBy(f => BundleNameOf(f, options), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            var areaFiles = area.ToList();
+            var key = BuildHashCache.AreaKey(areaFiles, options);
+            if (cache.FindArea(area.Key, key, output) is { } known)
             {
-                var (bundle, written) = WriteBundle(group.Key, [.. group], output);
+                // No file of the area changed since its manifest was made, and that manifest is in the output.
+                manifests.Add((known.Reference, null));
+                bundleCount += known.Bundles;
+                continue;
+            }
+
+            var bundles = new List<BundleEntry>();
+            foreach (var group in areaFiles.GroupBy(f => BundleNameOf(f, options), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                var (bundle, written) = WriteBundle(group.Key, [.. group], output, cache);
                 bundles.Add(bundle);
                 bundleCount++;
                 bundlesWritten += written ? 1 : 0;
             }
 
             var bytes = ContentJson.Write(new BundleManifest { Name = area.Key, Bundles = bundles });
-            manifests.Add((new ManifestRef { Name = area.Key, Hash = Sha256Hex.Of(bytes), Size = bytes.Length }, bytes));
+            var reference = new ManifestRef { Name = area.Key, Hash = Sha256Hex.Of(bytes), Size = bytes.Length };
+            manifests.Add((reference, bytes));
+            cache.RememberArea(key, reference, bundles, areaFiles);
         }
 
         var manifestsWritten = 0;
         foreach (var (reference, bytes) in manifests)
         {
-            manifestsWritten += WriteIfMissing(Path.Join(output, ContentJson.ManifestFile(reference.Hash)), bytes) ? 1 : 0;
+            if (bytes is not null)
+            {
+                manifestsWritten += WriteIfMissing(Path.Join(output, ContentJson.ManifestFile(reference.Hash)), bytes) ? 1 : 0;
+            }
         }
 
         var references = manifests.Select(m => m.Reference).ToList();
@@ -64,16 +95,27 @@ public static class BundleBuilder
             ContentCache.WriteAtomically(versionPath, versionBytes);
         }
 
+        cache.Save();
+
         return new BundleBuildResult(version.Version, files.Count, bundleCount, bundlesWritten, manifests.Count, manifestsWritten, versionWritten);
     }
 
-    private static List<(string Path, string File, long Size)> ContentFiles(string root, BundleBuildOptions options)
+    private static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
     {
-        var files = new List<(string, string, long)>();
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        var files = new List<ContentFile>();
+
+        // Size and write time come with the directory walk, without opening each file.
+        var walk = new FileSystemEnumerable<(string File, long Size, long Modified)>(
+            root,
+            (ref FileSystemEntry entry) => (entry.ToFullPath(), entry.Length, entry.LastWriteTimeUtc.UtcTicks),
+            new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false, AttributesToSkip = 0 })
         {
-            var path = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (path.Split('/').Any(n => n.StartsWith('.')) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
+            ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory,
+        };
+        foreach (var (file, size, modified) in walk)
+        {
+            var path = file[(root.Length + 1)..].Replace('\\', '/');
+            if (path.StartsWith('.') || path.Contains("/.", StringComparison.Ordinal) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
             {
                 continue;
             }
@@ -83,10 +125,10 @@ public static class BundleBuilder
                 throw new InvalidDataException($"'{path}' cannot be a content path");
             }
 
-            files.Add((path, file, new FileInfo(file).Length));
+            files.Add(new ContentFile(path, file, size, modified));
         }
 
-        files.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        files.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return files;
     }
 
@@ -97,20 +139,28 @@ public static class BundleBuilder
         return names.Length >= 3 ? $"{names[0]}/{names[1]}" : names[0];
     }
 
-    private static string BundleNameOf((string Path, string File, long Size) file, BundleBuildOptions options)
+    private static string BundleNameOf(ContentFile file, BundleBuildOptions options)
     {
         var slash = file.Path.LastIndexOf('/');
         return file.Size >= options.OwnBundleBytes || slash < 0 ? file.Path : file.Path[..slash];
     }
 
-    /// <summary>Hashes the bundle's files, then writes the bundle only if the output lacks it.</summary>
-    private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<(string Path, string File, long Size)> files, string output)
+    /// <summary>
+    /// Hashes the bundle's files, then writes the bundle only if the output lacks it; files unchanged since the
+    /// last build (by size and write time) are taken from the cache without being read.
+    /// </summary>
+    private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<ContentFile> files, string output, BuildHashCache cache)
     {
+        if (cache.Find(name, files, Path.Join(output, ContentJson.BUNDLE_FOLDER)) is { } known)
+        {
+            return (known, false);
+        }
+
         using var bundleHash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var assets = new List<AssetEntry>();
         var contents = new List<byte[]>();
         long offset = 0;
-        foreach (var (path, file, _) in files)
+        foreach (var (path, file, _, _) in files)
         {
             // Kept in memory: the bytes written are the bytes hashed, even if a file changes meanwhile.
             var bytes = File.ReadAllBytes(file);
@@ -123,6 +173,7 @@ public static class BundleBuilder
         var hash = Sha256Hex.Of(bundleHash);
         var target = Path.Join(output, ContentJson.BundleFile(hash));
         var entry = new BundleEntry { Name = name, Hash = hash, Size = offset, Assets = assets };
+        cache.Remember(entry, files);
         if (File.Exists(target) && new FileInfo(target).Length == offset)
         {
             return (entry, false);

@@ -5,26 +5,39 @@ internal sealed class BundleIndex
 {
     private readonly Dictionary<string, AssetLocation> _assets;
 
-    private BundleIndex(Dictionary<string, AssetLocation> assets)
+    private BundleIndex(Dictionary<string, AssetLocation> assets, int manifests, int missingBundles)
     {
         _assets = assets;
+        Manifests = manifests;
+        MissingBundles = missingBundles;
     }
 
-    public static BundleIndex Empty { get; } = new(new Dictionary<string, AssetLocation>(StringComparer.Ordinal));
+    public static BundleIndex Empty { get; } = new(new Dictionary<string, AssetLocation>(StringComparer.Ordinal), 0, 0);
 
     public int Count => _assets.Count;
 
+    /// <summary>The manifests the index was built from.</summary>
+    public int Manifests { get; }
+
+    /// <summary>Bundles the manifests name that are not on disk at their full size, so their assets are left out.</summary>
+    public int MissingBundles { get; }
+
     /// <summary>Indexes the assets of every bundle on disk; bundles not yet downloaded are left out.</summary>
-    public static BundleIndex Build(ContentCache cache, IEnumerable<BundleManifest> manifests, Func<string, string?>? alias)
+    public static BundleIndex Build(ContentCache cache, IReadOnlyList<BundleManifest> manifests, Func<string, string?>? alias)
     {
-        var assets = new Dictionary<string, AssetLocation>(StringComparer.Ordinal);
+        var capacity = manifests.Sum(m => m.Bundles.Sum(b => b.Assets.Count));
+        var assets = new Dictionary<string, AssetLocation>(alias is null ? capacity : 2 * capacity, StringComparer.Ordinal);
         var aliases = new List<(string Alias, AssetLocation Location)>();
+        var manifestCount = 0;
+        var missing = 0;
         foreach (var manifest in manifests)
         {
+            manifestCount++;
             foreach (var bundle in manifest.Bundles)
             {
                 if (!cache.HasBundle(bundle))
                 {
+                    missing++;
                     continue;
                 }
 
@@ -47,8 +60,8 @@ internal sealed class BundleIndex
             assets.TryAdd(second, location);
         }
 
-        return new BundleIndex(assets);
+        return new BundleIndex(assets, manifestCount, missing);
     }
 
-    public bool TryGet(string path, out AssetLocation location) => _assets.TryGetValue(path, out location!);
+    public bool TryGet(string path, out AssetLocation location) => _assets.TryGetValue(path, out location);
 }

@@ -14,12 +14,19 @@ internal sealed class ContentCache
     public const string PENDING_FILE = "pending.json";
     public const string PARTIAL_FOLDER = "partial";
 
+    // Stored files never change under their name, so a manifest read and verified once stays good for the run.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, BundleManifest> _manifests = new(StringComparer.Ordinal);
+    private long _manifestReads;
+
     public ContentCache(string root)
     {
         Root = Path.GetFullPath(root);
     }
 
     public string Root { get; }
+
+    /// <summary>How many times a manifest file was read from disk, hashed and parsed.</summary>
+    public long ManifestReads => Interlocked.Read(ref _manifestReads);
 
     public string CurrentFile => Path.Join(Root, CURRENT_FILE);
 
@@ -42,7 +49,10 @@ internal sealed class ContentCache
     /// </summary>
     public string PartialPath(string hash) => Inside(PARTIAL_FOLDER, Checked(hash) + ".part");
 
-    public bool HasBundle(BundleEntry bundle) => LengthOf(BundlePath(bundle.Hash)) == bundle.Size;
+    /// <summary>True when the bundle is stored at its full size; a short or empty file (a power loss) is not.</summary>
+    public bool HasBundle(BundleEntry bundle) => IsStored(BundlePath(bundle.Hash), bundle.Size);
+
+    public static bool IsStored(string path, long size) => LengthOf(path) == size;
 
     public long PartialLength(string hash) => Math.Max(0, LengthOf(PartialPath(hash)));
 
@@ -52,22 +62,45 @@ internal sealed class ContentCache
         File.Exists(path) ? ContentJson.ReadVersion(File.ReadAllBytes(path)) : null;
 
     /// <summary>A stored manifest, or null when it is missing or its bytes no longer match its name (it is then removed).</summary>
+    /// <exception cref="FormatException">The manifest's bytes match its name but it is not one this client can use.</exception>
     public BundleManifest? ReadManifest(string hash)
     {
+        if (_manifests.TryGetValue(hash, out var known))
+        {
+            return known;
+        }
+
         var path = ManifestPath(hash);
         if (!File.Exists(path))
         {
             return null;
         }
 
-        var bytes = File.ReadAllBytes(path);
-        if (Sha256Hex.Of(bytes) != hash)
-        {
-            File.Delete(path);
-            return null;
-        }
+        Interlocked.Increment(ref _manifestReads);
 
-        return ContentJson.ReadManifest(bytes);
+        // A pooled buffer: a large manifest read on every start would otherwise land on the large-object heap.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0);
+        var length = checked((int)stream.Length);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            stream.ReadExactly(buffer, 0, length);
+            var bytes = buffer.AsSpan(0, length);
+            if (Sha256Hex.Of(bytes) != hash)
+            {
+                stream.Dispose();
+                File.Delete(path);
+                return null;
+            }
+
+            var manifest = ContentJson.ReadManifest(bytes);
+            _manifests[hash] = manifest;
+            return manifest;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>Replaces a file so that a crash leaves either the old or the new bytes, never a mix.</summary>
@@ -86,6 +119,11 @@ internal sealed class ContentCache
     /// <summary>Removes stored content files that none of the kept hashes name.</summary>
     public void Sweep(IReadOnlySet<string> keepManifests, IReadOnlySet<string> keepBundles)
     {
+        foreach (var hash in _manifests.Keys.Where(h => !keepManifests.Contains(h)))
+        {
+            _manifests.TryRemove(hash, out _);
+        }
+
         SweepFolder(ContentJson.MANIFEST_FOLDER, ".json", keepManifests);
         SweepFolder(ContentJson.BUNDLE_FOLDER, ".bundle", keepBundles);
         SweepFolder(PARTIAL_FOLDER, ".part", new HashSet<string>());

@@ -12,6 +12,7 @@ public static class ContentJson
     public const string BUNDLE_FOLDER = "bundles";
 
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     public static string ManifestFile(string hash) => $"{MANIFEST_FOLDER}/{hash}.json";
 
@@ -39,9 +40,20 @@ public static class ContentJson
     {
         var version = Deserialize<ContentVersion>(json, "version file");
         CheckFormat(version.Format, "version file");
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var manifest in version.Manifests ?? throw new FormatException("the version file lists no manifests"))
+        if (version.Manifests is not { Count: > 0 })
         {
+            // An empty list would make every stored file look unneeded: refused like a damaged version.
+            throw new FormatException("the version file lists no manifests");
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var manifest in version.Manifests)
+        {
+            if (manifest is null)
+            {
+                throw new FormatException("the version file lists a manifest that is null");
+            }
+
             CheckHash(manifest.Hash, "manifest");
             CheckSize(manifest.Size, "manifest");
             if (!names.Add(manifest.Hash))
@@ -66,10 +78,20 @@ public static class ContentJson
         CheckFormat(manifest.Format, "manifest");
         foreach (var bundle in manifest.Bundles ?? throw new FormatException("the manifest lists no bundles"))
         {
+            if (bundle is null)
+            {
+                throw new FormatException("the manifest lists a bundle that is null");
+            }
+
             CheckHash(bundle.Hash, "bundle");
             CheckSize(bundle.Size, "bundle");
             foreach (var asset in bundle.Assets ?? throw new FormatException($"the bundle {bundle.Hash} lists no assets"))
             {
+                if (asset is null)
+                {
+                    throw new FormatException($"the bundle {bundle.Hash} lists an asset that is null");
+                }
+
                 if (!IsContentPath(asset.Path))
                 {
                     throw new FormatException($"'{asset.Path}' is not a content path");
@@ -87,23 +109,7 @@ public static class ContentJson
     }
 
     /// <summary>True for 64 lowercase hexadecimal digits, the only form a stored file is named by.</summary>
-    public static bool IsHash(string? text)
-    {
-        if (text is not { Length: 64 })
-        {
-            return false;
-        }
-
-        foreach (var c in text)
-        {
-            if (c is not ((>= '0' and <= '9') or (>= 'a' and <= 'f')))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public static bool IsHash(string? text) => text is { Length: 64 } && !text.AsSpan().ContainsAnyExcept(HexDigits);
 
     /// <summary>A relative path of '/'-separated names, none empty, "." or "..".</summary>
     public static bool IsContentPath(string? path)
@@ -113,15 +119,24 @@ public static class ContentJson
             return false;
         }
 
-        foreach (var name in path.Split('/'))
+        // Walks the names in place: a manifest holds thousands of paths, checked on every start.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (name.Length == 0 || name == "." || name == "..")
+            var slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            if (name.IsEmpty || name is "." or "..")
             {
                 return false;
             }
-        }
 
-        return true;
+            if (slash < 0)
+            {
+                return true;
+            }
+
+            rest = rest[(slash + 1)..];
+        }
     }
 
     private static T Deserialize<T>(ReadOnlySpan<byte> json, string what)

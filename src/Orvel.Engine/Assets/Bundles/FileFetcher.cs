@@ -11,10 +11,53 @@ namespace Orvel.Engine.Assets.Bundles;
 /// while it arrives, and moved into place only when its SHA-256 matches.
 /// </summary>
 /// <remarks>Runs on the thread pool.</remarks>
-internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int attemptsPerFile)
+internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int attemptsPerFile, TransferRate minimumRate)
 {
     private const int CHUNK = 256 * 1024;
     private const string VALIDATOR_SUFFIX = ".etag";
+    private static readonly string EmptyHash = Sha256Hex.Of([]);
+
+    /// <summary>Runs just before a verified file is moved into place; a test makes the last step fail with it.</summary>
+    internal Action<FetchItem>? BeforeMove { get; set; }
+
+    /// <summary>
+    /// Stores a file that needs no transfer: an empty file (written, as there is nothing to fetch) or a complete
+    /// partial whose digest is right (left by a kill or a failed move at the last step). A complete partial with
+    /// a wrong digest is dropped.
+    /// </summary>
+    /// <returns>True when the file is now in place.</returns>
+    public static bool StoreWithoutTransfer(string hash, long size, string finalPath, string partialPath)
+    {
+        if (size == 0)
+        {
+            if (hash != EmptyHash)
+            {
+                return false;
+            }
+
+            File.WriteAllBytes(finalPath, []);
+            return true;
+        }
+
+        if (!File.Exists(partialPath) || new FileInfo(partialPath).Length != size)
+        {
+            return false;
+        }
+
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Sha256Hex.AppendFile(digest, partialPath, size);
+        if (Sha256Hex.Of(digest) == hash)
+        {
+            File.Move(partialPath, finalPath, overwrite: true);
+        }
+        else
+        {
+            File.Delete(partialPath);
+        }
+
+        File.Delete(partialPath + VALIDATOR_SUFFIX);
+        return File.Exists(finalPath);
+    }
 
     /// <summary>Fetches every item; a failure does not stop the others.</summary>
     /// <param name="progress">Told of bytes added to (or, when a partial is dropped, taken from) what is on disk.</param>
@@ -41,6 +84,13 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
     /// <summary>Tries one file up to the attempt limit; a dropped connection resumes where it stopped.</summary>
     public async Task<string?> FetchAsync(FetchItem item, Action<long> progress, CancellationToken token)
     {
+        if (item.Size == 0)
+        {
+            return StoreWithoutTransfer(item.Hash, 0, item.FinalPath, item.PartialPath)
+                ? null
+                : $"{item.Address} is named as an empty file, but its SHA-256 {item.Hash} is not that of an empty file";
+        }
+
         string? error = null;
         for (var attempt = 1; attempt <= attemptsPerFile; attempt++)
         {
@@ -172,7 +222,7 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
         var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            var outcome = await CopyAsync(item, stream, hash, have, progress, stall, token).ConfigureAwait(false);
+            var outcome = await CopyAsync(item, stream, hash, have, progress, new TransferWatch(stall, stallTimeout, minimumRate), token).ConfigureAwait(false);
             have = outcome.Have;
             if (outcome.Error is not null)
             {
@@ -187,7 +237,7 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
     /// Copies the body into the partial file. Hashing and writing a chunk overlap with receiving the next one, so
     /// verification costs little on a fast network.
     /// </summary>
-    private async Task<(long Have, string? Error)> CopyAsync(FetchItem item, Stream body, IncrementalHash hash, long have, Action<long> progress, CancellationTokenSource stall, CancellationToken token)
+    private static async Task<(long Have, string? Error)> CopyAsync(FetchItem item, Stream body, IncrementalHash hash, long have, Action<long> progress, TransferWatch watch, CancellationToken token)
     {
         byte[][] buffers = [ArrayPool<byte>.Shared.Rent(CHUNK), ArrayPool<byte>.Shared.Rent(CHUNK)];
         var pending = Task.CompletedTask;
@@ -198,7 +248,7 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
             {
                 var current = 0;
                 int read;
-                while ((read = await ReadAsync(body, buffers[current], stall, token).ConfigureAwait(false)) > 0)
+                while ((read = await ReadAsync(body, buffers[current], watch, token).ConfigureAwait(false)) > 0)
                 {
                     if (have + read > item.Size)
                     {
@@ -230,6 +280,11 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
 
             return have < item.Size ? (have, $"connection closed after {have} of {item.Size} bytes of {item.Address}") : (have, null);
         }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            // What arrived stays in the partial file; the next try asks for the rest.
+            return (have, $"{watch.Reason} from {item.Address}");
+        }
         catch (IOException e)
         {
             // What arrived stays in the partial file; the next try asks for the rest.
@@ -244,16 +299,16 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
         }
     }
 
-    private async ValueTask<int> ReadAsync(Stream body, byte[] buffer, CancellationTokenSource stall, CancellationToken token)
+    private static async ValueTask<int> ReadAsync(Stream body, byte[] buffer, TransferWatch watch, CancellationToken token)
     {
-        stall.CancelAfter(stallTimeout);
-        var read = await body.ReadAsync(buffer.AsMemory(0, CHUNK), stall.Token).ConfigureAwait(false);
+        var read = await body.ReadAsync(buffer.AsMemory(0, CHUNK), watch.Token).ConfigureAwait(false);
         token.ThrowIfCancellationRequested();
+        watch.Received(read);
         return read;
     }
 
     /// <summary>Moves a whole, verified file into place; a file whose digest is wrong is dropped and fetched again.</summary>
-    private static FetchOutcome Finish(FetchItem item, IncrementalHash hash, ref long have, Action<long> progress)
+    private FetchOutcome Finish(FetchItem item, IncrementalHash hash, ref long have, Action<long> progress)
     {
         var digest = Sha256Hex.Of(hash);
         if (digest != item.Hash)
@@ -262,6 +317,7 @@ internal sealed class FileFetcher(int concurrency, TimeSpan stallTimeout, int at
             return FetchOutcome.Again($"{item.Address} failed verification: its SHA-256 is {digest}, the manifest names {item.Hash}");
         }
 
+        BeforeMove?.Invoke(item);
         File.Move(item.PartialPath, item.FinalPath, overwrite: true);
         File.Delete(item.PartialPath + VALIDATOR_SUFFIX);
         return FetchOutcome.Done;
