@@ -98,13 +98,13 @@ public sealed class UIDemoWindowTests : IDisposable
         File.WriteAllBytes(Path.Combine(data, "gem.png"), TestPng.Solid(36, 36, 230, 40, 60));
         File.WriteAllBytes(Path.Combine(data, "coin.png"), TestPng.Solid(36, 36, 250, 210, 40));
         var input = Path.Combine(_folder, "input.txt");
-        File.WriteAllText(input, "1.5 tap 75 60\n2.0 down 150 250\n2.45 up 150 250\n");
+        File.WriteAllText(input, "1.5 tap 75 60\n2.0 down 150 250\n2.95 up 150 250\n");
         var log = Path.Combine(_folder, "log.txt");
         var output = Path.Combine(_folder, "uidemo.png");
 
         var (launcher, first) = WindowRun.Launcher() ?? throw new InvalidOperationException("no way to open a window");
         var start = new ProcessStartInfo(launcher) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in first.Concat([program, "--content", content, "--data", data, "--log", log, "--input", input, "--screenshot", output, "--screenshot-frame", "100", "--frames", "105"]))
+        foreach (var argument in first.Concat([program, "--content", content, "--data", data, "--log", log, "--input", input, "--screenshot", output, "--screenshot-frame", "130", "--frames", "135"]))
         {
             start.ArgumentList.Add(argument);
         }

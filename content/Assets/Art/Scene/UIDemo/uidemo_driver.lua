@@ -23,6 +23,8 @@ local function setUp()
   for i = 0, 2 do
     local row = Engine.SceneObject.Find('Row ' .. i)
     local listener = ClickEventTriggerListener.Get(row.node)
+    -- A slow repeat, so a held row counts its presses plainly even when frames come late.
+    listener.LongPressInvokeRepeatTime = 0.3
     listener.onLongPress = function(n) say('row ' .. i .. ' long press ' .. n) end
     listener.onLongPressEnd = function() say('row ' .. i .. ' long press end') end
   end
