@@ -74,9 +74,17 @@ public sealed class VideoPlayerTests
         var watch = Stopwatch.StartNew();
         while (!finished && watch.Elapsed < TimeSpan.FromSeconds(20))
         {
+            // The clock moves on only once the frame due now has arrived, so a slow ffmpeg cannot make the
+            // player catch up several frames in one step.
+            var shown = target.Version;
             test.Frame(seconds: 0.05f);
+            while (!finished && target.Version == shown && watch.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(5);
+                test.Frame(seconds: 0);
+            }
+
             versions.Add(target.Version);
-            Thread.Sleep(5);
         }
 
         Assert.True(finished, "the end of the video is reported");
