@@ -73,13 +73,7 @@ internal static class DatabaseBindings
         env.SetGlobalType("Column", ColumnType);
         env.SetGlobalType("Row", RowType);
         env.SetGlobalType("DatabaseNotOpenException", NotOpenType);
-        using var types = env.NewTable();
-        foreach (var member in Enum.GetNames<Sqlite3DataType>())
-        {
-            types.RawSet(member, member);
-        }
-
-        env.SetGlobal("Sqlite3DataType", types);
+        ScriptEnums.SetNames<Sqlite3DataType>(env, "Sqlite3DataType");
     }
 
     /// <summary>The database file a script named, with its folder made, so a first run on a fresh device can open it.</summary>

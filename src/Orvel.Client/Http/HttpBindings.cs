@@ -76,13 +76,7 @@ internal static class HttpBindings
         env.SetGlobalType("HttpGet", GetRequestType);
         env.SetGlobalType("HttpPost", PostType);
         env.SetGlobalType("HttpDownloader", DownloaderType);
-        using var methods = env.NewTable();
-        foreach (var member in Enum.GetNames<RequestMethod>())
-        {
-            methods.RawSet(member, member);
-        }
-
-        env.SetGlobal("RequestMethod", methods);
+        ScriptEnums.SetNames<RequestMethod>(env, "RequestMethod");
     }
 
     private static Action<HttpRequest>? Callback(ScriptCall call, int position) => call.IsMissing(position) ? null : call.Read<Action<HttpRequest>>(position);

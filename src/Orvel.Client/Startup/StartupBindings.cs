@@ -79,13 +79,7 @@ internal static class StartupBindings
         env.SetGlobalType("LoginI18N", LoginI18NType);
         env.SetGlobalType("MessageBox", MessageBoxType);
         env.SetGlobalType("StartupUI", StartupUIType);
-        using var states = env.NewTable();
-        foreach (var member in Enum.GetValues<StartupStateType>())
-        {
-            states.RawSet(member.ToString(), (int)member);
-        }
-
-        env.SetGlobal("StartupStateType", states);
+        ScriptEnums.SetNumbers<StartupStateType>(env, "StartupStateType");
     }
 
     /// <summary>A table of fields is reported as it is; a string is read as a JSON object.</summary>

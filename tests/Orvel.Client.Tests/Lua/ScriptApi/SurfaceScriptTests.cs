@@ -35,6 +35,16 @@ public sealed class SurfaceScriptTests
     }
 
     [Fact]
+    public void Enumerations_are_tables_of_the_values_the_host_reads()
+    {
+        using var host = TestHost.WithLua();
+
+        var results = TestHost.Run("return StartupStateType.ReadyToEnter, RequestMethod.POST, Sqlite3DataType.BLOB, StartupStateType.Nothing");
+
+        Assert.Equal([(double)(int)Orvel.Client.Startup.StartupStateType.ReadyToEnter, "POST", "BLOB", null], results.Select(r => r is long l ? (double)l : r).ToArray());
+    }
+
+    [Fact]
     public void Rows_read_and_write_columns_as_fields_in_order_including_the_blob_row_of_L2U()
     {
         using var host = TestHost.WithLua();
