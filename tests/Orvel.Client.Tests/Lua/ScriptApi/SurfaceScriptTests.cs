@@ -1,4 +1,5 @@
 using Orvel.Client.UI;
+using Orvel.Engine.Core;
 using Orvel.Engine.Media;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
@@ -114,6 +115,40 @@ public sealed class SurfaceScriptTests
     }
 
     [Fact]
+    public void A_script_makes_an_object_follow_another_moves_a_sprite_window_and_switches_atlas_sprites_by_name()
+    {
+        using var host = TestHost.WithLua();
+        var texture = new Texture2D(256, 256);
+        var leader = host.Engine.CreateObject("Leader");
+        leader.Node.Position = new System.Numerics.Vector3(10, 0, 0);
+        var map = Element(host, "Map", new System.Numerics.Vector2(100, 50));
+        map.GetComponent<Image>()!.Sprite = Sprite.Whole(texture, "map");
+        map.AddComponent<SpriteClip>();
+        var icon = Element(host, "Icon", new System.Numerics.Vector2(32, 32));
+        icon.AddComponent<SpriteAtlasSwitcher>().Atlas = new SpriteAtlas("icons", [new Sprite(texture, new Rect(32, 0, 32, 32), System.Numerics.Vector2.One / 2, name: "shield")]);
+        host.Frames();
+
+        var results = TestHost.Run("""
+            follower = Engine.SceneObject.New('Follower'):AddComponent('PositionSynchronizer')
+            follower.host = Engine.SceneObject.Find('Leader')
+            follower.mode = 1
+            local clip = Engine.SceneObject.Find('Map'):GetComponent('SpriteClip')
+            clip:Clip(300, -10)
+            local switcher = Engine.SceneObject.Find('Icon'):GetComponent('SpriteAtlasSwitcher')
+            switcher.SpriteName = 'shield'
+            local ok = pcall(function() switcher.SpriteName = 'bow' end)
+            return clip.offsetX, clip.offsetY, switcher.SpriteName, ok
+            """);
+        host.Frames();
+        leader.Node.Position = new System.Numerics.Vector3(50, 0, 0);
+        host.Frames();
+
+        Assert.Equal([156.0, 0.0, "shield(Clone)", false], results);
+        Assert.Equal(new Rect(156, 0, 100, 50), map.GetComponent<Image>()!.Sprite!.Rect);
+        Assert.Equal([50.0, "Leader"], TestHost.Run("return follower.sceneObject.node.position.x, follower.host.name"));
+    }
+
+    [Fact]
     public void Materials_sprites_atlases_sounds_and_textures_load_by_path_at_once_and_on_a_later_frame()
     {
         using var host = TestHost.WithLua();
@@ -145,5 +180,13 @@ public sealed class SurfaceScriptTests
         SceneObjectExtension.GRAY_MATERIAL = null;
         SceneObjectExtension.SetGray(image);
         Assert.Equal(1f, image.Material!.GetFloat("_Amount"));
+    }
+
+    private static SceneObject Element(TestHost host, string name, System.Numerics.Vector2 size)
+    {
+        var element = host.Engine.CreateObject(name);
+        element.AddComponent<RectNode>().SizeDelta = size;
+        element.AddComponent<Image>();
+        return element;
     }
 }
