@@ -19,11 +19,12 @@ public sealed class HttpScriptTests
 
         TestHost.Run($$"""
             answer = nil
-            HttpRequest('http://127.0.0.1:{{server.Port}}/put', RequestMethod.PUT, function(r) answer = r end, {{body}}):Send()
+            HttpRequest('http://127.0.0.1:{{server.Port}}/put', RequestMethod.PUT, function(r) answer = { r.Success, r.Text } end, {{body}}):Send()
             """);
         host.FramesUntil(() => TestHost.Run("return answer ~= nil")[0] is true, "the answer");
 
-        Assert.Equal([true, "stored"], TestHost.Run("return answer.Success, answer.Text"));
+        // The request holds the script's callback; once Lua lets the request go, the environment can close after the test.
+        Assert.Equal([true, "stored"], TestHost.Run("collectgarbage() return answer[1], answer[2]"));
         Assert.True(server.Requests.TryDequeue(out var request));
         Assert.StartsWith("PUT /put ", request.Head, StringComparison.Ordinal);
         Assert.Equal(sent, request.Body);
