@@ -100,16 +100,26 @@ internal static class StartupBindings
 
             if (parameters.ContainsKey(EVENT_KEY))
             {
-                throw new ScriptArgumentException(2, $"the fields must not hold '{EVENT_KEY}': the event's name is the first argument");
+                throw EventField();
             }
 
             Report.Track(eventName, parameters);
+            return;
         }
-        else
+
+        var json = call.String(2);
+        try
         {
-            Report.Track(eventName, call.String(2));
+            Report.Track(eventName, json);
+        }
+        catch (ArgumentException) when (json.Contains($"\"{EVENT_KEY}\"", StringComparison.Ordinal))
+        {
+            throw EventField();
         }
     }
+
+    private static ScriptArgumentException EventField() =>
+        new(2, $"the fields must not hold '{EVENT_KEY}': the event's name is the first argument");
 
     /// <summary>
     /// A video a script named, as the path under the built-in files folder that <see cref="StartupUI.PlayVideo"/>

@@ -20,12 +20,14 @@ public sealed class StartupScriptTests
 
         var refused = TestHost.Run("""
             local ok, err = pcall(Report.Track, 'shop', { event = 'x' })
+            local okJson, errJson = pcall(Report.Track, 'shop', '{ "event": "x" }')
             Report.Track('shop_open', { tab = 'gems', level = 12, first = true })
-            return ok, err
+            return ok, err, okJson, errJson
             """);
         host.FramesUntil(() => !server.Requests.IsEmpty, "the report");
 
-        Assert.Equal([false, "bad argument #2 to 'Report.Track' (the fields must not hold 'event': the event's name is the first argument)"], refused);
+        const string REFUSAL = "bad argument #2 to 'Report.Track' (the fields must not hold 'event': the event's name is the first argument)";
+        Assert.Equal([false, REFUSAL, false, REFUSAL], refused);
         Assert.True(server.Requests.TryDequeue(out var request));
         Assert.StartsWith("GET /report?first=True&level=12&tab=gems&event=shop_open&time=", request.Head, StringComparison.Ordinal);
     }
