@@ -1,3 +1,4 @@
+using System.Text.Unicode;
 using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
 
@@ -6,7 +7,8 @@ namespace Orvel.Database;
 /// <summary>
 /// The store as scripts see it: <c>SQLiteDatabase</c>, <c>Column</c>, <c>Row</c>, <c>Sqlite3DataType</c> and
 /// <c>DatabaseNotOpenException</c>. A database path is a file in the persistent data folder; rows read and write
-/// their columns as fields (<c>row.id = 3</c>, <c>row.name</c>); query results are sequences of value sequences.
+/// their columns as fields (<c>row.id = 3</c>, <c>row.name</c>), a string of bytes that is not text going in as a
+/// blob; query results are sequences of value sequences.
 /// </summary>
 internal static class DatabaseBindings
 {
@@ -21,7 +23,7 @@ internal static class DatabaseBindings
         .Method("InsertOrReplace", 3, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().InsertOrReplace(call.String(2), call.Object<Row>(3))))
         .Method("Update", 4, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().Update(call.String(2), call.Object<Row>(3), call.String(4))))
         .Method("Delete", 4, HostResults.One, static call =>
-            call.Push(call.Self<SQLiteDatabase>().Delete(call.String(2), call.String(3), PlainValue(call, 4))))
+            call.Push(call.Self<SQLiteDatabase>().Delete(call.String(2), call.String(3), StoredValue(call, 4))))
         .Method("Select", 3, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().Select(call.String(2), Parameters(call, 3)).ToArray()))
         .Method("SelectAll", 2, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().SelectAll(call.String(2)).ToArray()))
         .Method("IsTableExist", 2, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().IsTableExist(call.String(2))))
@@ -48,7 +50,7 @@ internal static class DatabaseBindings
         .Method("Get", 2, HostResults.One, static call => PushValue(call, call.Self<Row>()[call.String(2)]))
         .Method("Set", 3, HostResults.None, static call =>
         {
-            call.Self<Row>()[call.String(2)] = PlainValue(call, 3);
+            call.Self<Row>()[call.String(2)] = StoredValue(call, 3);
             return 0;
         })
         .Method("SetBlob", 3, HostResults.None, static call =>
@@ -57,7 +59,7 @@ internal static class DatabaseBindings
             return 0;
         })
         .Method("Keys", 1, HostResults.One, static call => call.Push(call.Self<Row>().Select(static e => e.Key).ToArray()))
-        .Indexer(static (row, column) => row[column], static (row, column, value) => row[column] = Plain(value, 3))
+        .Indexer(static (row, column) => row[column], static (row, column, value) => row[column] = value, StoredValue)
         .Static("New", 0, HostResults.One, static call => call.Push(new Row()))
         .Build();
 
@@ -106,11 +108,19 @@ internal static class DatabaseBindings
         return parameters;
     }
 
-    private static object? PlainValue(ScriptCall call, int position) => Plain(call.Read<object?>(position), position);
-
-    /// <summary>A value a row can hold; a table or a function is refused (and its reference let go).</summary>
-    private static object? Plain(object? value, int position)
+    /// <summary>
+    /// A value a row can hold. A Lua string that is not UTF-8 text (a picture, packed bytes) is kept as its bytes, so
+    /// it is stored as a blob and read back unchanged; text stays text. A table or a function is refused.
+    /// </summary>
+    private static object? StoredValue(ScriptCall call, int position)
     {
+        if (call.State.Type(position) == KeraLua.LuaType.String)
+        {
+            var bytes = call.Read<byte[]>(position);
+            return Utf8.IsValid(bytes) ? call.String(position) : bytes;
+        }
+
+        var value = call.Read<object?>(position);
         if (value is LuaRef reference)
         {
             reference.Dispose();

@@ -7,7 +7,7 @@ namespace Orvel.Client.Http;
 /// <summary>
 /// The HTTP client as scripts see it: <c>HttpRequest</c>, <c>HttpGet</c>, <c>HttpPost</c>, <c>HttpDownloader</c>
 /// and <c>RequestMethod</c>. A script makes a request (<c>HttpGet(url, callback)</c>), sends it, and hears the
-/// outcome in its callback or by polling <c>Done</c>; bodies are strings, or a table of fields for a form POST.
+/// outcome in its callback or by polling <c>Done</c>; bodies are strings (taken byte for byte by a PUT), or a table of fields for a form POST.
 /// </summary>
 internal static class HttpBindings
 {
@@ -40,8 +40,12 @@ internal static class HttpBindings
             return 0;
         })
         .StaticProperty("TimeStamp", static () => HttpRequest.TimeStamp)
-        .Static("New", 5, HostResults.One, static call => call.Push(new HttpRequest(
-            call.String(1), call.Read<RequestMethod>(2), Callback(call, 3), Body(call, 4), call.IsMissing(5) ? 10 : call.Int(5))))
+        .Static("New", 5, HostResults.One, static call =>
+        {
+            var method = call.Read<RequestMethod>(2);
+            return call.Push(new HttpRequest(
+                call.String(1), method, Callback(call, 3), Body(call, 4, asBytes: method == RequestMethod.PUT), call.IsMissing(5) ? 10 : call.Int(5)));
+        })
         .Build();
 
     public static readonly ScriptType GetRequestType = new ScriptTypeBuilder<HttpGet>("HttpGet", RequestType)
@@ -81,8 +85,11 @@ internal static class HttpBindings
 
     private static Action<HttpRequest>? Callback(ScriptCall call, int position) => call.IsMissing(position) ? null : call.Read<Action<HttpRequest>>(position);
 
-    /// <summary>A body: a string as it is, a table of fields as a form.</summary>
-    private static object? Body(ScriptCall call, int position)
+    /// <summary>
+    /// A body: a string as it is, a table of fields as a form. A PUT sends bytes, so its string is taken byte for
+    /// byte: a Lua string may hold any bytes (a file, a blob), which reading it as text would change.
+    /// </summary>
+    private static object? Body(ScriptCall call, int position, bool asBytes = false)
     {
         if (call.IsMissing(position))
         {
@@ -91,7 +98,7 @@ internal static class HttpBindings
 
         if (call.State.Type(position) != KeraLua.LuaType.Table)
         {
-            return call.String(position);
+            return asBytes ? call.Read<byte[]>(position) : call.String(position);
         }
 
         return ScriptTables.ReadFields(call, position)

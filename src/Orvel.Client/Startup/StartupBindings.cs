@@ -1,3 +1,4 @@
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
 
@@ -6,10 +7,12 @@ namespace Orvel.Client.Startup;
 /// <summary>
 /// The startup flow's classes scripts reach: <c>Report</c>, <c>LoginData</c>, <c>StartupStateType</c>,
 /// <c>SDKInterface</c>, <c>LoginI18N</c>, <c>MessageBox</c>, <c>StartupUI</c>. <c>Report.Track</c> takes its
-/// parameters as a table of fields or as JSON text.
+/// parameters as a table of fields or as JSON text; <c>StartupUI.PlayVideo</c> plays only files of the built-in folder.
 /// </summary>
 internal static class StartupBindings
 {
+    private const string EVENT_KEY = "event";
+
     public static readonly ScriptType ReportType = new ScriptTypeBuilder<object>("Report")
         .StaticProperty("ReportURL", static () => Report.ReportURL, static url => Report.ReportURL = url)
         .Static("StartGame", 0, HostResults.None, static _ => Done(Report.StartGame))
@@ -69,6 +72,7 @@ internal static class StartupBindings
         .Static("SetProgress", 2, HostResults.None, static call => Done(() => StartupUI.SetProgress(call.Float(1), call.Float(2))))
         .Static("SetProgressVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetProgressVisible(call.Bool(1))))
         .Static("SetStateContainerVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetStateContainerVisible(call.Bool(1))))
+        .Static("PlayVideo", 2, HostResults.None, static call => Done(() => StartupUI.PlayVideo(BuiltinFile(call, 1), call.Bool(2))))
         .Build();
 
     public static void Register(LuaEnv env, LuaTable engine)
@@ -94,12 +98,39 @@ internal static class StartupBindings
                 parameters[key] = value;
             }
 
+            if (parameters.ContainsKey(EVENT_KEY))
+            {
+                throw EventField();
+            }
+
             Report.Track(eventName, parameters);
+            return;
         }
-        else
+
+        var json = call.String(2);
+        try
         {
-            Report.Track(eventName, call.String(2));
+            Report.Track(eventName, json);
         }
+        catch (ArgumentException) when (json.Contains($"\"{EVENT_KEY}\"", StringComparison.Ordinal))
+        {
+            throw EventField();
+        }
+    }
+
+    private static ScriptArgumentException EventField() =>
+        new(2, $"the fields must not hold '{EVENT_KEY}': the event's name is the first argument");
+
+    /// <summary>
+    /// A video a script named, as the path under the built-in files folder that <see cref="StartupUI.PlayVideo"/>
+    /// joins it with. Scripts are downloaded content, so a name that would leave that folder is refused.
+    /// </summary>
+    private static string BuiltinFile(ScriptCall call, int position)
+    {
+        var name = call.String(position);
+        return RemoteCtrl.SafePath.Resolve(ClientRuntime.Engine.Paths.Builtin, name) is not null
+            ? name
+            : throw new ScriptArgumentException(position, $"'{name}' is outside the built-in files folder");
     }
 
     /// <summary>The values after the key, one argument each, or the elements of one table argument.</summary>

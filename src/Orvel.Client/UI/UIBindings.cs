@@ -67,12 +67,19 @@ internal static class UIBindings
         .Property("interval", static c => c.interval, static (c, v) => c.interval = v)
         .Build();
 
-    /// <remarks>Scripts read and write the ids as a sequence of strings.</remarks>
+    public static readonly ScriptType AnimationIdType = new ScriptTypeBuilder<AnimationIdProperty>("AnimationIdProperty")
+        .Property("id", static a => a.id, static (a, v) => a.id = v ?? "")
+        .Build();
+
+    /// <remarks>
+    /// Scripts read the entries, each with its <c>id</c> (<c>tp.AnimationIds[1].id</c>, writable in place), and write
+    /// a sequence of entries, of <c>{ id = "…" }</c> tables or of plain id strings.
+    /// </remarks>
     public static readonly ScriptType TweenPlayType = new ScriptTypeBuilder<TweenPlay>("TweenPlay", SceneBindings.ComponentBase)
         .Property(
             "AnimationIds",
-            static t => t.AnimationIds.Select(static a => a.id).ToArray(),
-            static (t, ids) => t.AnimationIds = [.. (ids ?? []).Select(static id => new AnimationIdProperty { id = id ?? "" })])
+            static t => t.AnimationIds.ToArray<object?>(),
+            static (t, entries) => t.AnimationIds = AnimationIds(entries ?? []))
         .Build();
 
     public static readonly ScriptType TweenRestartOnShowType = new ScriptTypeBuilder<TweenRestartOnShow>("TweenRestartOnShow", SceneBindings.ComponentBase)
@@ -126,12 +133,36 @@ internal static class UIBindings
 
     public static void Register(LuaEnv env, LuaTable engine)
     {
-        _ = (LinkClickEventType, ClickPreventerType, TweenPlayType, TweenRestartOnShowType, PositionSynchronizerType);
+        _ = (LinkClickEventType, ClickPreventerType, AnimationIdType, TweenPlayType, TweenRestartOnShowType, PositionSynchronizerType);
         _ = (SpriteAtlasSwitcherType, SpriteClipType, GaussianBlurType, MeshDebuggerType);
         env.SetGlobalType("SceneObjectExtension", SceneObjectExtensionType);
         env.SetGlobalType("ClickEventTriggerListener", ClickListenerType);
         env.SetGlobalType("LinkSpriteText", LinkSpriteTextType);
     }
+
+    /// <summary>The entries of a sequence a script set as a list of animation ids; the tables in it are let go.</summary>
+    private static List<AnimationIdProperty> AnimationIds(object?[] entries)
+    {
+        try
+        {
+            return [.. entries.Select(AnimationId)];
+        }
+        finally
+        {
+            foreach (var entry in entries)
+            {
+                (entry as LuaRef)?.Dispose();
+            }
+        }
+    }
+
+    private static AnimationIdProperty AnimationId(object? entry) => entry switch
+    {
+        AnimationIdProperty property => property,
+        string id => new AnimationIdProperty { id = id },
+        LuaTable table when table.TryGet<string>("id", out var id) && id is not null => new AnimationIdProperty { id = id },
+        _ => throw new ScriptArgumentException(2, "animation ids are strings or entries with a string 'id'"),
+    };
 
     private static int Done(Action action)
     {

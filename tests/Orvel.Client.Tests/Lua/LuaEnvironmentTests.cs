@@ -157,12 +157,24 @@ public sealed class LuaEnvironmentTests
     [Fact]
     public void DoLua_runs_a_module_afresh_each_time_and_gives_nothing_for_a_missing_one()
     {
-        using var host = TestHost.WithModules(("util/defs", ""), ("util/cs_entry", "return {}"), ("counter", "count = (count or 0) + 1 return count, 'x'"));
+        using var host = TestHost.WithModules(
+            ("util/defs", ""),
+            ("util/cs_entry", "return {}"),
+            ("counter", "count = (count or 0) + 1 return count, 'x'"),
+            ("gap", "return 1, nil, { 3 }"),
+            ("silent", "done = true"));
         LuaRuntime.Initialize();
 
         Assert.Equal([1L, "x"], LuaRuntime.DoLua("counter"));
         Assert.Equal([2L, "x"], LuaRuntime.DoLua("counter"));
         Assert.Null(LuaRuntime.DoLua("missing"));
+
+        // Scripts get one list, so a module that returns nothing is told apart from one that does not exist.
+        var results = TestHost.Run("""
+            local counted, gap, silent = Lua.DoLua('counter'), Lua.DoLua('gap'), Lua.DoLua('silent')
+            return counted[1], counted.n, gap.n, gap[2], gap[3][1], silent.n, done, Lua.DoLua('missing')
+            """);
+        Assert.Equal([3L, 2L, 3L, null, 3L, 0L, true, null], results);
     }
 
     [Fact]

@@ -101,6 +101,22 @@ internal sealed class TestHost : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the condition holds, for at most 15 s of wall time (network work finishes off the main thread).</summary>
+    public void FramesUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"gave up waiting for {what}");
+            }
+
+            Frames();
+            Thread.Yield();
+        }
+    }
+
     /// <summary>The texts of the log lines at a level, in order.</summary>
     public List<string> Lines(LogLevel level)
     {

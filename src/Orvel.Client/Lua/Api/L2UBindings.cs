@@ -10,7 +10,8 @@ namespace Orvel.Client.Lua.Api;
 /// <summary>
 /// <c>L2U</c> and <c>TimelineCanvas</c> as scripts see them. Out parameters come back as extra results:
 /// <c>local hit, position = L2U.CameraRaycastToPlane(camera, screen, normal, distance)</c>; a screen position
-/// without <c>z</c> picks the two-dimensional form.
+/// without <c>z</c> picks the two-dimensional form. The physics picks take either kind of screen position, so a
+/// touch's or the mouse's position (two numbers) goes in as it is.
 /// </summary>
 internal static class L2UBindings
 {
@@ -33,8 +34,8 @@ internal static class L2UBindings
             call.Push(position);
             return 2;
         })
-        .Static("CameraRaycast", -1, HostResults.One, static call => call.Push(L2U.CameraRaycast(call.Vector3(1), Strings(call, 2))))
-        .Static("CameraRaycastByTag", -1, HostResults.One, static call => call.Push(L2U.CameraRaycastByTag(call.Vector3(1), call.String(2), Strings(call, 3))))
+        .Static("CameraRaycast", -1, HostResults.One, static call => call.Push(L2U.CameraRaycast(ScreenPosition(call, 1), Strings(call, 2))))
+        .Static("CameraRaycastByTag", -1, HostResults.One, static call => call.Push(L2U.CameraRaycastByTag(ScreenPosition(call, 1), call.String(2), Strings(call, 3))))
         .Static("CalculateInsectionPosition", 3, HostResults.One, static call => call.Push(L2U.CalculateInsectionPosition(call.Vector3(1), call.Vector3(2), call.Float(3))))
         .Static("CalculateFocalPosition", 2, HostResults.One, static call => call.Push(L2U.CalculateFocalPosition(call.Object<Camera>(1), call.Float(2))))
         .Static("CalculateCameraPositionByFocalPosition", 3, HostResults.One, static call =>
@@ -87,6 +88,10 @@ internal static class L2UBindings
         env.SetGlobalType("L2U", L2UType);
         env.SetGlobalType("TimelineCanvas", TimelineCanvasType);
     }
+
+    /// <summary>A screen position with or without <c>z</c>; without it, z is 0.</summary>
+    private static Vector3 ScreenPosition(ScriptCall call, int position) =>
+        HasZ(call, position) ? call.Vector3(position) : new Vector3(call.Read<Vector2>(position), 0);
 
     private static bool HasZ(ScriptCall call, int position)
     {

@@ -20,20 +20,33 @@ internal static class LuaBindings
         })
         .Static("GetLuaEnv", 0, HostResults.One, static call => call.Push(Lua.GetLuaEnv()))
         .Static("RequireLua", 1, HostResults.One, static call => PushOwned(call, Lua.RequireLua(call.String(1))))
-        .Static("DoLua", 1, HostResults.Many, static call =>
+        .Static("DoLua", 1, HostResults.One, static call =>
         {
             if (Lua.DoLua(call.String(1)) is not { } results)
             {
                 return call.PushNil();
             }
 
-            LuaEnv.Reserve(call.State, results.Length);
-            foreach (var result in results)
+            // One list, as table.pack makes it: a module that returns nothing gives an empty list, not nil.
+            using var list = call.Env.NewTable();
+            try
             {
-                PushOwned(call, result);
+                for (var i = 0; i < results.Length; i++)
+                {
+                    list.RawSet(i + 1, results[i]);
+                }
+
+                list.RawSet("n", results.Length);
+            }
+            finally
+            {
+                foreach (var result in results)
+                {
+                    (result as LuaRef)?.Dispose();
+                }
             }
 
-            return results.Length;
+            return call.Push(list);
         })
         .Static("NewTable", 0, HostResults.One, static call => PushOwned(call, Lua.NewTable()))
         .Static("Call", -1, HostResults.None, static call =>

@@ -59,7 +59,8 @@ internal sealed class ScriptTypeBuilder<T>
     /// Lets scripts read and write keys that name no member, as fields of the object (a row's columns): the getter
     /// gets the key, the setter the key and the value. Members keep their names.
     /// </summary>
-    public ScriptTypeBuilder<T> Indexer(Func<T, string, object?> get, Action<T, string, object?> set)
+    /// <param name="readValue">Reads the value written (the call and its position) where the natural host value will not do.</param>
+    public ScriptTypeBuilder<T> Indexer(Func<T, string, object?> get, Action<T, string, object?> set, Func<ScriptCall, int, object?>? readValue = null)
     {
         _type.Indexer = HostFunctions.Register($"{_type.Name}[]", 2, HostResults.One, call =>
         {
@@ -69,7 +70,7 @@ internal sealed class ScriptTypeBuilder<T>
         });
         _type.NewIndexer = HostFunctions.Register($"{_type.Name}[]", 3, HostResults.None, call =>
         {
-            set(call.Self<T>(), call.String(2), call.Read<object?>(3));
+            set(call.Self<T>(), call.String(2), readValue is null ? call.Read<object?>(3) : readValue(call, 3));
             return 0;
         });
         return this;

@@ -206,7 +206,7 @@ public sealed class L2UScriptTests
     }
 
     [Fact]
-    public void Physics_picking_hits_only_colliders_on_the_named_layers_through_the_main_or_a_tagged_camera()
+    public void Physics_picking_hits_only_colliders_on_the_named_layers_through_the_main_or_a_tagged_camera_from_either_screen_form()
     {
         using var host = Host();
         host.Engine.Device.SetScreenSize(800, 600);
@@ -221,11 +221,14 @@ public sealed class L2UScriptTests
 
         var results = TestHost.Run("""
             local s = Engine.Vector3.New(400, 300, 0)
+            local touch = Engine.Vector2.New(400, 300)
             local hit = L2U.CameraRaycast(s, 'Default', 'Ground')
-            return hit and hit.name, L2U.CameraRaycast(s, 'Default', 'Nope'), L2U.CameraRaycastByTag(s, 'BattleCamera', 'Ground').name
+            return hit and hit.name, L2U.CameraRaycast(s, 'Default', 'Nope'), L2U.CameraRaycastByTag(s, 'BattleCamera', 'Ground').name,
+              L2U.CameraRaycast(touch, 'Ground').name, L2U.CameraRaycastByTag({ x = 400, y = 300 }, 'BattleCamera', 'Ground').name,
+              L2U.CameraRaycast(Engine.Vector2.New(5, 5), 'Ground')
             """);
 
-        Assert.Equal(["Box", null, "Box"], results);
+        Assert.Equal(["Box", null, "Box", "Box", "Box", null], results);
     }
 
     /// <summary>A running Lua environment whose scripts can name the engine's own components too.</summary>

@@ -1,4 +1,5 @@
 using Orvel.Client.UI;
+using Orvel.Engine.Core;
 using Orvel.Engine.Media;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
@@ -67,6 +68,87 @@ public sealed class SurfaceScriptTests
     }
 
     [Fact]
+    public void A_row_field_of_bytes_that_are_not_text_is_stored_as_a_blob_and_read_back_unchanged_and_text_stays_text()
+    {
+        using var host = TestHost.WithLua();
+
+        var results = TestHost.Run("""
+            local db = SQLiteDatabase('bytes.db')
+            db:Open()
+            db:CreateTable('t', { Column('id', Sqlite3DataType.INTEGER, true, false, false, false), Column('v', Sqlite3DataType.BLOB, false, false, false, false) })
+            local picture = '\137PNG\r\n\26\n\0\255'
+            local row = Row()
+            row.id = 1
+            row.v = picture
+            db:Insert('t', row)
+            local other = Row()
+            other:Set('id', 2)
+            other:Set('v', 'h\195\169llo')
+            db:Insert('t', other)
+            local rows = db:Select('SELECT v, typeof(v) FROM t ORDER BY id')
+            local deleted = db:Delete('t', 'v', picture)
+            db:Dispose()
+            return rows[1][1] == picture, #rows[1][1], rows[1][2], rows[2][1], rows[2][2], deleted
+            """);
+
+        Assert.Equal([true, 10L, "blob", "héllo", "text", 1L], results);
+    }
+
+    [Fact]
+    public void Tween_ids_are_entries_with_an_id_and_are_set_from_entries_tables_or_strings()
+    {
+        using var host = TestHost.WithLua();
+        var tween = host.Engine.CreateObject("t").AddComponent<TweenPlay>();
+        tween.AnimationIds = [new AnimationIdProperty { id = "open" }];
+
+        var results = TestHost.Run("""
+            local tp = Engine.SceneObject.Find('t'):GetComponent('TweenPlay')
+            local first = tp.AnimationIds[1].id
+            tp.AnimationIds[1].id = 'opened'
+            tp.AnimationIds = { tp.AnimationIds[1], 'close', { id = 'shake' } }
+            local ok, err = pcall(function() tp.AnimationIds = { 'x', {} } end)
+            return first, #tp.AnimationIds, ok, err
+            """);
+
+        Assert.Equal(["open", 3L, false, "[string \"chunk\"]:5: bad argument #2 to 'TweenPlay.AnimationIds' (animation ids are strings or entries with a string 'id')"], results);
+        Assert.Equal(["opened", "close", "shake"], tween.AnimationIds.Select(a => a.id));
+    }
+
+    [Fact]
+    public void A_script_makes_an_object_follow_another_moves_a_sprite_window_and_switches_atlas_sprites_by_name()
+    {
+        using var host = TestHost.WithLua();
+        var texture = new Texture2D(256, 256);
+        var leader = host.Engine.CreateObject("Leader");
+        leader.Node.Position = new System.Numerics.Vector3(10, 0, 0);
+        var map = Element(host, "Map", new System.Numerics.Vector2(100, 50));
+        map.GetComponent<Image>()!.Sprite = Sprite.Whole(texture, "map");
+        map.AddComponent<SpriteClip>();
+        var icon = Element(host, "Icon", new System.Numerics.Vector2(32, 32));
+        icon.AddComponent<SpriteAtlasSwitcher>().Atlas = new SpriteAtlas("icons", [new Sprite(texture, new Rect(32, 0, 32, 32), System.Numerics.Vector2.One / 2, name: "shield")]);
+        host.Frames();
+
+        var results = TestHost.Run("""
+            follower = Engine.SceneObject.New('Follower'):AddComponent('PositionSynchronizer')
+            follower.host = Engine.SceneObject.Find('Leader')
+            follower.mode = 1
+            local clip = Engine.SceneObject.Find('Map'):GetComponent('SpriteClip')
+            clip:Clip(300, -10)
+            local switcher = Engine.SceneObject.Find('Icon'):GetComponent('SpriteAtlasSwitcher')
+            switcher.SpriteName = 'shield'
+            local ok = pcall(function() switcher.SpriteName = 'bow' end)
+            return clip.offsetX, clip.offsetY, switcher.SpriteName, ok
+            """);
+        host.Frames();
+        leader.Node.Position = new System.Numerics.Vector3(50, 0, 0);
+        host.Frames();
+
+        Assert.Equal([156.0, 0.0, "shield(Clone)", false], results);
+        Assert.Equal(new Rect(156, 0, 100, 50), map.GetComponent<Image>()!.Sprite!.Rect);
+        Assert.Equal([50.0, "Leader"], TestHost.Run("return follower.sceneObject.node.position.x, follower.host.name"));
+    }
+
+    [Fact]
     public void Materials_sprites_atlases_sounds_and_textures_load_by_path_at_once_and_on_a_later_frame()
     {
         using var host = TestHost.WithLua();
@@ -98,5 +180,13 @@ public sealed class SurfaceScriptTests
         SceneObjectExtension.GRAY_MATERIAL = null;
         SceneObjectExtension.SetGray(image);
         Assert.Equal(1f, image.Material!.GetFloat("_Amount"));
+    }
+
+    private static SceneObject Element(TestHost host, string name, System.Numerics.Vector2 size)
+    {
+        var element = host.Engine.CreateObject(name);
+        element.AddComponent<RectNode>().SizeDelta = size;
+        element.AddComponent<Image>();
+        return element;
     }
 }
