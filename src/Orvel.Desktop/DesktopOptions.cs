@@ -88,6 +88,11 @@ public sealed record DesktopOptions
             throw new FormatException("--screenshot-frame needs --screenshot FILE");
         }
 
+        if (options.ScreenshotFile is not null && options.Headless)
+        {
+            throw new FormatException("--screenshot needs a window: it cannot be used with --headless");
+        }
+
         if (options.ScreenshotFile is not null && options.Frames is { } frames && options.ScreenshotFrame > frames)
         {
             throw new FormatException($"--screenshot-frame {options.ScreenshotFrame} is after the last frame (--frames {frames}): no screenshot would be written");

@@ -69,7 +69,9 @@ public static class DesktopProgram
         });
         if (window is null && options.ScreenshotFile is not null)
         {
-            log.Warning("--screenshot needs a window; no screenshot is written when running headless");
+            // Running on without a window would never write the picture, nor quit after it.
+            log.Error($"no window could be opened: the screenshot {options.ScreenshotFile} cannot be taken");
+            return EXIT_FAILED;
         }
 
         if (options.InputFile is not null && !TryAddScriptedInput(engine, options.InputFile))

@@ -39,6 +39,7 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData(new[] { "--fly" }, "unknown option")]
     [InlineData(new[] { "--screenshot-frame", "5" }, "needs --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--screenshot-frame", "50", "--frames", "10" }, "after the last frame")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     public void A_wrong_command_line_is_refused_naming_the_option(string[] args, string expected)
     {
         var error = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
@@ -111,6 +112,18 @@ public sealed class DesktopProgramTests : IDisposable
         var lines = File.ReadAllLines(log);
         Assert.Contains(lines, l => l.StartsWith("[Error] the game cannot start: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("stopped after 900 frames", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_screenshot_asked_for_where_no_window_opens_ends_the_run_with_an_error()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var run = ProgramProcess.Run(["--screenshot", shot, "--data", Path.Combine(_folder, "data")], seconds: 30, noDisplay: true);
+
+        Assert.Equal(DesktopProgram.EXIT_FAILED, run.ExitCode);
+        Assert.Contains($"the screenshot {shot} cannot be taken", run.Output, StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
     }
 
     [Theory]

@@ -35,10 +35,17 @@ internal sealed class ProgramProcess : IDisposable
         return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1280x800x24", "dotnet"]);
     }
 
-    public static ProgramProcess Start(IEnumerable<string> arguments, bool window = false)
+    /// <param name="noDisplay">Hide any display from the program, as on a machine without one.</param>
+    public static ProgramProcess Start(IEnumerable<string> arguments, bool window = false, bool noDisplay = false)
     {
         var (program, first) = window ? WindowLauncher() ?? throw new InvalidOperationException("no X server for a window run") : ("dotnet", []);
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (noDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         foreach (var argument in first.Append(Path.Combine(AppContext.BaseDirectory, "orvel.dll")).Concat(arguments))
         {
             start.ArgumentList.Add(argument);
@@ -48,9 +55,9 @@ internal sealed class ProgramProcess : IDisposable
     }
 
     /// <summary>Runs the program to its end; fails when it takes longer than the time given.</summary>
-    public static ProgramProcess Run(IEnumerable<string> arguments, bool window = false, double seconds = 60)
+    public static ProgramProcess Run(IEnumerable<string> arguments, bool window = false, double seconds = 60, bool noDisplay = false)
     {
-        var run = Start(arguments, window);
+        var run = Start(arguments, window, noDisplay);
         run.WaitForExit(seconds);
         return run;
     }

@@ -2,7 +2,10 @@ using Orvel.Client.Host;
 
 namespace Orvel.Client.Startup;
 
-/// <summary>Starts the Lua environment and the game driver; a failure is reported and the flow halts here, with no box.</summary>
+/// <summary>
+/// Starts the Lua environment and the game driver. A failure is reported and the flow halts here, with no message
+/// box: the failure screen says why and the program exits non-zero, rather than "Starting the game…" staying up.
+/// </summary>
 public sealed class LoginLuaState(LoginFSM owner) : LoginStateBase(owner, StartupStateType.Lua)
 {
     public override void Enter()
@@ -17,9 +20,12 @@ public sealed class LoginLuaState(LoginFSM owner) : LoginStateBase(owner, Startu
         }
         catch (Exception e)
         {
-            // The flow stops in this state; the report and the log line are the only trace.
+            // The log keeps the whole message (a Lua traceback); the screen shows its first line.
             ClientRuntime.Log.Error($"the Lua game could not start: {e.Message}");
             Report.InitLua(false, e.Message);
+            StartupFailure.Show(ClientRuntime.Engine, $"the Lua game could not start: {FirstLine(e.Message)}");
         }
     }
+
+    private static string FirstLine(string text) => text.Split('\n', 2)[0].TrimEnd(':', ' ', '\r');
 }

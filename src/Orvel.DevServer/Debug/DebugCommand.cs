@@ -1,6 +1,8 @@
+using System.Runtime.InteropServices;
+
 namespace Orvel.DevServer.Debug;
 
-/// <summary>"debug": runs the debug server on 127.0.0.1 and reads commands from the prompt until "quit" or Ctrl+C.</summary>
+/// <summary>"debug": runs the debug server on 127.0.0.1 and reads commands from the prompt until "quit", Ctrl+C or SIGTERM.</summary>
 internal sealed class DebugCommand : IDevCommand
 {
     public string Name => "debug";
@@ -39,7 +41,13 @@ internal sealed class DebugCommand : IDevCommand
             output.WriteLine($"files to push    {server.FilesFolder}{(Directory.Exists(server.FilesFolder) ? "" : " (does not exist yet)")}");
             output.WriteLine($"uploads land in  {server.UploadsFolder}");
             output.WriteLine("type help for the commands");
-            await ReadPromptAsync(new DebugPrompt(server, output), Console.In, stop).ConfigureAwait(false);
+            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                signal.Cancel = true;
+                stopping.Cancel();
+            });
+            await ReadPromptAsync(new DebugPrompt(server, output), Console.In, stopping.Token).ConfigureAwait(false);
             output.WriteLine("stopping");
         }
 
@@ -52,7 +60,9 @@ internal sealed class DebugCommand : IDevCommand
     {
         try
         {
-            while (await input.ReadLineAsync(stop).ConfigureAwait(false) is { } line)
+            // A console read does not give up when the token is cancelled; waiting on it beside the token does,
+            // and the thread left reading ends with the process.
+            while (await Task.Run(input.ReadLine, CancellationToken.None).WaitAsync(stop).ConfigureAwait(false) is { } line)
             {
                 if (!prompt.Execute(line))
                 {

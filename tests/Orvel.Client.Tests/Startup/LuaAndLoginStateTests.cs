@@ -45,7 +45,7 @@ public sealed class LuaAndLoginStateTests
     [InlineData("error('entry broke')", "entry broke", StartupStateType.Lua)]
     [InlineData("sdkSystem = {}; return {}", "no such function doLogin", StartupStateType.SDK)]
     [InlineData("return {}", "no table sdkSystem", StartupStateType.SDK)]
-    public void A_failed_start_or_login_halts_the_flow_with_one_error_and_no_box(string entry, string message, StartupStateType halted)
+    public void A_failed_start_or_login_halts_the_flow_with_one_error_and_no_box_and_a_failed_start_shows_why(string entry, string message, StartupStateType halted)
     {
         using var host = StartupHost.Create(("util/cs_entry", entry));
         StartupHost.AddGame(host);
@@ -58,6 +58,11 @@ public sealed class LuaAndLoginStateTests
         var error = Assert.Single(host.Lines(LogLevel.Error), l => l.StartsWith("the Lua game could not start", StringComparison.Ordinal));
         Assert.Contains(message, error);
         Assert.Empty(MessageBox.Shown);
+        // Either way the game cannot go on: the screen says so and the program exits non-zero.
+        Assert.NotNull(host.Engine.Find(StartupFailure.OBJECT_NAME));
+        Assert.StartsWith("the Lua game could not start: ", host.Engine.Application.FailureReason);
+        Assert.Contains(message, host.Engine.Application.FailureReason);
+        Assert.DoesNotContain("\n", host.Engine.Application.FailureReason);
     }
 
     [Theory]

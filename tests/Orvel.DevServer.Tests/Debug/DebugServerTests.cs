@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.IO.Pipes;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -135,6 +137,38 @@ public sealed class DebugServerTests : IAsyncLifetime
         Assert.Throws<FormatException>(() => DebugServerConfig.FromArguments(["--tcp-port", "70000"]));
         Assert.Equal(2, await new DebugCommand().RunAsync(["--tcp-port"], CancellationToken.None));
         Assert.IsType<DebugCommand>(DevCommands.All["debug"]);
+    }
+
+    [Fact]
+    public async Task The_prompt_ends_on_a_stop_while_a_console_read_waits_for_a_line_that_never_comes()
+    {
+        // A synchronised reader over a pipe nobody writes to is what Console.In is at an idle terminal.
+        var writer = new AnonymousPipeServerStream(PipeDirection.Out);
+        var console = TextReader.Synchronized(new StreamReader(new AnonymousPipeClientStream(PipeDirection.In, writer.ClientSafePipeHandle)));
+        using var stop = new CancellationTokenSource();
+        try
+        {
+            var prompt = Task.Run(() => DebugCommand.ReadPromptAsync(new DebugPrompt(_server, _output), console, stop.Token));
+
+            // Once the first line is answered, the prompt is waiting on the next read.
+            writer.Write("help\n"u8);
+            writer.Flush();
+            var answered = Stopwatch.StartNew();
+            while (Text != DebugPrompt.HELP && answered.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                await Task.Yield();
+            }
+
+            Assert.Equal(DebugPrompt.HELP, Text);
+            stop.Cancel();
+            await prompt.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            // The end of input first: it lets go of the reader that a read still holds.
+            writer.Dispose();
+            console.Dispose();
+        }
     }
 
     private static MultipartContent Multipart(string boundary, string fname, string? fileName, string data)

@@ -12,8 +12,14 @@ public sealed class BundleBuilderTests : IDisposable
     public void Building_unchanged_content_again_touches_no_file()
     {
         var first = BundleBuilder.Build(_content.Content, _content.Output);
+        // Dating every output file far back makes any rewrite show as a changed time, however fast the build.
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (var file in Directory.EnumerateFiles(_content.Output, "*", SearchOption.AllDirectories))
+        {
+            File.SetLastWriteTimeUtc(file, longAgo);
+        }
+
         var files = _content.OutputFiles();
-        Thread.Sleep(20);
         var second = BundleBuilder.Build(_content.Content, _content.Output);
 
         Assert.Equal(first.Version, second.Version);
