@@ -61,15 +61,9 @@ public sealed class DesktopProcessTests : IDisposable
 
     private static void WaitFor(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!condition())
+        if (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(60)))
         {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException($"not {what} within 60 s");
-            }
-
-            Thread.Sleep(20);
+            throw new TimeoutException($"not {what} within 60 s");
         }
     }
 }

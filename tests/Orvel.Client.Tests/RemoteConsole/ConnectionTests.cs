@@ -62,10 +62,9 @@ public sealed class ConnectionTests
         var accepting = listener.AcceptSocketAsync();
 
         var watch = Stopwatch.StartNew();
-        while (!accepting.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(15))
+        while (!((IAsyncResult)accepting).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(2)) && watch.Elapsed < TimeSpan.FromSeconds(15))
         {
             host.Step();
-            Thread.Sleep(2);
         }
 
         Assert.True(accepting.IsCompleted, "nothing connected to [::1]");
@@ -75,7 +74,7 @@ public sealed class ConnectionTests
         while (server.Available < 6 && watch.Elapsed < TimeSpan.FromSeconds(15))
         {
             host.Step();
-            Thread.Sleep(2);
+            server.Poll(TimeSpan.FromMilliseconds(2), System.Net.Sockets.SelectMode.SelectRead);
         }
 
         var header = new byte[6];

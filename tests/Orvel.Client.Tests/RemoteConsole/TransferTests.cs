@@ -19,7 +19,11 @@ public sealed class TransferTests
         {
             // Holds every request until the test has counted, so running transfers pile up if anything starts them.
             using var either = CancellationTokenSource.CreateLinkedTokenSource(stop, release.Token);
-            await Task.Delay(Timeout.Infinite, either.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+            var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            using (either.Token.Register(() => released.TrySetResult()))
+            {
+                await released.Task;
+            }
             return RawHttpCapture.Response("200 OK", "return 1"u8.ToArray());
         });
         using var host = new ConsoleHost();
@@ -158,15 +162,8 @@ public sealed class TransferTests
         Assert.True(File.Exists(Path.Join(host.DataFolder, "tmp", file)));
     }
 
-    private static void WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "timed out");
-            Thread.Sleep(5);
-        }
-    }
+    private static void WaitFor(Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(20)), "timed out");
 
     /// <summary>Refusal lines as logged: the log writes the first few of a run of identical errors and then counts the rest.</summary>
     private static int Refusals(ConsoleHost host)

@@ -110,11 +110,13 @@ public sealed class ContentServer : IDisposable
     {
         try
         {
+            // The server's own pace: one byte a tick, as a stalling server sends.
+            using var pace = new PeriodicTimer(TimeSpan.FromMilliseconds(100));
             for (var i = 0; i < body.Length; i++)
             {
                 await response.OutputStream.WriteAsync(body.Slice(i, 1), _stop.Token);
                 await response.OutputStream.FlushAsync(_stop.Token);
-                await Task.Delay(100, _stop.Token);
+                await pace.WaitForNextTickAsync(_stop.Token);
             }
 
             response.Close();

@@ -78,11 +78,13 @@ public sealed class VideoPlayerTests
             // player catch up several frames in one step.
             var shown = target.Version;
             test.Frame(seconds: 0.05f);
-            while (!finished && target.Version == shown && watch.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                Thread.Sleep(5);
-                test.Frame(seconds: 0);
-            }
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    test.Frame(seconds: 0);
+                    return finished || target.Version != shown;
+                },
+                TimeSpan.FromSeconds(20));
 
             versions.Add(target.Version);
         }
