@@ -22,19 +22,8 @@ public class ContentBuildBenchmark
     {
         _root = Directory.CreateTempSubdirectory("orvel-bench-build-").FullName;
         _content = Path.Join(_root, "content");
-        var random = new Random(11);
-        var longAgo = DateTime.UtcNow.AddDays(-1);
-        for (var i = 0; i < FILES; i++)
-        {
-            var file = Path.Join(_content, $"Assets/Art/Set{i / 20:000}/f{i}.bin");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var bytes = new byte[random.Next(1 << 10, 8 << 10)];
-            random.NextBytes(bytes);
-            File.WriteAllBytes(file, bytes);
-
-            // Content edited a while ago, as it is between builds; fresh files are hashed every time.
-            File.SetLastWriteTimeUtc(file, longAgo);
-        }
+        // Content edited a while ago, as it is between builds; fresh files are hashed every time.
+        SmallContentFiles.Write(_content, FILES, seed: 11, static i => $"Assets/Art/Set{i / 20:000}/f{i}.bin", DateTime.UtcNow.AddDays(-1));
 
         _first = Path.Join(_root, "first");
         _again = Path.Join(_root, "again");

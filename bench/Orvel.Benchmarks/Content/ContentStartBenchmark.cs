@@ -25,15 +25,7 @@ public class ContentStartBenchmark
     {
         _root = Directory.CreateTempSubdirectory("orvel-bench-start-").FullName;
         var content = Path.Join(_root, "content");
-        var random = new Random(10);
-        for (var i = 0; i < FILES; i++)
-        {
-            var file = Path.Join(content, $"Assets/Dev/Lua/mod{i / 20:000}/m{i}.lua");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var bytes = new byte[random.Next(1 << 10, 8 << 10)];
-            random.NextBytes(bytes);
-            File.WriteAllBytes(file, bytes);
-        }
+        SmallContentFiles.Write(content, FILES, seed: 10, static i => $"Assets/Dev/Lua/mod{i / 20:000}/m{i}.lua");
 
         var output = Path.Join(_root, "out");
         BundleBuilder.Build(content, output);
