@@ -1,4 +1,4 @@
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Client.Startup;
 using Orvel.Engine;
 using Orvel.Engine.Assets;

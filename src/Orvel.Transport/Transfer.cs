@@ -198,7 +198,7 @@ public abstract class Transfer : IDisposable
         return won;
     }
 
-    /// <summary>error(exception) of the design: log and disconnect the connection the failing thread serves.</summary>
+    /// <summary>Logs the failure and disconnects the connection the failing thread serves.</summary>
     private protected void error(int gen, string what, Exception e) =>
         disconnect(gen, $"{what}: {describe(e)}");
 

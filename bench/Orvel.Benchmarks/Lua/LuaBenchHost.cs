@@ -1,5 +1,6 @@
 using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 

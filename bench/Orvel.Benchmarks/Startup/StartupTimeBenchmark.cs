@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Client.Scene;
 using Orvel.Client.Startup;
 using Orvel.DevServer.Serve;

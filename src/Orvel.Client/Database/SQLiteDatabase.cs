@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Database;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;

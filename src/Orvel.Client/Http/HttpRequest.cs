@@ -1,4 +1,4 @@
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Web;
 
 namespace Orvel.Client.Http;

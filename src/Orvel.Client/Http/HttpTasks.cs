@@ -1,5 +1,5 @@
 using System.Collections;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Tasks;
 
 namespace Orvel.Client.Http;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;

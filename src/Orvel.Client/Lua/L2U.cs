@@ -1,6 +1,6 @@
 using System.Numerics;
+using Orvel.Client.Plumbing;
 using Orvel.Database;
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
 using Orvel.Engine.Core;
 using Orvel.Engine.Geometry;

@@ -1,6 +1,6 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua;
 

@@ -1,4 +1,4 @@
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Net;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net.Sockets;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Net;
 

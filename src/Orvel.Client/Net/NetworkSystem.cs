@@ -1,5 +1,5 @@
 using System.Globalization;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Net;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Scene;
@@ -23,9 +24,9 @@ public sealed class GyroscopeRotate : Component
     /// <summary>Switches the device gyroscope on (whatever <paramref name="enable"/> says) and every tilt on or off.</summary>
     public static void EnableGyroscope(bool enable)
     {
-        if (Host.ClientRuntime.HasEngine)
+        if (ClientRuntime.HasEngine)
         {
-            Host.ClientRuntime.Engine.Device.GyroscopeEnabled = true;
+            ClientRuntime.Engine.Device.GyroscopeEnabled = true;
         }
 
         _enabled = enable;

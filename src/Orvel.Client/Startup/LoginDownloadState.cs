@@ -1,5 +1,6 @@
 using System.Collections;
 using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvel.Client.Host;
 using Orvel.Client.Http;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 

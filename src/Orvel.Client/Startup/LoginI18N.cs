@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 

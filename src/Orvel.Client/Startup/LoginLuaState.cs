@@ -1,4 +1,5 @@
 using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tasks;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Orvel.Client.Host;
 using Orvel.Client.Http;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 

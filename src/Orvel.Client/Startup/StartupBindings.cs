@@ -1,6 +1,6 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 
@@ -128,7 +128,7 @@ internal static class StartupBindings
     private static string BuiltinFile(ScriptCall call, int position)
     {
         var name = call.String(position);
-        return RemoteCtrl.SafePath.Resolve(ClientRuntime.Engine.Paths.Builtin, name) is not null
+        return SafePath.Resolve(ClientRuntime.Engine.Paths.Builtin, name) is not null
             ? name
             : throw new ScriptArgumentException(position, $"'{name}' is outside the built-in files folder");
     }

@@ -1,5 +1,5 @@
-using Orvel.Client.Host;
 using Orvel.Client.Http;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 

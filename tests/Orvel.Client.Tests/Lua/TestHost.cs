@@ -1,4 +1,5 @@
 using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;

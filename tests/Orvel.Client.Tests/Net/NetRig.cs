@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Orvel.Client.Host;
 using Orvel.Client.Net;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.DevServer.Debug;
 using Orvel.Engine;
 using Orvel.Engine.Assets;

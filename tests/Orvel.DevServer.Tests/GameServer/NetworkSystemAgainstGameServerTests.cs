@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Orvel.Client.Host;
 using Orvel.Client.Net;
+using Orvel.Client.Plumbing;
 using Orvel.DevServer.GameServer;
 using Orvel.Engine;
 using Orvel.Engine.Core;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Orvel.Client.Host;
 using Orvel.Client.Net;
+using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;

@@ -1,5 +1,5 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Content;

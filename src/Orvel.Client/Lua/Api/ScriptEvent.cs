@@ -1,5 +1,5 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua.Api;
 

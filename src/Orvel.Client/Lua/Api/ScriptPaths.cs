@@ -1,5 +1,5 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua.Api;
 
@@ -26,7 +26,7 @@ internal static class ScriptPaths
                 return full;
             }
         }
-        else if (RemoteCtrl.SafePath.Resolve(root, name) is { } inside)
+        else if (SafePath.Resolve(root, name) is { } inside)
         {
             return inside;
         }

@@ -1,5 +1,5 @@
-using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using KeraLua;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using LuaState = KeraLua.Lua;
 
 namespace Orvel.Client.Lua.Binding;

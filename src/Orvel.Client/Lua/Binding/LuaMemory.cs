@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua.Binding;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KeraLua;
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using LuaState = KeraLua.Lua;
 
 namespace Orvel.Client.Lua.Binding;

@@ -1,7 +1,7 @@
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
-namespace Orvel.Client.Host;
+namespace Orvel.Client.Plumbing;
 
 /// <summary>
 /// The engine the client's process-wide services (the Lua environment, the network singleton, reporting) work
