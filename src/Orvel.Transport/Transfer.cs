@@ -50,6 +50,18 @@ public abstract class Transfer : IDisposable
     /// <summary>The current connection's reading thread, or null.</summary>
     protected internal Thread? threadRead => Volatile.Read(ref _threadRead);
 
+    /// <summary>Bytes the reading thread has handed over that are not yet cut into messages.</summary>
+    internal int bufferedCount
+    {
+        get
+        {
+            lock (dataBuffer)
+            {
+                return dataBuffer.len;
+            }
+        }
+    }
+
     /// <summary>The generation of the current (or last) connection.</summary>
     private protected int generation => Volatile.Read(ref _generation);
 

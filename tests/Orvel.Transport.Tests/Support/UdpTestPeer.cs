@@ -13,12 +13,16 @@ namespace Orvel.Transport.Tests.Support;
 /// which the test calls once per tick like an owner's <c>Update</c>.</remarks>
 internal sealed class UdpTestPeer : IDisposable
 {
+    /// <summary>The kind byte of <see cref="Flush"/>'s mark: no kind the transfer sends.</summary>
+    private const byte MARK = 0xFF;
+
     private readonly Socket _socket;
     private readonly Thread _reader;
     private readonly ConcurrentQueue<(IPEndPoint From, byte[] Datagram)> _inbox = new();
     private readonly byte[] _input = new byte[Definition.BUFFER_SIZE];
     private int _inputLen;
     private volatile bool _stopped;
+    private int _marks;
 
     public UdpTestPeer()
     {
@@ -74,6 +78,20 @@ internal sealed class UdpTestPeer : IDisposable
     /// <summary>Sends a raw datagram to the client.</summary>
     public void SendRaw(ReadOnlySpan<byte> datagram) =>
         _socket.SendTo(datagram, SocketFlags.None, Client ?? throw new InvalidOperationException("no client yet"));
+
+    /// <summary>A <see cref="Pump"/> that first makes sure every datagram that reached the socket before this call
+    /// is handled: a mark the peer sends itself comes out of the socket behind them.</summary>
+    public void Flush()
+    {
+        var before = Volatile.Read(ref _marks);
+        _socket.SendTo([MARK], SocketFlags.None, EndPoint);
+        if (!Wait.Until(() => Volatile.Read(ref _marks) > before))
+        {
+            throw new TimeoutException("the peer's own mark did not come back");
+        }
+
+        Pump();
+    }
 
     /// <summary>One tick: handles the datagrams that arrived, then ticks <see cref="Rudp"/> and sends its packages.</summary>
     public void Pump()
@@ -162,7 +180,11 @@ internal sealed class UdpTestPeer : IDisposable
                 return;
             }
 
-            if (count > 0)
+            if (count == 1 && buffer[0] == MARK && from.Equals(EndPoint))
+            {
+                Interlocked.Increment(ref _marks);
+            }
+            else if (count > 0)
             {
                 _inbox.Enqueue(((IPEndPoint)from, buffer[..count]));
             }
