@@ -32,7 +32,11 @@ internal static class Wait
         }
     }
 
-    /// <summary><see cref="Until"/> on a pool thread, for asynchronous tests whose thread must stay free.</summary>
+    /// <inheritdoc cref="Until(Func{bool}, int, Action?)"/>
+    public static bool Until(Func<bool> condition, TimeSpan timeout, Action? step = null) =>
+        Until(condition, (int)timeout.TotalMilliseconds, step);
+
+    /// <summary><see cref="Until(Func{bool}, int, Action?)"/> on a pool thread, for asynchronous tests whose thread must stay free.</summary>
     public static Task<bool> UntilAsync(Func<bool> condition, int timeoutMs = DEFAULT_MS) =>
         Task.Run(() => Until(condition, timeoutMs));
 }
