@@ -17,6 +17,7 @@ public sealed class StopSignalTests : IDisposable
     [InlineData("game", "game server (echo) listening on")]
     [InlineData("udp", "udp peer listening on")]
     [InlineData("debug", "type help for the commands")]
+    [InlineData("serve", "report sink")]
     public async Task SIGTERM_ends_a_running_command_with_exit_code_0(string command, string ready)
     {
         using var process = Start(command);
@@ -51,6 +52,7 @@ public sealed class StopSignalTests : IDisposable
         string[] arguments = command switch
         {
             "debug" => ["--tcp-port", "0", "--http-port", "0", "--files", _root, "--uploads", _root],
+            "serve" => ["--content", BuiltOutput(), "--content-port", "0", "--entrance-port", "0", "--report-port", "0", "--report-file", Path.Join(_root, "reports.jsonl")],
             _ => ["--port", "0"],
         };
         foreach (var argument in (string[])[Path.Join(AppContext.BaseDirectory, "Orvel.DevServer.dll"), command, .. arguments])
@@ -64,6 +66,15 @@ public sealed class StopSignalTests : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>A built content folder for "serve", left in the test's own folder.</summary>
+    private string BuiltOutput()
+    {
+        var output = Path.Join(_root, "out");
+        using var content = new BuiltContent();
+        Directory.Move(content.Output, output);
+        return output;
     }
 
     private static async Task Terminate(Process process)
