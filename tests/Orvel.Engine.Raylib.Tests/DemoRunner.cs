@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
-using Orvel.Engine.Media;
 using Orvel.Engine.Rendering;
 
 namespace Orvel.Engine.Raylib.Tests;
@@ -74,6 +73,7 @@ public static class DemoRunner
     {
         var data = Directory.CreateTempSubdirectory("orvel-window-").FullName;
         var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data) });
+        EngineComposition.AddStandardModules(engine);
         using var window = RaylibWindow.TryOpen(engine, new WindowOptions { Width = 320, Height = 200, Resizable = false });
         if (window is null)
         {
@@ -119,6 +119,7 @@ public static class DemoRunner
     {
         var data = Directory.CreateTempSubdirectory("orvel-window-").FullName;
         var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Assets = new ContentFolderAssets(content) });
+        EngineComposition.AddStandardModules(engine);
         var lines = new List<string>();
         engine.Log.MessageLogged += entry =>
         {
@@ -128,7 +129,6 @@ public static class DemoRunner
             }
         };
         log = lines;
-        MediaModule.Install(engine);
         engine.Time.TargetFrameRate = 60;
         return engine;
     }

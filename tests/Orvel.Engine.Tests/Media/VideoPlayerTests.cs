@@ -2,6 +2,7 @@ using Orvel.Engine.Core;
 using System.Diagnostics;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Video;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Media;
 
@@ -10,7 +11,7 @@ public sealed class VideoPlayerTests
     [Fact]
     public void Without_a_decoder_a_video_ends_at_once_with_one_warning()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var warnings = new List<string>();
         test.Engine.Log.MessageLogged += e =>
         {
@@ -35,7 +36,7 @@ public sealed class VideoPlayerTests
     [Fact]
     public void A_missing_file_ends_the_video_with_a_warning()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         if (test.Engine.Video().Decoder is null)
         {
             return;
@@ -52,7 +53,7 @@ public sealed class VideoPlayerTests
     [Fact]
     public void Frames_decoded_by_ffmpeg_reach_the_render_target_until_the_end()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         if (test.Engine.Video().Decoder is null)
         {
             // This machine has no ffmpeg: the decoder-less path is covered above.
@@ -77,11 +78,11 @@ public sealed class VideoPlayerTests
             // The clock moves on only once the frame due now has arrived, so a slow ffmpeg cannot make the
             // player catch up several frames in one step.
             var shown = target.Version;
-            test.Frame(seconds: 0.05f);
+            test.Step(0.05f);
             SpinWait.SpinUntil(
                 () =>
                 {
-                    test.Frame(seconds: 0);
+                    test.Step(0);
                     return finished || target.Version != shown;
                 },
                 TimeSpan.FromSeconds(20));
@@ -100,7 +101,7 @@ public sealed class VideoPlayerTests
     [Fact]
     public void Playing_and_stopping_many_times_leaves_no_pipes_open()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         if (test.Engine.Video().Decoder is null || !Directory.Exists("/proc/self/fd"))
         {
             return;
@@ -118,7 +119,7 @@ public sealed class VideoPlayerTests
         for (var i = 0; i < PLAYS; i++)
         {
             player.Play();
-            test.Frame(seconds: 0.05f);
+            test.Step(0.05f);
             player.Stop();
         }
 
