@@ -37,7 +37,7 @@ public sealed class EngineTestHost : IDisposable
             Assets = options.Assets,
             Launch = options.Launch,
         });
-        Engine.MainThread.BindToCurrentThread();
+        BindMainThread();
         EngineComposition.AddStandardModules(Engine, new StandardModuleOptions { VideoDecoder = options.VideoDecoder });
         Engine.Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Engine.AddSystem(_input);
@@ -111,6 +111,17 @@ public sealed class EngineTestHost : IDisposable
                 // A file still open elsewhere leaves the temp folder behind; that is harmless.
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the creating thread the engine's main thread, but leaves the test framework's synchronisation context
+    /// on it: awaits in a test must not wait for a frame that only the test itself would run.
+    /// </summary>
+    private void BindMainThread()
+    {
+        var framework = SynchronizationContext.Current;
+        Engine.MainThread.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(framework);
     }
 
     private sealed class FrameInput : IFrameSystem
