@@ -69,9 +69,13 @@ public sealed class EngineModulesTests : IDisposable
     }
 
     [Fact]
-    public async Task A_frame_run_off_the_main_thread_is_refused_in_every_build()
+    public void A_frame_run_off_the_main_thread_is_refused_in_every_build()
     {
-        var failure = await System.Threading.Tasks.Task.Run(() => Record.Exception(() => _test.Step())).WaitAsync(TimeSpan.FromSeconds(30));
+        // A thread of its own: a pool thread could be the one that built the host.
+        Exception? failure = null;
+        var other = new Thread(() => failure = Record.Exception(() => _test.Step()));
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(30)), "the other thread did not finish");
 
         Assert.IsType<InvalidOperationException>(failure);
         Assert.Equal(0, _test.Engine.Time.FrameCount);
