@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
@@ -51,13 +50,14 @@ public static class DemoRunner
         engine.Rendering().Effects.Register("Invert", "Test/Invert");
         window.Shaders.Register("Test/Invert", null, INVERT);
         LoadScene(engine, scene);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var pacer = new FramePacer();
+        var last = pacer.Now;
         while (!engine.Application.QuitRequested && engine.Time.FrameCount < frame + 10)
         {
-            var now = clock.Elapsed.TotalSeconds;
+            var now = pacer.Now;
             engine.RunFrame((float)(now - last));
             last = now;
+            pacer.Pace(now, engine.Time.TargetFrameRate);
         }
 
         engine.Shutdown();
