@@ -50,9 +50,6 @@ public sealed class EngineTestHost : IDisposable
 
     public LogCapture Log { get; }
 
-    /// <summary>Seconds of manual real time so far.</summary>
-    public double Now => _now;
-
     /// <summary>Runs one frame of <paramref name="seconds"/>; <paramref name="input"/> fills the device state at the frame's input step, as a window does.</summary>
     /// <remarks>The frame forgets last frame's presses and releases before its input step, so input set before the call would be lost.</remarks>
     public void Step(float seconds = FRAME, Action<DeviceState>? input = null)

@@ -30,14 +30,6 @@ public sealed class LogCapture
     /// <summary>True when some line contains the text (ordinal).</summary>
     public bool Contains(string text) => Entries.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
 
-    public void Clear()
-    {
-        lock (_entries)
-        {
-            _entries.Clear();
-        }
-    }
-
     private void Add(LogEntry entry)
     {
         lock (_entries)

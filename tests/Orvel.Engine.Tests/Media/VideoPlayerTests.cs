@@ -33,15 +33,10 @@ public sealed class VideoPlayerTests
         Assert.Single(warnings);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void A_missing_file_ends_the_video_with_a_warning()
     {
         using var test = new EngineTestHost();
-        if (test.Engine.Video().Decoder is null)
-        {
-            return;
-        }
-
         var player = test.Engine.CreateObject("Video").AddComponent<VideoPlayer>();
         player.Url = Path.Combine(test.Folder, "missing.mp4");
         var finished = false;
@@ -50,16 +45,10 @@ public sealed class VideoPlayerTests
         Assert.True(finished);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Frames_decoded_by_ffmpeg_reach_the_render_target_until_the_end()
     {
         using var test = new EngineTestHost();
-        if (test.Engine.Video().Decoder is null)
-        {
-            // This machine has no ffmpeg: the decoder-less path is covered above.
-            return;
-        }
-
         var file = Path.Combine(test.Folder, "clip.mp4");
         MakeClip(file);
         var player = test.Engine.CreateObject("Video").AddComponent<VideoPlayer>();
@@ -79,13 +68,7 @@ public sealed class VideoPlayerTests
             // player catch up several frames in one step.
             var shown = target.Version;
             test.Step(0.05f);
-            SpinWait.SpinUntil(
-                () =>
-                {
-                    test.Step(0);
-                    return finished || target.Version != shown;
-                },
-                TimeSpan.FromSeconds(20));
+            test.WaitUntil(() => finished || target.Version != shown, "the next video frame", seconds: 20, frame: 0);
 
             versions.Add(target.Version);
         }
@@ -98,14 +81,10 @@ public sealed class VideoPlayerTests
         Assert.True(pixels[0] > 200 && pixels[1] < 60 && pixels[2] < 60, $"pixel {pixels[0]},{pixels[1]},{pixels[2]}");
     }
 
-    [Fact]
+    [FfmpegFact(CountsOpenFiles = true)]
     public void Playing_and_stopping_many_times_leaves_no_pipes_open()
     {
         using var test = new EngineTestHost();
-        if (test.Engine.Video().Decoder is null || !Directory.Exists("/proc/self/fd"))
-        {
-            return;
-        }
 
         var file = Path.Combine(test.Folder, "clip.mp4");
         MakeClip(file);
