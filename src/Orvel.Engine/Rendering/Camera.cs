@@ -159,8 +159,10 @@ public sealed class Camera : Component
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
-        return new Vector3(((clip.X / clip.W) + 1) / 2, ((clip.Y / clip.W) + 1) / 2, Vector3.Transform(world, WorldToCamera).Z);
+        // The view and the projection apart (their product is ViewProjection): the depth is the camera-space z.
+        var c = Vector3.Transform(world, WorldToCamera);
+        var clip = Vector4.Transform(new Vector4(c, 1), ProjectionMatrix);
+        return new Vector3(((clip.X / clip.W) + 1) / 2, ((clip.Y / clip.W) + 1) / 2, c.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
