@@ -5,7 +5,6 @@ using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Core.Input;
-using Orvel.Engine.Media;
 using Orvel.Engine.Raylib;
 
 namespace Orvel.Desktop;
@@ -53,6 +52,7 @@ public static class DesktopProgram
             Launch = new LaunchOptions { SettingsFile = options.SettingsFile, ContentFolder = contentFolder },
         });
         engine.MainThread.BindToCurrentThread();
+        EngineComposition.AddStandardModules(engine);
         engine.Device.Network = options.Network;
         engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
         engine.Registry.RegisterAssembly(typeof(DesktopProgram).Assembly);
@@ -60,7 +60,6 @@ public static class DesktopProgram
         Net.TransportLog.Sink = engine.Log.Warning;
         RemoteCtrl.RemoteCtrl.CreateIfEnabled(engine);
 
-        MediaModule.Install(engine);
         using var window = options.Headless ? null : RaylibWindow.TryOpen(engine, new WindowOptions
         {
             ScreenshotFile = options.ScreenshotFile,

@@ -37,9 +37,9 @@ internal sealed class ClientRun : IDisposable
             Log = log,
             Launch = new LaunchOptions { SettingsFile = settings },
         });
+        EngineComposition.AddStandardModules(Engine);
         Engine.MainThread.BindToCurrentThread();
         Engine.Device.Network = network;
-        Orvel.Engine.Media.MediaModule.Install(Engine);
         Engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
         Engine.Registry.RegisterAssembly(typeof(Orvel.Desktop.DesktopProgram).Assembly);
         ClientRuntime.Engine = Engine;

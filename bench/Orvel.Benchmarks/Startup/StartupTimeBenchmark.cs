@@ -10,7 +10,6 @@ using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Assets.Bundles;
 using Orvel.Engine.Core;
-using Orvel.Engine.Media;
 using Orvel.Engine.UI;
 
 namespace Orvel.Benchmarks.Startup;
@@ -121,7 +120,7 @@ public class StartupTimeBenchmark
             Log = new Log(),
             Launch = new LaunchOptions { SettingsFile = _settings },
         });
-        MediaModule.Install(engine);
+        EngineComposition.AddStandardModules(engine);
         engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
         ClientRuntime.Engine = engine;
         return engine;

@@ -117,6 +117,7 @@ public sealed class SQLiteDatabaseLifecycleTests : IDisposable
             }
         };
         ClientRuntime.Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_store.Folder, _store.Folder), Log = log, RealTime = () => 0 });
+        EngineComposition.AddStandardModules(ClientRuntime.Engine);
         using var db = new SQLiteDatabase(Path.Combine(_store.Folder, "missing", "store.db"));
 
         Assert.False(db.Open(""));

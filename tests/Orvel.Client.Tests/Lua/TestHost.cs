@@ -43,6 +43,7 @@ internal sealed class TestHost : IDisposable
             RealTime = () => _realTime,
             Launch = launch ?? new LaunchOptions(),
         });
+        EngineComposition.AddStandardModules(Engine);
         Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
         ClientRuntime.Engine = Engine;
     }

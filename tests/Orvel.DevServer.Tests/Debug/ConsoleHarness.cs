@@ -94,6 +94,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Log = log, RealTime = () => _realTime });
+        EngineComposition.AddStandardModules(Engine);
         Engine.Device.DeviceModel = device;
         ClientRuntime.Engine = Engine;
         var prefs = Engine.Preferences;
