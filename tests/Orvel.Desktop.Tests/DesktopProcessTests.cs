@@ -30,16 +30,17 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(third.ExitCode == DesktopProgram.EXIT_CLEAN, third.Output);
     }
 
-    public static TheoryData<string, string, string> ScreenshotFaults => new()
+    public static TheoryData<string, string, string[], string> ScreenshotFaults => new()
     {
         // A path under a regular file cannot be created, even by root.
-        { "unwritable", "", "could not write the screenshot" },
-        { "after-quit", "0.2 quit\n", "before the screenshot frame 200" },
+        { "unwritable", "", ["--screenshot-frame", "3"], "could not write the screenshot" },
+        { "after-quit", "0.2 quit\n", ["--screenshot-frame", "200"], "before the screenshot frame 200" },
+        { "never-logged", "0.2 quit\n", ["--screenshot-when", "no such line"], "before a log line containing \"no such line\"" },
     };
 
     [WindowTheory]
     [MemberData(nameof(ScreenshotFaults))]
-    public void A_screenshot_that_is_not_written_is_an_error_and_the_program_ends(string kind, string input, string expected)
+    public void A_screenshot_that_is_not_written_is_an_error_and_the_program_ends(string kind, string input, string[] when, string expected)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "");
         var png = kind == "unwritable" ? Path.Combine(_folder, "file", "shot.png") : Path.Combine(_folder, "shot.png");
@@ -47,7 +48,7 @@ public sealed class DesktopProcessTests : IDisposable
         File.WriteAllText(inputFile, input);
 
         var run = ProgramProcess.Run(
-            ["--screenshot", png, "--screenshot-frame", kind == "unwritable" ? "3" : "200", "--input", inputFile, "--data", Path.Combine(_folder, "data")],
+            ["--screenshot", png, .. when, "--input", inputFile, "--data", Path.Combine(_folder, "data")],
             window: true,
             seconds: 90);
 
