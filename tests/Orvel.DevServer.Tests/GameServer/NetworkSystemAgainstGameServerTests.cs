@@ -4,6 +4,7 @@ using Orvel.Client.Plumbing;
 using Orvel.DevServer.GameServer;
 using Orvel.Engine;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.GameServer;
 
@@ -101,7 +102,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     /// <summary>Steps frames as the host does, the receive step of every client last.</summary>
     private void FramesUntil(Func<bool> done, string what)
     {
-        Assert.True(done() || Wait.Until(done, RawClient.Patience, () =>
+        Assert.True(done() || Waits.For(done, RawClient.Patience, () =>
         {
             _engine.RunFrame(1 / 30f);
             _clients.ForEach(c => c.processMsg());
@@ -113,6 +114,6 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
         _clients.ForEach(c => c.Disconnect());
         var closing = server.DisposeAsync().AsTask();
         FramesUntil(() => closing.IsCompleted, "the server to stop");
-        closing.GetAwaiter().GetResult();
+        Waits.Finish(closing, what: "the server to stop");
     }
 }
