@@ -1,11 +1,9 @@
-using Orvel.Client.Host;
 using Orvel.Client.Startup;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Core.Input;
-using Orvel.Engine.Media;
 using Orvel.Engine.Raylib;
 
 namespace Orvel.Desktop;
@@ -52,15 +50,7 @@ public static class DesktopProgram
             Assets = CreateAssets(paths, contentFolder),
             Launch = new LaunchOptions { SettingsFile = options.SettingsFile, ContentFolder = contentFolder },
         });
-        engine.MainThread.BindToCurrentThread();
-        engine.Device.Network = options.Network;
-        engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
-        engine.Registry.RegisterAssembly(typeof(DesktopProgram).Assembly);
-        ClientRuntime.Engine = engine;
-        Net.TransportLog.Sink = engine.Log.Warning;
-        RemoteCtrl.RemoteCtrl.CreateIfEnabled(engine);
-
-        MediaModule.Install(engine);
+        using var context = DesktopComposition.Compose(engine, options.Network);
         using var window = options.Headless ? null : RaylibWindow.TryOpen(engine, new WindowOptions
         {
             ScreenshotFile = options.ScreenshotFile,

@@ -1,3 +1,4 @@
+using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
 using Orvel.Engine;
@@ -26,11 +27,12 @@ internal sealed class LuaBenchHost : IDisposable
         var assets = new ContentFolderAssets(content);
         assets.SetPathAlias(Game.AssetPathAlias);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), Assets = assets, RealTime = () => 0 });
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        ClientRuntime.Engine = Engine;
+        _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();
         Env = LuaRuntime.GetLuaEnv()!;
     }
+
+    private readonly ClientContext _context;
 
     public GameEngine Engine { get; }
 
@@ -38,8 +40,7 @@ internal sealed class LuaBenchHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        LuaRuntime.Terminate();
+        _context.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -154,6 +154,19 @@ public sealed partial class NetTransfer
         return count;
     }
 
+    /// <summary>How many received bytes wait to be taken, for tests that need them there before a frame.</summary>
+    internal int Waiting
+    {
+        get
+        {
+            var connection = _connection;
+            lock (connection.lockBuffer)
+            {
+                return connection.bufferData.len;
+            }
+        }
+    }
+
     /// <summary>Ends the current connection as lost, dropping what it received: a layer above found its stream broken.</summary>
     internal void Abort()
     {

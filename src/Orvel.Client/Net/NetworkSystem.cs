@@ -73,6 +73,9 @@ public sealed partial class NetworkSystem
     /// <summary>The received bytes held for the next parse (a trailing partial frame), for tests.</summary>
     internal int BufferedLength => _dataLength;
 
+    /// <summary>Received bytes not yet taken by the receive step, for tests.</summary>
+    internal int WaitingBytes => transfer.Waiting;
+
     /// <summary>The bytes the receive step holds in its buffers, for tests that bound memory.</summary>
     internal int BufferCapacity => dataBuffer.Length + _incoming.Length;
 

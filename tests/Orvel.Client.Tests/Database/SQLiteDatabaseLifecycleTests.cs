@@ -1,11 +1,10 @@
-using Orvel.Client.Host;
+using Orvel.Client.Context;
 using Orvel.Database;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Database;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class SQLiteDatabaseLifecycleTests : IDisposable
 {
     private const string NOT_OPEN = "sqlite3 database is not open! database = store.db";
@@ -116,7 +115,7 @@ public sealed class SQLiteDatabaseLifecycleTests : IDisposable
                 errors.Add(entry.Text);
             }
         };
-        ClientRuntime.Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_store.Folder, _store.Folder), Log = log, RealTime = () => 0 });
+        using var run = ClientComposition.Compose(new GameEngine(new EngineOptions { Paths = new AppPaths(_store.Folder, _store.Folder), Log = log, RealTime = () => 0 }));
         using var db = new SQLiteDatabase(Path.Combine(_store.Folder, "missing", "store.db"));
 
         Assert.False(db.Open(""));

@@ -5,7 +5,6 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class DemoContentTests
 {
     [Fact]

@@ -1,5 +1,4 @@
-using Orvel.Client.Host;
-using Orvel.Client.Http;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
@@ -23,10 +22,12 @@ public sealed class HttpHarness : IDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Folder, Folder), Log = log });
-        ClientRuntime.Engine = Engine;
+        Context = ClientComposition.Compose(Engine);
     }
 
     public GameEngine Engine { get; }
+
+    public ClientContext Context { get; }
 
     public string Folder { get; }
 
@@ -61,7 +62,7 @@ public sealed class HttpHarness : IDisposable
 
     public void Dispose()
     {
-        Engine.Tasks.StopAll(HttpTasks.Owner);
+        Context.Dispose();
         Directory.Delete(Folder, recursive: true);
     }
 }

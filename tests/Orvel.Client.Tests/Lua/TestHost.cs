@@ -1,3 +1,4 @@
+using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
@@ -7,7 +8,7 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 namespace Orvel.Client.Tests.Lua;
 
 /// <summary>
-/// A headless engine over a temporary content folder, made the client's engine, with every log line kept. Lua
+/// A headless engine over a temporary content folder with a client run of its own, live on the test's flow, and every log line kept. Lua
 /// modules are written as "Assets/Dev/Lua/&lt;name&gt;.lua" and reachable without the extension, as in the game.
 /// </summary>
 internal sealed class TestHost : IDisposable
@@ -42,11 +43,13 @@ internal sealed class TestHost : IDisposable
             RealTime = () => _realTime,
             Launch = launch ?? new LaunchOptions(),
         });
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        ClientRuntime.Engine = Engine;
+        Context = ClientComposition.Compose(Engine);
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The test's client run, live on the test's flow.</summary>
+    public ClientContext Context { get; }
 
     public string ContentRoot { get; }
 
@@ -131,9 +134,7 @@ internal sealed class TestHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        LuaRuntime.Terminate();
-        HostSeamsScope.Reset();
+        Context.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Orvel.Client.Host;
+using Orvel.Client.Context;
 using Orvel.Client.Net;
 using Orvel.Engine;
 using Orvel.Engine.Core;
@@ -25,12 +25,14 @@ internal sealed class NetRig : IDisposable
         Directory.CreateDirectory(_folder);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
         Engine.MainThread.BindToCurrentThread();
-        ClientRuntime.Engine = Engine;
+        Context = ClientComposition.Compose(Engine);
         Engine.Log.MessageLogged += Lines.Enqueue;
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
     public GameEngine Engine { get; }
+
+    public ClientContext Context { get; }
 
     public int MainThreadId { get; }
 
@@ -39,7 +41,7 @@ internal sealed class NetRig : IDisposable
     /// <summary>A transfer the rig disconnects before its peers close, so nothing of it outlives the test.</summary>
     public NetTransfer Transfer()
     {
-        var transfer = new NetTransfer();
+        var transfer = new NetTransfer(Engine);
         _closers.Add(transfer.Disconnect);
         return transfer;
     }
@@ -47,7 +49,7 @@ internal sealed class NetRig : IDisposable
     /// <summary>A network system the rig disconnects before its peers close.</summary>
     public NetworkSystem Network()
     {
-        var network = new NetworkSystem();
+        var network = new NetworkSystem(Engine);
         _closers.Add(network.Disconnect);
         return network;
     }
@@ -115,7 +117,7 @@ internal sealed class NetRig : IDisposable
         // Closing the client side first keeps a late "peer closed" of this test out of the next test's log.
         _closers.ForEach(close => close());
         _peers.ForEach(peer => peer.Dispose());
-        Engine.Shutdown();
+        Context.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         try
         {

@@ -4,7 +4,6 @@ using Orvel.Client.Net;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferConnectTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferReadTests
 {
     private const int BUFF = NetTransfer.BUFF_SIZE;

@@ -2,7 +2,6 @@ using System.Net.Sockets;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferSendTests
 {
     [Fact]

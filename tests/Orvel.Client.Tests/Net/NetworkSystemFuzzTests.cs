@@ -6,7 +6,6 @@ using static Orvel.Client.Tests.Net.ConnectedNetwork;
 namespace Orvel.Client.Tests.Net;
 
 /// <summary>Random and malformed streams: the receive step never throws, never hangs and holds bounded memory.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemFuzzTests
 {
     /// <summary>The most the receive step may hold: one full hand-over plus the largest partial frame, with growth slack.</summary>

@@ -5,7 +5,6 @@ using Ctrl = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class ConnectionTests
 {
     [Fact]

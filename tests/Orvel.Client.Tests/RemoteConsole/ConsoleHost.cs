@@ -1,4 +1,4 @@
-using Orvel.Client.Host;
+using Orvel.Client.Context;
 using Orvel.Client.Tests.Http;
 using Orvel.Engine;
 using Orvel.Engine.Core;
@@ -27,12 +27,14 @@ internal sealed class ConsoleHost : IDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(DataFolder, DataFolder), Log = log, RealTime = () => _realTime });
-        ClientRuntime.Engine = Engine;
+        Context = ClientComposition.Compose(Engine);
         Engine.Preferences.SetInt(Ctrl.REMOTE_CONSOLE_KEY, 1);
         Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, TestHttpServer.FreePort());
     }
 
     public GameEngine Engine { get; }
+
+    public ClientContext Context { get; }
 
     public string DataFolder { get; }
 
@@ -66,10 +68,7 @@ internal sealed class ConsoleHost : IDisposable
 
     public void Dispose()
     {
-        if (!Engine.IsShutDown)
-        {
-            Engine.Shutdown();
-        }
+        Context.Dispose();
 
         try
         {

@@ -8,7 +8,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class ScriptBindingTests
 {
     [Fact]

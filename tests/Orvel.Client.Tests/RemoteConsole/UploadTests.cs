@@ -9,7 +9,6 @@ using Ctrl = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed partial class UploadTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.Startup;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class EntranceStateTests
 {
     [Theory]

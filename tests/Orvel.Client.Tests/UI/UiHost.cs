@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvel.Client.Host;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
@@ -28,13 +28,15 @@ internal sealed class UiHost : IDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), Log = log, RealTime = () => _now });
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
+        Context = ClientComposition.Compose(Engine);
         Engine.Device.SetScreenSize(800, 600);
         Engine.UI();
         Engine.AddSystem(_input);
     }
 
     public GameEngine Engine { get; }
+
+    public ClientContext Context { get; }
 
     public string Folder => _folder;
 
@@ -109,7 +111,7 @@ internal sealed class UiHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
+        Context.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Orvel.Client.Host;
 using Orvel.Client.Net;
 using Orvel.DevServer.GameServer;
 using Orvel.Engine;
@@ -8,7 +7,6 @@ using Orvel.Engine.Core;
 namespace Orvel.DevServer.Tests.GameServer;
 
 /// <summary>The client's message layer against the dev game server, as a game developer uses the two together.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
@@ -20,7 +18,6 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     {
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
         _engine.MainThread.BindToCurrentThread();
-        ClientRuntime.Engine = _engine;
     }
 
     [Fact]
@@ -88,7 +85,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 
     private (NetworkSystem Client, List<byte[]> Received) Connect(int port)
     {
-        var client = new NetworkSystem();
+        var client = new NetworkSystem(_engine);
         _clients.Add(client);
         var received = new List<byte[]>();
         client.onDataReceived += received.Add;

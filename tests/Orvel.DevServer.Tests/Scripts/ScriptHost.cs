@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Net;
 using Orvel.Engine;
@@ -15,6 +16,7 @@ internal sealed class ScriptHost : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly string _root = Directory.CreateTempSubdirectory("orvel-scripts-").FullName;
+    private readonly ClientContext _context;
 
     public ScriptHost()
     {
@@ -27,11 +29,7 @@ internal sealed class ScriptHost : IDisposable
         assets.SetPathAlias(Game.AssetPathAlias);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "builtin")), Assets = assets });
         Engine.MainThread.BindToCurrentThread();
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        ClientRuntime.Engine = Engine;
-
-        // The network singleton of an earlier test would post its events to that test's engine.
-        NetworkSystem.Release();
+        _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();
     }
 
@@ -68,10 +66,7 @@ internal sealed class ScriptHost : IDisposable
 
     public void Dispose()
     {
-        NetworkSystem.Instance().Disconnect();
-        NetworkSystem.Release();
-        Engine.Shutdown();
-        LuaRuntime.Terminate();
+        _context.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         Directory.Delete(_root, recursive: true);
     }

@@ -4,7 +4,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua.Safety;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class WatchdogTests : IDisposable
 {
     private const string DRIVER = """

@@ -9,7 +9,6 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.Lua.ScriptApi;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class UIScriptTests
 {
     [Fact]
