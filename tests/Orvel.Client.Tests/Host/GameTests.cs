@@ -13,7 +13,8 @@ namespace Orvel.Client.Tests.Host;
 
 public sealed class GameTests
 {
-    private const string SETTINGS = """{ "entranceURL": "http://127.0.0.1:8080/entrance", "reportURL": "http://127.0.0.1:8080/report", "gameVersion": "1.2.3", "uabDownloadLimitSize": [50, 20] }""";
+    // No report address: the tests that watch the reports give their own server.
+    private const string SETTINGS = """{ "entranceURL": "http://127.0.0.1:8080/entrance", "reportURL": "", "gameVersion": "1.2.3", "uabDownloadLimitSize": [50, 20] }""";
 
     private const string START_EVENT = "event=start_game";
     private const string LOGIN_SCENE = """{ "name": "Login", "objects": [ { "name": "LoginRoot" } ] }""";
