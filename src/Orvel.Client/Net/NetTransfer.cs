@@ -167,6 +167,19 @@ public sealed partial class NetTransfer
         }
     }
 
+    /// <summary>The reading side found the data buffer full and waits for a take, for tests.</summary>
+    internal bool ReaderWaits
+    {
+        get
+        {
+            var connection = _connection;
+            lock (connection.lockBuffer)
+            {
+                return connection.readerWaits;
+            }
+        }
+    }
+
     /// <summary>Ends the current connection as lost, dropping what it received: a layer above found its stream broken.</summary>
     internal void Abort()
     {

@@ -37,6 +37,7 @@ public sealed class HttpHarness : IDisposable
     public void StepUntil(Func<bool> done, float frameSeconds = 0f, string? what = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
+        var spinner = default(SpinWait);
         while (!done())
         {
             if (DateTime.UtcNow > deadline)
@@ -45,7 +46,7 @@ public sealed class HttpHarness : IDisposable
             }
 
             Engine.RunFrame(frameSeconds);
-            Thread.Sleep(2);
+            spinner.SpinOnce();
         }
     }
 
@@ -56,7 +57,7 @@ public sealed class HttpHarness : IDisposable
         while (DateTime.UtcNow < end)
         {
             Engine.RunFrame(frameSeconds);
-            Thread.Sleep(2);
+            Thread.Yield();
         }
     }
 

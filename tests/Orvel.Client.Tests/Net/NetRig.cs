@@ -62,14 +62,27 @@ internal sealed class NetRig : IDisposable
         return peer;
     }
 
-    public void Frame() => Engine.RunFrame(1 / 30f);
+    /// <summary>True while <see cref="Frame"/> runs the engine's frame.</summary>
+    public bool InFrame { get; private set; }
+
+    public void Frame()
+    {
+        InFrame = true;
+        try
+        {
+            Engine.RunFrame(1 / 30f);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
 
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
             Frame();
-            Thread.Sleep(1);
         }
     }
 
@@ -80,6 +93,7 @@ internal sealed class NetRig : IDisposable
     public void FramesUntil(Func<bool> done, Func<string> what)
     {
         var clock = Stopwatch.StartNew();
+        var spinner = default(SpinWait);
         while (true)
         {
             Frame();
@@ -93,7 +107,7 @@ internal sealed class NetRig : IDisposable
                 Assert.Fail($"timed out waiting for {what()}");
             }
 
-            Thread.Sleep(1);
+            spinner.SpinOnce();
         }
     }
 

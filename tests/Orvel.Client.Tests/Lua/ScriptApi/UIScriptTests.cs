@@ -176,12 +176,7 @@ public sealed class UIScriptTests
         {
             TestHost.Run("L2U.SendMsg('hello')");
             TestHost.Run($"L2U.ConnectToHost('127.0.0.1', {port}, function() end)");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (failed == 0 && DateTime.UtcNow < deadline)
-            {
-                host.Frames(1);
-                Thread.Sleep(10);
-            }
+            host.FramesUntil(() => failed > 0, "the failed event");
 
             Assert.Equal(1, failed);
             Assert.False(NetworkSystem.Instance().Connected);
