@@ -14,7 +14,7 @@ namespace Net;
 /// in flight (sent but not yet delivered at the peer).</para>
 /// <para>The history keeps the last <see cref="ID_WINDOW"/> messages sent: a request cannot name an older one, since
 /// its 16-bit id would be read as a newer message. So expiry never crashes a connection that stays in the window.</para>
-/// <para>Tail probe: the design lets a receiver ask only for gaps below the highest id it has seen, so when the last
+/// <para>Tail probe: a receiver asks only for gaps below the highest id it has seen, so when the last
 /// messages of a burst are lost and the sender falls silent, nobody ever asks for them. A side that sent new
 /// messages and then goes idle therefore re-sends its newest message after 3, 9, 21, 45 and 93 idle ticks, and after
 /// that adds it to each heartbeat; the receiver drops the duplicate or, seeing a higher id, asks for the gap.</para>
@@ -84,8 +84,7 @@ public sealed class Rudp
     /// <summary>The connection is dead: no more packages, no more parsing.</summary>
     public bool Crashed => _crashed;
 
-    /// <summary>send_delay of the design: a queued message goes out no earlier than this many ticks after it was
-    /// queued; 0 by default.</summary>
+    /// <summary>A queued message goes out no earlier than this many ticks after it was queued; 0 by default.</summary>
     internal int SendDelay { get; set; }
 
     /// <summary>The tail probe mends the stall after a lost burst tail; tests switch it off to show the stall.</summary>

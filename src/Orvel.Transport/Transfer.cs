@@ -50,6 +50,18 @@ public abstract class Transfer : IDisposable
     /// <summary>The current connection's reading thread, or null.</summary>
     protected internal Thread? threadRead => Volatile.Read(ref _threadRead);
 
+    /// <summary>Bytes the reading thread has handed over that are not yet cut into messages.</summary>
+    internal int bufferedCount
+    {
+        get
+        {
+            lock (dataBuffer)
+            {
+                return dataBuffer.len;
+            }
+        }
+    }
+
     /// <summary>The generation of the current (or last) connection.</summary>
     private protected int generation => Volatile.Read(ref _generation);
 
@@ -121,8 +133,20 @@ public abstract class Transfer : IDisposable
 
     private protected void log(string text) => TransportLog.Write(logName, text);
 
-    /// <summary>Calls a callback that belongs to no attempt (one that could not even start), guarded.</summary>
-    private protected void callBack(Action? cb) => new Attempt(cb, logName).Finish();
+    /// <summary>Owner's thread, a connect that could not start: logs why, ends the attempt (its callback runs here,
+    /// guarded) and disconnects. A socket that never became current is closed here, as no teardown will see it.</summary>
+    /// <param name="attempt">The attempt <see cref="beginConnect"/> made, or null when it failed before that.</param>
+    private protected void connectFailed(IPEndPoint? remote, Socket? s, Attempt? attempt, Action? cb, Exception e)
+    {
+        log($"connect to {remote} could not start: {describe(e)}");
+        if (attempt is null)
+        {
+            s?.Dispose();
+        }
+
+        (attempt ?? new Attempt(cb, logName)).Finish();
+        Disconnect();
+    }
 
     /// <summary>Owner's thread: ends any previous connection and its threads, then makes <paramref name="s"/> current.</summary>
     private protected int beginConnect(Socket s, Action? cb, out Attempt attempt)
@@ -198,7 +222,7 @@ public abstract class Transfer : IDisposable
         return won;
     }
 
-    /// <summary>error(exception) of the design: log and disconnect the connection the failing thread serves.</summary>
+    /// <summary>Logs the failure and disconnects the connection the failing thread serves.</summary>
     private protected void error(int gen, string what, Exception e) =>
         disconnect(gen, $"{what}: {describe(e)}");
 

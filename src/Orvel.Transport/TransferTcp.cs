@@ -53,18 +53,7 @@ public sealed class TransferTcp : Transfer
         }
         catch (Exception e)
         {
-            log($"connect to {remote} could not start: {describe(e)}");
-            if (attempt is null)
-            {
-                s?.Dispose();
-                callBack(cb);
-            }
-            else
-            {
-                attempt.Finish();
-            }
-
-            Disconnect();
+            connectFailed(remote, s, attempt, cb, e);
         }
     }
 
@@ -115,7 +104,7 @@ public sealed class TransferTcp : Transfer
     /// <summary>The first queued message, or null.</summary>
     public override Message? Recv() => _msgQueue.TryDequeue(out var message) ? message : null;
 
-    /// <summary>pack of the design: a new frame for <paramref name="msg"/> (null is an empty payload).</summary>
+    /// <summary>A new frame for <paramref name="msg"/> (null is an empty payload).</summary>
     public static byte[] pack(int msgType, byte[]? msg)
     {
         var frame = new byte[HEADER_SIZE + (msg?.Length ?? 0)];
@@ -205,9 +194,9 @@ public sealed class TransferTcp : Transfer
     }
 
     /// <summary>The reading thread of one connection.</summary>
-    /// <remarks>While the data buffer is full, bytes wait in the socket buffer. The design only stops receiving
-    /// when the socket buffer is full too, so with a partly filled one the thread would block in a receive while
-    /// bytes already received wait behind it: if the sender then falls silent they are never handed over. So
+    /// <remarks>While the data buffer is full, bytes wait in the socket buffer. A reader that stopped receiving only
+    /// when the socket buffer is full too would, with a partly filled one, block in a receive while bytes already
+    /// received wait behind it: if the sender then falls silent they are never handed over. So
     /// while bytes wait, the thread offers them to the data buffer again as soon as <see cref="Update"/> makes
     /// room (or after a millisecond at most), and receives meanwhile only what has already arrived.</remarks>
     private void read(int gen, Socket s)

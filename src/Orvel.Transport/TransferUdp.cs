@@ -126,18 +126,7 @@ public sealed class TransferUdp : Transfer
         }
         catch (Exception e)
         {
-            log($"connect to {remote} could not start: {describe(e)}");
-            if (attempt is null)
-            {
-                s?.Dispose();
-                callBack(cb);
-            }
-            else
-            {
-                attempt.Finish();
-            }
-
-            Disconnect();
+            connectFailed(remote, s, attempt, cb, e);
         }
     }
 

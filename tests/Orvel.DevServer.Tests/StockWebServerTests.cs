@@ -64,21 +64,19 @@ public sealed class StockWebServerTests : IDisposable
         return port;
     }
 
-    private static void WaitForPort(int port)
+    private static void WaitForPort(int port) => Assert.True(Wait.Until(() => Accepts(port), 10_000), $"nothing listens on port {port}");
+
+    private static bool Accepts(int port)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
+        try
         {
-            try
-            {
-                using var socket = new TcpClient();
-                socket.Connect("127.0.0.1", port);
-                return;
-            }
-            catch (SocketException) when (DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(20);
-            }
+            using var socket = new TcpClient();
+            socket.Connect("127.0.0.1", port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 }

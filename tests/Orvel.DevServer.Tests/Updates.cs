@@ -24,15 +24,9 @@ public static class Updates
     public static T Complete<T>(T operation)
         where T : AssetOperation
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!operation.IsDone)
+        if (!Wait.Until(() => operation.IsDone, 30_000))
         {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("the asset operation did not end");
-            }
-
-            Thread.Sleep(5);
+            throw new TimeoutException("the asset operation did not end");
         }
 
         Assert.True(operation.Status == AssetStatus.Success, operation.Error);

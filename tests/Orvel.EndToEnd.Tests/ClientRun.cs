@@ -1,4 +1,5 @@
 using Orvel.Client.Context;
+using Orvel.Client.Scene;
 using Orvel.Client.Startup;
 using Orvel.Desktop;
 using Orvel.Engine;
@@ -55,16 +56,9 @@ internal sealed class ClientRun : IDisposable
     /// <summary>Runs frames until the condition holds; fails with the log when it does not within the time.</summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 20)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
+        if (!condition() && !Wait.Until(condition, TimeSpan.FromSeconds(seconds), () => Engine.RunFrame(FRAME)))
         {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException($"not {what} within {seconds} s (state {State}); log:\n{string.Join("\n", LogTexts())}");
-            }
-
-            Engine.RunFrame(FRAME);
-            Thread.Sleep(2);
+            throw new TimeoutException($"not {what} within {seconds} s (state {State}); log:\n{string.Join("\n", LogTexts())}");
         }
     }
 
@@ -80,14 +74,13 @@ internal sealed class ClientRun : IDisposable
     public Orvel.Engine.UI.Button? LoginButton() =>
         Engine.FindComponent<Orvel.Engine.UI.InputField>()?.SceneObject.Node.Parent?.Find("Enter")?.Owner.GetComponent<Orvel.Engine.UI.Button>();
 
-    /// <summary>Runs frames for a while (real time), for what must not happen.</summary>
-    public void RunFor(double seconds)
+    /// <summary>Runs a number of frames, for what must not happen: whatever those frames would drive has had its
+    /// turn.</summary>
+    public void RunFrames(int frames)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        for (var i = 0; i < frames; i++)
         {
             Engine.RunFrame(FRAME);
-            Thread.Sleep(2);
         }
     }
 

@@ -78,7 +78,8 @@ internal sealed class DevServer : IDisposable
                 throw new InvalidOperationException("the dev server did not come up: " + string.Join(" | ", errors));
             }
 
-            Thread.Sleep(500);
+            // A port still taken by then shows as the next attempt's error.
+            _ = Wait.Until(() => Free(ContentPort) && Free(EntrancePort) && Free(ReportPort), 5000);
         }
     }
 
@@ -92,7 +93,15 @@ internal sealed class DevServer : IDisposable
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("the dev server did not start");
         _process = process;
-        process.OutputDataReceived += (_, _) => { };
+        var listening = 0;
+        process.OutputDataReceived += (_, e) =>
+        {
+            // "serve" names the report sink last, once every service has started.
+            if (e.Data?.StartsWith("report sink", StringComparison.Ordinal) == true)
+            {
+                Volatile.Write(ref listening, 1);
+            }
+        };
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is { Length: > 0 } line)
@@ -105,22 +114,21 @@ internal sealed class DevServer : IDisposable
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!Accepts(EntrancePort) || !Accepts(ReportPort) || !Accepts(ContentPort))
+        if (!Wait.Until(() => Volatile.Read(ref listening) == 1 || process.HasExited, 20_000))
         {
-            if (process.HasExited)
-            {
-                process.WaitForExit();
-                Stop();
-                return false;
-            }
+            throw new InvalidOperationException("the dev server did not come up within 20 s");
+        }
 
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new InvalidOperationException("the dev server did not come up within 20 s");
-            }
+        if (process.HasExited)
+        {
+            process.WaitForExit();
+            Stop();
+            return false;
+        }
 
-            Thread.Sleep(50);
+        if (!Accepts(EntrancePort) || !Accepts(ReportPort) || !Accepts(ContentPort))
+        {
+            throw new InvalidOperationException("the dev server said it listens, but a port does not accept");
         }
 
         return true;
@@ -154,15 +162,10 @@ internal sealed class DevServer : IDisposable
     /// <summary>Waits (bounded) until the sink has received a report that matches.</summary>
     public JsonObject WaitForReport(Func<JsonObject, bool> match, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline)
+        JsonObject? found = null;
+        if (Wait.Until(() => (found = Reports().FirstOrDefault(match)) is not null, 10_000))
         {
-            if (Reports().FirstOrDefault(match) is { } found)
-            {
-                return found;
-            }
-
-            Thread.Sleep(20);
+            return found!;
         }
 
         throw new TimeoutException($"no report {what} arrived; got: {string.Join(" | ", Reports().Select(r => r.ToJsonString()))}");
@@ -176,6 +179,21 @@ internal sealed class DevServer : IDisposable
         {
             using var client = new TcpClient();
             client.Connect(IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Free(int port)
+    {
+        try
+        {
+            var listener = new TcpListener(IPAddress.Loopback, port);
+            listener.Start();
+            listener.Stop();
             return true;
         }
         catch (SocketException)

@@ -35,7 +35,7 @@ public sealed class RestartTests : IDisposable
             var mark = run.LogTexts().Count;
             Game.Instance!.Restart();
             run.RunUntil(() => run.LoginButton() is not null, $"the login panel after restart {i + 1}");
-            run.RunFor(0.2);
+            run.RunFrames(30);
             Assert.DoesNotContain(run.LogTexts().Skip(mark), l => l.Contains("[game_driver] main menu", StringComparison.Ordinal));
 
             run.LoginButton()!.Clicked.Raise();

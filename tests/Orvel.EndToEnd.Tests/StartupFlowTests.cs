@@ -77,7 +77,8 @@ public sealed class StartupFlowTests : IDisposable
         var opened = new List<string>();
         client.Engine.Application.UrlOpened += opened.Add;
         Press(client.Box(), "Buttons/Ok");
-        client.RunFor(1);
+        client.RunUntil(() => opened.Count > 0, "the package page");
+        client.RunFrames(30);
 
         Assert.Equal(StartupStateType.GameVersion, client.State);
         Assert.Equal([$"http://127.0.0.1:5800/package/"], opened);
@@ -139,7 +140,7 @@ public sealed class StartupFlowTests : IDisposable
         using var client = new ClientRun(server, _content.Cache);
 
         client.RunUntil(() => client.State == StartupStateType.Lua, "the Lua state");
-        client.RunFor(1);
+        client.RunFrames(30);
 
         var failure = server.WaitForReport(r => (string?)r["event"] == "init_lua", "init_lua");
         Assert.Equal("False", (string?)failure["success"]);

@@ -18,7 +18,7 @@ public sealed class MessageTests
     }
 
     [Fact]
-    public void The_constants_have_the_values_of_the_design()
+    public void The_wire_constants_keep_the_values_peers_rely_on()
     {
         Assert.Equal(524288, Definition.BUFFER_SIZE);
         Assert.Equal(512, Definition.UDP_SIZE);

@@ -286,7 +286,8 @@ public sealed class RudpWireTests
 
         var packages = Tick(rudp, Request(requested));
 
-        // The design sets crashed while it answers and goes on; the tick's packages still go out.
+        // The side asked for an id it never sent marks itself crashed while it answers and goes on; the tick's
+        // packages still go out.
         Assert.NotNull(packages);
         Assert.True(rudp.Crashed);
         Assert.Null(Tick(rudp));

@@ -27,7 +27,7 @@ public sealed class TransferTcpTests : IDisposable
         Assert.True(_transfer.Connected);
         Assert.Equal(1, _callbacks);
         Assert.NotEqual(Environment.CurrentManagedThreadId, _callbackThread);
-        Thread.Sleep(50);
+        _transfer.Disconnect(); // an attempt still open would call back here
         Assert.Equal(1, _callbacks);
     }
 
@@ -36,9 +36,9 @@ public sealed class TransferTcpTests : IDisposable
     {
         _transfer.Connect(TcpTestPeer.UnusedEndPoint(), OnConnect);
         Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1));
-        Thread.Sleep(50);
-        Assert.Equal(1, _callbacks);
         Assert.False(_transfer.Connected);
+        _transfer.Disconnect(); // an attempt still open would call back here
+        Assert.Equal(1, _callbacks);
 
         ConnectAndAccept();
         Assert.Equal(2, _callbacks);
@@ -167,11 +167,12 @@ public sealed class TransferTcpTests : IDisposable
     {
         ConnectAndAccept();
         var frame = TcpTestPeer.Frame(5, RudpWireTests.Bytes(300, 1));
+        var sent = 0;
         foreach (var cut in new[] { 1, 4, 6, 7, 150 })
         {
             _peer.SendRaw(frame.AsSpan(0, cut));
-            Thread.Sleep(5);
-            _transfer.Update();
+            sent += cut;
+            Assert.True(Wait.Until(() => _transfer.bufferedCount == sent, step: _transfer.Update));
             Assert.Null(_transfer.Recv());
             frame = frame[cut..];
         }
@@ -197,7 +198,8 @@ public sealed class TransferTcpTests : IDisposable
         var received = new List<Message>();
         Assert.True(Wait.Until(() => received.Count == count, 10000, () =>
         {
-            Thread.Sleep(5); // an owner that drains once per "frame"
+            // An owner that comes by only once the data buffer is full, while the sender still has more.
+            Assert.True(Wait.Until(() => _transfer.bufferedCount == Definition.BUFFER_SIZE || !sender.IsAlive));
             _transfer.Update();
             while (_transfer.Recv() is { } m)
             {
@@ -216,7 +218,8 @@ public sealed class TransferTcpTests : IDisposable
         ConnectAndAccept();
         const int count = 14_979; // 1 MiB of 64-byte messages: the data buffer fills and bytes wait behind it
         _peer.SendRaw(RudpWireTests.Cat([.. Enumerable.Range(0, count).Select(i => TcpTestPeer.Frame(i, new byte[64]))]));
-        Thread.Sleep(100); // the owner is late: both buffers fill, then the sender goes quiet
+        // The owner is late: the data buffer fills, bytes wait behind it, then the sender goes quiet.
+        Assert.True(Wait.Until(() => _transfer.bufferedCount == Definition.BUFFER_SIZE));
 
         var received = 0;
         Assert.True(Wait.Until(() => received == count, 5000, () =>
@@ -289,8 +292,8 @@ public sealed class TransferTcpTests : IDisposable
     public void Undelivered_bytes_are_dropped_at_disconnect_and_a_reconnect_starts_clean()
     {
         ConnectAndAccept();
-        _peer.SendRaw(TcpTestPeer.Frame(1, [1, 2, 3])[..5]); // half a frame in the buffer
-        Thread.Sleep(30);
+        _peer.SendRaw(TcpTestPeer.Frame(1, [1, 2, 3])[..5]);
+        Assert.True(Wait.Until(() => _transfer.bufferedCount == 5)); // half a frame in the buffer
         _transfer.Disconnect();
 
         ConnectAndAccept();

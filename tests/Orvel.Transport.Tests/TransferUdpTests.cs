@@ -30,8 +30,8 @@ public sealed class TransferUdpTests : IDisposable
         Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1, step: _peer.Pump));
         Assert.True(_transfer.Connected);
         Assert.InRange(watch.ElapsedMilliseconds, 0, 300);
-        Thread.Sleep(150);
-        _peer.Pump();
+        Assert.True(Wait.Until(() => !_transfer.threadConnect!.IsAlive)); // nothing more can be sent
+        _peer.Flush();
         Assert.Equal(1, _peer.SyncCount);
         Assert.Equal(1, _callbacks);
     }
@@ -43,11 +43,11 @@ public sealed class TransferUdpTests : IDisposable
         var watch = Stopwatch.StartNew();
         _transfer.Connect(_peer.EndPoint, OnConnect);
 
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1, 8000, _peer.Pump, pollMs: 20));
+        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1, 8000, _peer.Pump));
         Assert.InRange(watch.ElapsedMilliseconds, 4500, 8000);
         Assert.False(_transfer.Connected);
-        Thread.Sleep(50);
-        _peer.Pump();
+        Assert.True(Wait.Until(() => !_transfer.threadConnect!.IsAlive));
+        _peer.Flush();
         Assert.Equal(TransferUdp.SYNC_ATTEMPTS, _peer.SyncCount);
         Assert.True(TestLog.WaitFor($"no answer from {_peer.EndPoint} to 50 Sync datagrams"));
         Assert.True(_transfer.threadRead!.IsAlive); // the reading thread waits until Disconnect
@@ -82,13 +82,13 @@ public sealed class TransferUdpTests : IDisposable
         other.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         var forged = RudpWireTests.Cat([(byte)TransferUdp.EDataType.Data], RudpWireTests.Data(0, [0x00, 0x63, 0xEE]));
         other.SendTo(forged, _peer.Client!);
-        Thread.Sleep(30);
 
+        // Taken, the forged id 0 would come first and push the peer's own id 0 out as a duplicate.
         _peer.Send(5, [5]);
-        Assert.True(Run(() => _fromPeer.Count == 1));
-        Run(() => false, 100);
+        _peer.Send(6, [6]);
+        Assert.True(Run(() => _fromPeer.Count == 2));
 
-        Assert.Equal(5, Assert.Single(_fromPeer).msgType);
+        Assert.Equal([5, 6], _fromPeer.Select(m => m.msgType));
     }
 
     [Fact]
@@ -134,8 +134,7 @@ public sealed class TransferUdpTests : IDisposable
         _transfer.Disconnect();
 
         Assert.True(Wait.Until(() => _peer.FinCount >= 1, step: _peer.Pump));
-        Thread.Sleep(50);
-        _peer.Pump();
+        _peer.Flush();
         Assert.Equal(1, _peer.FinCount);
         Assert.False(_transfer.Connected);
     }
@@ -151,8 +150,7 @@ public sealed class TransferUdpTests : IDisposable
 
         Assert.Equal(1, _callbacks);
         Assert.False(_transfer.threadConnect!.IsAlive);
-        Thread.Sleep(150);
-        _peer.Pump();
+        _peer.Flush();
         Assert.Equal(1, _callbacks);
         Assert.Equal(0, _peer.FinCount);
         Assert.InRange(_peer.SyncCount, 1, 2);
@@ -167,7 +165,6 @@ public sealed class TransferUdpTests : IDisposable
         _peer.Send(1, [1]);
         _peer.Pump(); // id 0 goes out before the SyncAck: the client drops it
         _peer.Ticking = false;
-        Thread.Sleep(20);
 
         _peer.AnswerSync = true;
         Assert.True(Wait.Until(() => _transfer.Connected, step: _peer.Pump));
@@ -187,7 +184,6 @@ public sealed class TransferUdpTests : IDisposable
         _peer.Send(1, [1]);
         _peer.Pump();
         _peer.Ticking = false;
-        Thread.Sleep(20);
         _peer.AnswerSync = true;
         Assert.True(Wait.Until(() => _transfer.Connected, step: _peer.Pump));
         _peer.Ticking = true;
@@ -253,20 +249,20 @@ public sealed class TransferUdpTests : IDisposable
         message[0] = 0x00;
         message[1] = 0x2A;
         _peer.SendRaw(RudpWireTests.Cat([(byte)TransferUdp.EDataType.Data], RudpWireTests.Data(0, message)));
-        Run(() => false, 100);
 
         if (taken)
         {
+            Assert.True(Run(() => _fromPeer.Count == 1));
             Assert.Equal(0x2A, Assert.Single(_fromPeer).msgType);
             return;
         }
 
-        Assert.Empty(_fromPeer);
         Assert.True(TestLog.WaitFor($"dropped a datagram of more than 512 bytes from {_peer.EndPoint}"));
         Assert.False(_transfer.U.Crashed);
+        // Had the datagram been taken, its id 0 would make the peer's first message a duplicate that never shows.
         _peer.Send(7, [7]);
         Assert.True(Run(() => _fromPeer.Count == 1));
-        Assert.Equal(7, _fromPeer[0].msgType);
+        Assert.Equal(7, Assert.Single(_fromPeer).msgType);
     }
 
     [Fact]

@@ -6,8 +6,8 @@ using Orvel.Client.Net;
 namespace Orvel.Benchmarks.Net;
 
 /// <summary>
-/// The receive step once per frame at 30 frames per second, from a sender that never lets up, against the design's
-/// own ceiling: one full data buffer (<see cref="NetTransfer.BUFF_SIZE"/> bytes) per frame. Both deliver
+/// The receive step once per frame at 30 frames per second, from a sender that never lets up, against the ceiling
+/// the data buffer sets: one full data buffer (<see cref="NetTransfer.BUFF_SIZE"/> bytes) per frame. Both deliver
 /// <see cref="FRAMES"/> buffers' worth of frames under the same pacing, so the time ratio is the throughput ratio
 /// inverted. Each delivered payload is checked for loss and order.
 /// </summary>
@@ -57,7 +57,7 @@ public class NetworkSystemFrameRateBenchmarks
 
     /// <summary>The ceiling: exactly one full buffer delivered per frame.</summary>
     [Benchmark(Baseline = true)]
-    public int DesignCeiling()
+    public int BufferCeiling()
     {
         long delivered = 0;
         return Paced(() => delivered += NetTransfer.BUFF_SIZE, () => delivered);

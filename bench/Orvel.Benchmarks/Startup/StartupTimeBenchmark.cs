@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Orvel.Client.Context;
 using Orvel.Client.Host;
+using Orvel.Client.Scene;
 using Orvel.Client.Startup;
 using Orvel.DevServer.Serve;
 using Orvel.Engine;

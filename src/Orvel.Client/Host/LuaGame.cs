@@ -14,61 +14,54 @@ internal sealed class LuaGame
     public const string MODULE = "game_driver";
 
     private LuaObject? _driver;
-    private LuaFunction? _start;
-    private LuaFunction? _update;
-    private LuaFunction? _lateUpdate;
-    private LuaFunction? _onApplicationPause;
-    private LuaFunction? _onApplicationResume;
-    private LuaFunction? _onApplicationFocused;
-    private LuaFunction? _onApplicationLoseFocus;
-    private LuaFunction? _onApplicationQuit;
-    private LuaFunction? _onDestroy;
+    private LuaCallbacks<DriverEvent>? _callbacks;
+
+    /// <summary>The driver's callbacks, named as the script names them (first letter in lower case).</summary>
+    private enum DriverEvent
+    {
+        Start,
+        Update,
+        LateUpdate,
+        OnApplicationPause,
+        OnApplicationResume,
+        OnApplicationFocused,
+        OnApplicationLoseFocus,
+        OnApplicationQuit,
+        OnDestroy,
+    }
 
     /// <summary>Builds the driver, gives it the host's scene object as "gameObject", binds its callbacks and calls "start".</summary>
     public void Start(SceneObject host)
     {
         _driver = new LuaObject(MODULE);
         _driver.SetMember("gameObject", host);
-        _driver.GetMember("start", out _start);
-        _driver.GetMember("update", out _update);
-        _driver.GetMember("lateUpdate", out _lateUpdate);
-        _driver.GetMember("onApplicationPause", out _onApplicationPause);
-        _driver.GetMember("onApplicationResume", out _onApplicationResume);
-        _driver.GetMember("onApplicationFocused", out _onApplicationFocused);
-        _driver.GetMember("onApplicationLoseFocus", out _onApplicationLoseFocus);
-        _driver.GetMember("onApplicationQuit", out _onApplicationQuit);
-        _driver.GetMember("onDestroy", out _onDestroy);
-        _start?.Invoke();
+        _callbacks = new LuaCallbacks<DriverEvent>(_driver);
+        _callbacks.Invoke(DriverEvent.Start);
     }
 
-    public void Update() => _update?.Invoke();
+    public void Update() => _callbacks?.Invoke(DriverEvent.Update);
 
-    public void LateUpdate() => _lateUpdate?.Invoke();
+    public void LateUpdate() => _callbacks?.Invoke(DriverEvent.LateUpdate);
 
-    public void OnPauseChanged(bool paused) => (paused ? _onApplicationPause : _onApplicationResume)?.Invoke();
+    public void OnPauseChanged(bool paused) => _callbacks?.Invoke(paused ? DriverEvent.OnApplicationPause : DriverEvent.OnApplicationResume);
 
-    public void OnFocusChanged(bool hasFocus) => (hasFocus ? _onApplicationFocused : _onApplicationLoseFocus)?.Invoke();
+    public void OnFocusChanged(bool hasFocus) => _callbacks?.Invoke(hasFocus ? DriverEvent.OnApplicationFocused : DriverEvent.OnApplicationLoseFocus);
 
-    public void OnQuit() => _onApplicationQuit?.Invoke();
+    public void OnQuit() => _callbacks?.Invoke(DriverEvent.OnApplicationQuit);
 
     /// <summary>Calls "onDestroy", then drops the driver's table and its callbacks, so its environment can be closed.</summary>
     public void Destroy()
     {
         try
         {
-            _onDestroy?.Invoke();
+            _callbacks?.Invoke(DriverEvent.OnDestroy);
         }
         finally
         {
             _driver?.Dispose();
             _driver = null;
-            foreach (var callback in new[] { _start, _update, _lateUpdate, _onApplicationPause, _onApplicationResume, _onApplicationFocused, _onApplicationLoseFocus, _onApplicationQuit, _onDestroy })
-            {
-                callback?.Dispose();
-            }
-
-            _start = _update = _lateUpdate = _onApplicationPause = _onApplicationResume = null;
-            _onApplicationFocused = _onApplicationLoseFocus = _onApplicationQuit = _onDestroy = null;
+            _callbacks?.Dispose();
+            _callbacks = null;
         }
     }
 }

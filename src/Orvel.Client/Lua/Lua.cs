@@ -1,4 +1,5 @@
 using Orvel.Client.Context;
+using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
 
 namespace Orvel.Client.Lua;

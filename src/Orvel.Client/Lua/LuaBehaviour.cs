@@ -20,14 +20,20 @@ public sealed class LuaBehaviour : Component
     public LuaBinding[] LuaBindings = [];
 
     private LuaObject? _luaObject;
-    private LuaFunction? _awake;
-    private LuaFunction? _onEnable;
-    private LuaFunction? _start;
-    private LuaFunction? _update;
-    private LuaFunction? _lateUpdate;
-    private LuaFunction? _onDisable;
-    private LuaFunction? _onDestroy;
+    private LuaCallbacks<LifecycleEvent>? _callbacks;
     private bool _isInitialized;
+
+    /// <summary>The module's callbacks, named as the script names them (first letter in lower case).</summary>
+    private enum LifecycleEvent
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+    }
 
     /// <summary>The script table, or null while the component is inert.</summary>
     public LuaTable? Table => _luaObject?.Table;
@@ -35,24 +41,24 @@ public sealed class LuaBehaviour : Component
     protected override void OnCreated()
     {
         Initialise();
-        _awake?.Invoke();
+        _callbacks?.Invoke(LifecycleEvent.Awake);
     }
 
-    protected override void OnEnabled() => _onEnable?.Invoke();
+    protected override void OnEnabled() => _callbacks?.Invoke(LifecycleEvent.OnEnable);
 
-    protected override void OnFirstFrame() => _start?.Invoke();
+    protected override void OnFirstFrame() => _callbacks?.Invoke(LifecycleEvent.Start);
 
-    protected override void OnFrame() => _update?.Invoke();
+    protected override void OnFrame() => _callbacks?.Invoke(LifecycleEvent.Update);
 
-    protected override void OnAfterFrame() => _lateUpdate?.Invoke();
+    protected override void OnAfterFrame() => _callbacks?.Invoke(LifecycleEvent.LateUpdate);
 
-    protected override void OnDisabled() => _onDisable?.Invoke();
+    protected override void OnDisabled() => _callbacks?.Invoke(LifecycleEvent.OnDisable);
 
     protected override void OnDestroyed()
     {
         try
         {
-            _onDestroy?.Invoke();
+            _callbacks?.Invoke(LifecycleEvent.OnDestroy);
         }
         finally
         {
@@ -65,12 +71,8 @@ public sealed class LuaBehaviour : Component
     {
         _luaObject?.Dispose();
         _luaObject = null;
-        foreach (var callback in new[] { _awake, _onEnable, _start, _update, _lateUpdate, _onDisable, _onDestroy })
-        {
-            callback?.Dispose();
-        }
-
-        _awake = _onEnable = _start = _update = _lateUpdate = _onDisable = _onDestroy = null;
+        _callbacks?.Dispose();
+        _callbacks = null;
         _isInitialized = false;
     }
 
@@ -88,13 +90,7 @@ public sealed class LuaBehaviour : Component
 
         _luaObject = new LuaObject(LuaScriptPathname);
         _luaObject.SetMember("gameObject", SceneObject);
-        _luaObject.GetMember("awake", out _awake);
-        _luaObject.GetMember("onEnable", out _onEnable);
-        _luaObject.GetMember("start", out _start);
-        _luaObject.GetMember("update", out _update);
-        _luaObject.GetMember("lateUpdate", out _lateUpdate);
-        _luaObject.GetMember("onDisable", out _onDisable);
-        _luaObject.GetMember("onDestroy", out _onDestroy);
+        _callbacks = new LuaCallbacks<LifecycleEvent>(_luaObject);
         if (LuaBindings.Length > 0)
         {
             using var bindings = Lua.NewTable();

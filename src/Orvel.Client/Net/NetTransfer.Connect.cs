@@ -49,16 +49,21 @@ public sealed partial class NetTransfer
         }
         catch (SocketException e)
         {
-            log($"socket connect fail: {e.Message} err:{e.ErrorCode}", ELogType.Err);
-            Close(connection, keepReceived: false, out _);
-            PostFailed(connection, e.ErrorCode);
+            Fail(connection, $"socket connect fail: {e.Message} err:{e.ErrorCode}", e.ErrorCode);
         }
         catch (Exception e)
         {
-            log($"Connect fail: {e.Message}", ELogType.Err);
-            Close(connection, keepReceived: false, out _);
-            PostFailed(connection, StartErrorCode(e));
+            Fail(connection, $"Connect fail: {e.Message}", StartErrorCode(e));
         }
+    }
+
+    /// <summary>An attempt that failed once its socket existed: logs the error, closes the socket and reports the
+    /// failure on the main thread.</summary>
+    private void Fail(Connection connection, string error, int errorCode)
+    {
+        log(error, ELogType.Err);
+        Close(connection, keepReceived: false, out _);
+        PostFailed(connection, errorCode);
     }
 
     private static int ResolutionErrorCode(Exception e) => e switch
@@ -120,15 +125,11 @@ public sealed partial class NetTransfer
         }
         catch (SocketException e)
         {
-            log($"socket connect fail 1: {e.Message}", ELogType.Err);
-            Close(connection, keepReceived: false, out _);
-            PostFailed(connection, e.ErrorCode);
+            Fail(connection, $"socket connect fail 1: {e.Message}", e.ErrorCode);
         }
         catch (Exception e)
         {
-            log($"connect fail 2: {e.Message}", ELogType.Err);
-            Close(connection, keepReceived: false, out _);
-            PostFailed(connection, -1);
+            Fail(connection, $"connect fail 2: {e.Message}", -1);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Core;
 
 namespace RemoteCtrl;

@@ -1,3 +1,5 @@
+using Orvel.Client.Plumbing;
+
 namespace RemoteCtrl;
 
 public sealed partial class RemoteCtrl

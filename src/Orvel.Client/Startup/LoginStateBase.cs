@@ -1,4 +1,4 @@
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 

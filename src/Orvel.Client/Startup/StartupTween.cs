@@ -1,14 +1,16 @@
 using System.Numerics;
 using Orvel.Engine.Scene;
+using Orvel.Engine.Tween;
 using Orvel.Engine.UI;
 
 namespace Orvel.Client.Startup;
 
 /// <summary>
-/// A tween with an id that brings a UI element in: the element waits at an offset from its authored place and
-/// slides there when played. <see cref="PlayAll"/> starts every tween with one id, as the startup screen does with "next_ui".
+/// Authors a slide-in on the engine's tweens: the element waits at an offset from its authored place and, when the
+/// engine plays the tween's id, slides there. The startup screen plays every tween whose id is "next_ui", so these and
+/// any other engine tween with that id start together.
 /// </summary>
-/// <remarks>Main thread only; live tweens are kept in a list of their own so they can be played by id.</remarks>
+/// <remarks>The tween is registered paused when the component is created and ends with it.</remarks>
 public sealed class StartupTween : Component
 {
     public string id = "";
@@ -20,57 +22,26 @@ public sealed class StartupTween : Component
 
     public float delay;
 
-    private static readonly List<StartupTween> Live = [];
-
-    private Vector2 _target;
-    private float _elapsed = -1;
-
-    public bool IsPlaying => _elapsed >= 0;
-
-    /// <summary>Plays every tween with this id in the active scenes; the number played.</summary>
-    public static int PlayAll(string tweenId)
-    {
-        var played = 0;
-        foreach (var tween in Live.ToArray())
-        {
-            if (tween.id == tweenId)
-            {
-                tween.Play();
-                played++;
-            }
-        }
-
-        return played;
-    }
-
-    public void Play() => _elapsed = 0;
+    /// <summary>The engine tween this component registered; null until it is created or on an object without a rect.</summary>
+    public Tween? Tween { get; private set; }
 
     protected override void OnCreated()
     {
-        Live.Add(this);
-        if (GetComponent<RectNode>() is { } rect)
-        {
-            _target = rect.AnchoredPosition;
-            rect.AnchoredPosition = _target + offset;
-        }
-    }
-
-    protected override void OnDestroyed() => Live.Remove(this);
-
-    protected override void OnFrame()
-    {
-        if (_elapsed < 0 || GetComponent<RectNode>() is not { } rect)
+        if (GetComponent<RectNode>() is not { } rect)
         {
             return;
         }
 
-        _elapsed += Engine.Time.UnscaledDeltaTime;
-        var t = duration <= 0 ? 1 : Math.Clamp((_elapsed - delay) / duration, 0, 1);
-        var eased = 1 - ((1 - t) * (1 - t));
-        rect.AnchoredPosition = _target + (offset * (1 - eased));
-        if (t >= 1)
-        {
-            _elapsed = -1;
-        }
+        var target = rect.AnchoredPosition;
+        var start = target + offset;
+        rect.AnchoredPosition = start;
+        Tween = Engine.Tweens().Add(
+            new Tween(this, duration, progress => rect.AnchoredPosition = Vector2.Lerp(start, target, progress))
+            {
+                Id = id,
+                Delay = delay,
+                Ease = static t => 1 - ((1 - t) * (1 - t)),
+            },
+            autoPlay: false);
     }
 }

@@ -1,6 +1,7 @@
 using Orvel.Client.Context;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Scene;
+using Orvel.Engine.Tween;
 using Orvel.Engine.UI;
 using Orvel.Engine.Video;
 
@@ -131,7 +132,7 @@ public sealed class StartupUI : Component
         // Without its texture the video image would cover the login content with a blank rectangle.
         imgRTTaraget?.SceneObject.SetActive(false);
         ShowOrHideHint(false);
-        StartupTween.PlayAll(NEXT_UI);
+        Engine.Tweens().Play(NEXT_UI);
         audioSource?.PlayDelayed(audioDelayTime);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Orvel.Client.Plumbing;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
@@ -23,7 +24,7 @@ public sealed partial class LinkSpriteText
     /// The path of an inline image inside the persistent data folder, or null for a name that would leave it (a
     /// rooted or drive path, a ".." step, a separator trick): texts often carry what other players wrote.
     /// </summary>
-    public static string? ResolveImagePath(string persistentData, string name) => RemoteCtrl.SafePath.Resolve(persistentData, name);
+    public static string? ResolveImagePath(string persistentData, string name) => SafePath.Resolve(persistentData, name);
 
     private void UpdateQuadImage()
     {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Orvel.DevServer.Debug;
 
 /// <summary>"debug": runs the debug server on 127.0.0.1 and reads commands from the prompt until "quit", Ctrl+C or SIGTERM.</summary>
@@ -41,12 +39,7 @@ internal sealed class DebugCommand : IDevCommand
             output.WriteLine($"files to push    {server.FilesFolder}{(Directory.Exists(server.FilesFolder) ? "" : " (does not exist yet)")}");
             output.WriteLine($"uploads land in  {server.UploadsFolder}");
             output.WriteLine("type help for the commands");
-            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
-            {
-                signal.Cancel = true;
-                stopping.Cancel();
-            });
+            using var stopping = StopSignal.Listen(stop);
             await ReadPromptAsync(new DebugPrompt(server, output), Console.In, stopping.Token).ConfigureAwait(false);
             output.WriteLine("stopping");
         }
@@ -70,7 +63,7 @@ internal sealed class DebugCommand : IDevCommand
                 }
             }
 
-            await Task.Delay(Timeout.Infinite, stop).ConfigureAwait(false);
+            await StopSignal.Until(stop).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 
 namespace Orvel.DevServer.GameServer;
 
@@ -48,19 +47,10 @@ internal sealed class GameServerCommand : IDevCommand
             return 1;
         }
 
-        using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        using (var stopping = StopSignal.Listen(stop))
         {
-            signal.Cancel = true;
-            stopping.Cancel();
-        });
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stopping.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            // Ctrl+C or SIGTERM: the server closes every connection on its way out.
+            // The server closes every connection on its way out.
+            await stopping.WaitAsync();
         }
 
         return 0;

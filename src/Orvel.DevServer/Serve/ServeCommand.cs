@@ -37,15 +37,12 @@ internal sealed class ServeCommand : IDevCommand
             Console.WriteLine($"content network  {services.ContentAddress}  ({Path.GetFullPath(config.ContentFolder)})");
             Console.WriteLine($"entrance service {services.EntranceAddress}");
             Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
-            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop, services.Stopping);
-            try
+            using (var stopping = StopSignal.Listen(stop, services.Stopping))
             {
-                await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
+                await stopping.WaitAsync().ConfigureAwait(false);
             }
-            catch (OperationCanceledException)
-            {
-                Console.WriteLine("stopping");
-            }
+
+            Console.WriteLine("stopping");
         }
 
         return 0;

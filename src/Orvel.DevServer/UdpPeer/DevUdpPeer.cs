@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Net;
@@ -21,10 +20,9 @@ internal sealed class DevUdpPeer : IDisposable
 
     private readonly Socket _socket;
     private readonly TextWriter _out;
-    private readonly ConcurrentQueue<(IPEndPoint From, byte[] Datagram)> _inbox = new();
+    private readonly DatagramInbox _inbox;
     private readonly Dictionary<IPEndPoint, UdpPeerClient> _clients = [];
     private readonly byte[] _outgoing = new byte[1 + Rudp.PACKAGE_LEN];
-    private readonly Thread _reader;
     private readonly Thread _ticker;
     private volatile bool _stopped;
     private int _clientCount;
@@ -34,9 +32,8 @@ internal sealed class DevUdpPeer : IDisposable
         _out = output;
         _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         _socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
-        _reader = new Thread(ReadLoop) { IsBackground = true, Name = "udp peer read" };
+        _inbox = new DatagramInbox(_socket, "udp peer read", Definition.UDP_SIZE);
         _ticker = new Thread(TickLoop) { IsBackground = true, Name = "udp peer tick" };
-        _reader.Start();
         _ticker.Start();
     }
 
@@ -48,37 +45,8 @@ internal sealed class DevUdpPeer : IDisposable
     public void Dispose()
     {
         _stopped = true;
-        _socket.Dispose();
-        _reader.Join(2000);
+        _inbox.Dispose();
         _ticker.Join(2000);
-    }
-
-    private void ReadLoop()
-    {
-        var buffer = new byte[65536];
-        while (!_stopped)
-        {
-            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-            int count;
-            try
-            {
-                count = _socket.ReceiveFrom(buffer, ref from);
-            }
-            catch (SocketException)
-            {
-                // A client that went away makes the next receive report a reset on some systems; keep serving.
-                continue;
-            }
-            catch (ObjectDisposedException)
-            {
-                return;
-            }
-
-            if (count is > 0 and <= Definition.UDP_SIZE)
-            {
-                _inbox.Enqueue(((IPEndPoint)from, buffer[..count]));
-            }
-        }
     }
 
     private void TickLoop()
@@ -98,9 +66,8 @@ internal sealed class DevUdpPeer : IDisposable
 
     private void HandleDatagrams()
     {
-        while (_inbox.TryDequeue(out var item))
+        while (_inbox.TryTake(out var from, out var datagram))
         {
-            var (from, datagram) = item;
             switch ((TransferUdp.EDataType)datagram[0])
             {
                 case TransferUdp.EDataType.Sync:

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 
 namespace Orvel.DevServer.UdpPeer;
 
@@ -36,20 +35,8 @@ internal sealed class UdpPeerCommand : IDevCommand
         using (peer)
         {
             await Console.Out.WriteLineAsync($"udp peer listening on {peer.EndPoint}");
-            using var stopping = CancellationTokenSource.CreateLinkedTokenSource(stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
-            {
-                signal.Cancel = true;
-                stopping.Cancel();
-            });
-            try
-            {
-                await Task.Delay(Timeout.Infinite, stopping.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                // Ctrl+C or SIGTERM.
-            }
+            using var stopping = StopSignal.Listen(stop);
+            await stopping.WaitAsync();
         }
 
         return 0;

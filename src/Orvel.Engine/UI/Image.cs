@@ -78,7 +78,7 @@ public sealed partial class Image : Graphic
         switch (_type)
         {
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-                AddSliced(mesh, rect, uvMin, uvMax);
+                NineSlice.Add(mesh, rect, Color, _sprite.Border, new Vector2(_sprite.Texture.Width, _sprite.Texture.Height), uvMin, uvMax);
                 break;
             case ImageType.Filled:
                 AddFilled(mesh, rect, uvMin, uvMax);
@@ -105,36 +105,6 @@ public sealed partial class Image : Graphic
 
         var height = rect.Width / aspect;
         return rect with { Y = rect.Y + ((rect.Height - height) / 2), Height = height };
-    }
-
-    private void AddSliced(UIMesh mesh, Rect rect, Vector2 uvMin, Vector2 uvMax)
-    {
-        var border = _sprite!.Border;
-        var texture = new Vector2(_sprite.Texture.Width, _sprite.Texture.Height);
-
-        // Borders shrink together when the rectangle is smaller than they are.
-        var scaleX = MathF.Min(1, rect.Width / MathF.Max(border.X + border.Z, 1e-5f));
-        var scaleY = MathF.Min(1, rect.Height / MathF.Max(border.Y + border.W, 1e-5f));
-        Span<float> xs = [rect.X, rect.X + (border.X * scaleX), rect.XMax - (border.Z * scaleX), rect.XMax];
-        Span<float> ys = [rect.Y, rect.Y + (border.Y * scaleY), rect.YMax - (border.W * scaleY), rect.YMax];
-        Span<float> us = [uvMin.X, uvMin.X + (border.X / texture.X), uvMax.X - (border.Z / texture.X), uvMax.X];
-        Span<float> vs = [uvMin.Y, uvMin.Y + (border.Y / texture.Y), uvMax.Y - (border.W / texture.Y), uvMax.Y];
-        for (var row = 0; row < 3; row++)
-        {
-            for (var column = 0; column < 3; column++)
-            {
-                if (xs[column + 1] - xs[column] <= 0 || ys[row + 1] - ys[row] <= 0)
-                {
-                    continue;
-                }
-
-                mesh.AddRect(
-                    Rect.FromMinMax(new Vector2(xs[column], ys[row]), new Vector2(xs[column + 1], ys[row + 1])),
-                    Color,
-                    new Vector2(us[column], vs[row]),
-                    new Vector2(us[column + 1], vs[row + 1]));
-            }
-        }
     }
 
     private void Set<T>(ref T field, T value)

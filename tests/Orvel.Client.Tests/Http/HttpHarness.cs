@@ -1,4 +1,5 @@
 using Orvel.Client.Context;
+using Orvel.Client.Http;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvel.Client.Startup;
 using Orvel.Client.Tests.Lua;
+using Orvel.Engine.Tween;
 using Orvel.Engine.UI;
 using Orvel.Engine.Video;
 
@@ -46,6 +47,24 @@ public sealed class StartupUITests
         Assert.Equal("", hint.Text);
         host.Frames(30);
         Assert.Equal(Vector2.Zero, title.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Skipping_plays_every_engine_tween_whose_id_is_next_ui_and_no_other()
+    {
+        using var host = StartupHost.Create();
+        var (screen, _, _) = Screen(host);
+        var tweens = host.Engine.Tweens();
+        var next = tweens.Add(new Tween(null, 0.2f, _ => { }) { Id = StartupUI.NEXT_UI }, autoPlay: false);
+        var other = tweens.Add(new Tween(null, 0.2f, _ => { }) { Id = "other_ui" }, autoPlay: false);
+        host.Frames(2);
+        Assert.False(next.IsPlaying);
+
+        screen.TransferToLoginScene();
+        host.Frames(30);
+
+        Assert.True(next.IsComplete, "an engine tween authored with the id plays to its end");
+        Assert.False(other.IsPlaying || other.IsComplete, "a tween of another id stays where it is");
     }
 
     [Fact]

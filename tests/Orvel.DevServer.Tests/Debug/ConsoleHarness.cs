@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.DevServer.Debug;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
@@ -137,16 +138,9 @@ internal sealed class ConsoleHarness : IAsyncDisposable
     /// <summary>Steps frames (a little real time apart, for the network) until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
+        if (!condition() && !Wait.Until(condition, Patience, () => Step()))
         {
-            if (watch.Elapsed > Patience)
-            {
-                Assert.Fail($"timed out waiting until {what}; server output:\n{ServerText}\nclient log:\n{string.Join("\n", Lines())}");
-            }
-
-            Step();
-            Thread.Sleep(2);
+            Assert.Fail($"timed out waiting until {what}; server output:\n{ServerText}\nclient log:\n{string.Join("\n", Lines())}");
         }
     }
 

@@ -203,12 +203,6 @@ public sealed class DebugServerTests : IAsyncLifetime
         return new Message(System.Buffers.Binary.BinaryPrimitives.ReadInt16BigEndian(header.AsSpan(4)), payload);
     }
 
-    private static async Task WaitAsync(Func<bool> condition)
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        while (!condition())
-        {
-            await Task.Delay(10, timeout.Token);
-        }
-    }
+    private static async Task WaitAsync(Func<bool> condition) =>
+        Assert.True(await Wait.UntilAsync(condition, 10_000), "timed out");
 }

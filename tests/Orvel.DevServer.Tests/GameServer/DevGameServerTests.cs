@@ -122,12 +122,6 @@ public sealed class DevGameServerTests
         Assert.True(client.SeesClose());
     }
 
-    private static async Task WaitUntil(Func<bool> done)
-    {
-        using var cancel = new CancellationTokenSource(Patience);
-        while (!done())
-        {
-            await Task.Delay(5, cancel.Token);
-        }
-    }
+    private static async Task WaitUntil(Func<bool> done) =>
+        Assert.True(await Wait.UntilAsync(done, (int)Patience.TotalMilliseconds), "timed out");
 }

@@ -60,17 +60,8 @@ public sealed partial class GameServerCommandTests
 
     private static async Task<int> ListeningPort(LinesWriter output)
     {
-        using var cancel = new CancellationTokenSource(Patience);
-        while (true)
-        {
-            var match = Listening().Match(output.ToString());
-            if (match.Success)
-            {
-                return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-            }
-
-            await Task.Delay(5, cancel.Token);
-        }
+        Assert.True(await Wait.UntilAsync(() => Listening().IsMatch(output.ToString()), (int)Patience.TotalMilliseconds), "the server did not say where it listens");
+        return int.Parse(Listening().Match(output.ToString()).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [GeneratedRegex(@"game server \(chat\) listening on 127\.0\.0\.1:(\d+)")]

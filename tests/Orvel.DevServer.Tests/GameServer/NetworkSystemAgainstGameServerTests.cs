@@ -97,14 +97,11 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     /// <summary>Steps frames as the host does, the receive step of every client last.</summary>
     private void FramesUntil(Func<bool> done, string what)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
+        Assert.True(done() || Wait.Until(done, RawClient.Patience, () =>
         {
-            Assert.True(clock.Elapsed < RawClient.Patience, $"timed out waiting for {what}");
             _engine.RunFrame(1 / 30f);
             _clients.ForEach(c => c.processMsg());
-            Thread.Sleep(1);
-        }
+        }), $"timed out waiting for {what}");
     }
 
     private void Close(DevGameServer server)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Net;
 using Orvel.DevServer.UdpPeer;
 
@@ -173,19 +172,5 @@ public sealed class DevUdpPeerTests : IDisposable
         }
     }
 
-    private static bool Until(Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            Thread.Sleep(10);
-        }
-
-        return false;
-    }
+    private static bool Until(Func<bool> done) => Wait.Until(done, 10_000);
 }

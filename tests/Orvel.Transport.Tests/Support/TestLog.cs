@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Net;
 
@@ -19,21 +18,7 @@ internal static class TestLog
 
     public static bool Contains(string text) => _lines.Any(line => line.Contains(text, StringComparison.Ordinal));
 
-    public static bool WaitFor(string text, int timeoutMs = 3000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < timeoutMs)
-        {
-            if (Contains(text))
-            {
-                return true;
-            }
-
-            Thread.Sleep(2);
-        }
-
-        return Contains(text);
-    }
+    public static bool WaitFor(string text, int timeoutMs = 3000) => Wait.Until(() => Contains(text), timeoutMs);
 
     private static void Add(string line)
     {

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Net;
@@ -9,23 +8,24 @@ namespace Orvel.Transport.Tests.Support;
 /// <summary>A loopback UDP server for <see cref="TransferUdp"/>: answers <c>Sync</c> with <c>SyncAck</c>, runs one
 /// <see cref="Net.Rudp"/> for its one client and counts the datagrams it gets. Built only on the library's public
 /// surface, so a dev-server peer can start from it.</summary>
-/// <remarks>A reading thread queues datagrams; everything else runs on the test's thread in <see cref="Pump"/>,
+/// <remarks>A <see cref="DatagramInbox"/> queues datagrams; everything else runs on the test's thread in <see cref="Pump"/>,
 /// which the test calls once per tick like an owner's <c>Update</c>.</remarks>
 internal sealed class UdpTestPeer : IDisposable
 {
+    /// <summary>The kind byte of <see cref="Flush"/>'s mark: no kind the transfer sends.</summary>
+    private const byte MARK = 0xFF;
+
     private readonly Socket _socket;
-    private readonly Thread _reader;
-    private readonly ConcurrentQueue<(IPEndPoint From, byte[] Datagram)> _inbox = new();
+    private readonly DatagramInbox _inbox;
     private readonly byte[] _input = new byte[Definition.BUFFER_SIZE];
     private int _inputLen;
-    private volatile bool _stopped;
+    private int _marks;
 
     public UdpTestPeer()
     {
         _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        _reader = new Thread(readLoop) { IsBackground = true, Name = "UdpTestPeer read" };
-        _reader.Start();
+        _inbox = new DatagramInbox(_socket, "UdpTestPeer read");
     }
 
     public IPEndPoint EndPoint => (IPEndPoint)_socket.LocalEndPoint!;
@@ -75,44 +75,24 @@ internal sealed class UdpTestPeer : IDisposable
     public void SendRaw(ReadOnlySpan<byte> datagram) =>
         _socket.SendTo(datagram, SocketFlags.None, Client ?? throw new InvalidOperationException("no client yet"));
 
+    /// <summary>A <see cref="Pump"/> that first makes sure every datagram that reached the socket before this call
+    /// is handled: a mark the peer sends itself comes out of the socket behind them.</summary>
+    public void Flush()
+    {
+        var before = _marks;
+        _socket.SendTo([MARK], SocketFlags.None, EndPoint);
+        if (!Wait.Until(() => _marks > before, step: HandleDatagrams))
+        {
+            throw new TimeoutException("the peer's own mark did not come back");
+        }
+
+        Pump();
+    }
+
     /// <summary>One tick: handles the datagrams that arrived, then ticks <see cref="Rudp"/> and sends its packages.</summary>
     public void Pump()
     {
-        while (_inbox.TryDequeue(out var item))
-        {
-            var datagram = item.Datagram;
-            switch ((TransferUdp.EDataType)datagram[0])
-            {
-                case TransferUdp.EDataType.Sync:
-                    SyncCount++;
-                    Client = item.From;
-                    if (AnswerSync)
-                    {
-                        SendRaw([(byte)TransferUdp.EDataType.SyncAck]);
-                    }
-
-                    break;
-                case TransferUdp.EDataType.Data:
-                    DataCount++;
-                    if (DropIncoming?.Invoke() != true && _inputLen + datagram.Length - 1 <= _input.Length)
-                    {
-                        datagram.AsSpan(1).CopyTo(_input.AsSpan(_inputLen));
-                        _inputLen += datagram.Length - 1;
-                    }
-
-                    break;
-                case TransferUdp.EDataType.Fin:
-                    // The session is over: the client's next connection starts a new one.
-                    FinCount++;
-                    Rudp = new Rudp();
-                    _inputLen = 0;
-                    break;
-                default:
-                    OtherCount++;
-                    break;
-            }
-        }
-
+        HandleDatagrams();
         if (!Ticking || Client is null)
         {
             return;
@@ -139,32 +119,47 @@ internal sealed class UdpTestPeer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _stopped = true;
-        _socket.Dispose();
-        _reader.Join(2000);
-    }
+    public void Dispose() => _inbox.Dispose();
 
-    private void readLoop()
+    private void HandleDatagrams()
     {
-        var buffer = new byte[65536];
-        while (!_stopped)
+        while (_inbox.TryTake(out var from, out var datagram))
         {
-            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-            int count;
-            try
+            if (datagram is [MARK] && from.Equals(EndPoint))
             {
-                count = _socket.ReceiveFrom(buffer, ref from);
-            }
-            catch (Exception)
-            {
-                return;
+                _marks++;
+                continue;
             }
 
-            if (count > 0)
+            switch ((TransferUdp.EDataType)datagram[0])
             {
-                _inbox.Enqueue(((IPEndPoint)from, buffer[..count]));
+                case TransferUdp.EDataType.Sync:
+                    SyncCount++;
+                    Client = from;
+                    if (AnswerSync)
+                    {
+                        SendRaw([(byte)TransferUdp.EDataType.SyncAck]);
+                    }
+
+                    break;
+                case TransferUdp.EDataType.Data:
+                    DataCount++;
+                    if (DropIncoming?.Invoke() != true && _inputLen + datagram.Length - 1 <= _input.Length)
+                    {
+                        datagram.AsSpan(1).CopyTo(_input.AsSpan(_inputLen));
+                        _inputLen += datagram.Length - 1;
+                    }
+
+                    break;
+                case TransferUdp.EDataType.Fin:
+                    // The session is over: the client's next connection starts a new one.
+                    FinCount++;
+                    Rudp = new Rudp();
+                    _inputLen = 0;
+                    break;
+                default:
+                    OtherCount++;
+                    break;
             }
         }
     }

@@ -1,6 +1,7 @@
 using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua.Api;
 
@@ -27,7 +28,7 @@ internal static class ScriptPaths
                 return full;
             }
         }
-        else if (RemoteCtrl.SafePath.Resolve(root, name) is { } inside)
+        else if (SafePath.Resolve(root, name) is { } inside)
         {
             return inside;
         }

@@ -1,6 +1,6 @@
-using RemoteCtrl;
+using Orvel.Client.Plumbing;
 
-namespace Orvel.Client.Tests.RemoteConsole;
+namespace Orvel.Client.Tests.Plumbing;
 
 public sealed class SafePathTests
 {

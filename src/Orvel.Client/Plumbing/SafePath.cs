@@ -1,4 +1,4 @@
-namespace RemoteCtrl;
+namespace Orvel.Client.Plumbing;
 
 /// <summary>Resolves a file name that the debug server sent against the folder it is meant for.</summary>
 /// <remarks>The server names files relative to a folder of the client. A name that would reach outside it (a rooted

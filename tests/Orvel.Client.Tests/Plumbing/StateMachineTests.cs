@@ -1,7 +1,7 @@
-using Orvel.Client.Host;
+using Orvel.Client.Plumbing;
 using Orvel.Client.Tests.Lua;
 
-namespace Orvel.Client.Tests.Host;
+namespace Orvel.Client.Tests.Plumbing;
 
 public sealed class StateMachineTests
 {

@@ -1,4 +1,4 @@
-namespace Orvel.Client.Host;
+namespace Orvel.Client.Plumbing;
 
 /// <summary>One state of a <see cref="StateMachine{TState, TStateType}"/>, registered under its key.</summary>
 public abstract class StateBase<TStateType>

@@ -1,4 +1,4 @@
-namespace Orvel.Client.Host;
+namespace Orvel.Client.Plumbing;
 
 /// <summary>A lazily created, process-wide instance of <typeparamref name="T"/>.</summary>
 /// <remarks>Main thread only.</remarks>

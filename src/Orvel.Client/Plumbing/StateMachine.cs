@@ -1,5 +1,6 @@
 using Orvel.Client.Context;
-namespace Orvel.Client.Host;
+
+namespace Orvel.Client.Plumbing;
 
 /// <summary>A keyed set of states with enter, execute and exit hooks; one state is current after the first transition.</summary>
 /// <remarks>
