@@ -1,7 +1,6 @@
 using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
-using Orvel.Engine.Media;
 
 namespace Orvel.Desktop;
 
@@ -18,7 +17,7 @@ public static class DesktopComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MainThread.BindToCurrentThread();
-        MediaModule.Install(engine);
+        EngineComposition.AddStandardModules(engine);
         engine.Device.Network = network;
         var context = ClientComposition.Compose(engine);
         engine.Registry.RegisterAssembly(typeof(DesktopComposition).Assembly);

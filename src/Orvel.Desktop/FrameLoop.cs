@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Orvel.Engine;
+using Orvel.Engine.Core;
 
 namespace Orvel.Desktop;
 
@@ -9,35 +9,23 @@ namespace Orvel.Desktop;
 /// </summary>
 internal sealed class FrameLoop(GameEngine engine, long? frameLimit, bool stopOnFailure)
 {
+    /// <summary>A frame never advances time by more than this, so a stall (a debugger, a slow disk) is not one huge step.</summary>
+    private const double MAX_FRAME_SECONDS = 0.25;
+
     /// <summary>Set from another thread (Ctrl+C) to stop after the current frame.</summary>
     public volatile bool StopRequested;
 
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var pacer = new FramePacer();
+        var last = pacer.Now;
         while (!StopRequested && !engine.Application.QuitRequested && (frameLimit is null || engine.Time.FrameCount < frameLimit)
             && !(stopOnFailure && engine.Application.FailureReason is not null))
         {
-            var now = clock.Elapsed.TotalSeconds;
-            engine.RunFrame((float)Math.Min(now - last, 0.25));
+            var now = pacer.Now;
+            engine.RunFrame((float)Math.Min(now - last, MAX_FRAME_SECONDS));
             last = now;
-            Pace(clock, now);
-        }
-    }
-
-    private void Pace(Stopwatch clock, double frameStart)
-    {
-        var rate = engine.Time.TargetFrameRate;
-        if (rate <= 0)
-        {
-            return;
-        }
-
-        var wait = frameStart + (1.0 / rate) - clock.Elapsed.TotalSeconds;
-        if (wait > 0.001)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
+            pacer.Pace(now, engine.Time.TargetFrameRate);
         }
     }
 }

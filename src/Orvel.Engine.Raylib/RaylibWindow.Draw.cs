@@ -4,7 +4,6 @@ namespace Orvel.Engine.Raylib;
 
 public sealed partial class RaylibWindow
 {
-    private int _targetFps = -1;
     private bool _screenshotTaken;
 
     /// <summary>Whether the asked-for screenshot was written: null until its frame, then true or false.</summary>
@@ -12,13 +11,6 @@ public sealed partial class RaylibWindow
 
     private void DrawFrame()
     {
-        var fps = _engine.Time.TargetFrameRate;
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            RL.SetTargetFPS(Math.Max(0, fps));
-        }
-
         RL.BeginDrawing();
         Renderer.DrawFrame();
         if (_options.ScreenshotFile is { } file && !_screenshotTaken && _engine.Time.FrameCount >= _options.ScreenshotFrame)

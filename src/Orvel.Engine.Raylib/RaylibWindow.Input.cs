@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvel.Engine.Core;
+using Orvel.Engine.Core.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -8,8 +9,7 @@ namespace Orvel.Engine.Raylib;
 public sealed partial class RaylibWindow
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
-    private bool _gesture;
-    private Vector2 _gestureCentre;
+    private readonly TwoFingerSimulation _twoFingers = new();
     private Vector2? _lastMouse;
 
     private void ReadInput()
@@ -43,28 +43,9 @@ public sealed partial class RaylibWindow
             device.AddScroll(wheel);
         }
 
-        // With Alt held, a left-button drag is two fingers mirrored about where it began: pinch and twist.
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (alt && RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
-        {
-            _gesture = true;
-            _gestureCentre = position + new Vector2(40, 0);
-            device.SetTouch(0, position, TouchPhase.Began);
-            device.SetTouch(1, (2 * _gestureCentre) - position, TouchPhase.Began);
-        }
-        else if (_gesture && RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
-        {
-            device.SetTouch(0, position, TouchPhase.Moved);
-            device.SetTouch(1, (2 * _gestureCentre) - position, TouchPhase.Moved);
-        }
-        else if (_gesture)
-        {
-            _gesture = false;
-            device.SetTouch(0, position, TouchPhase.Ended);
-            device.SetTouch(1, (2 * _gestureCentre) - position, TouchPhase.Ended);
-        }
-
-        if (!_gesture)
+        var left = Raylib_cs.MouseButton.Left;
+        if (!_twoFingers.Update(device, position, alt, RL.IsMouseButtonPressed(left), RL.IsMouseButtonDown(left)))
         {
             Buttons(device, Raylib_cs.MouseButton.Left, Core.MouseButton.Left);
             Buttons(device, Raylib_cs.MouseButton.Right, Core.MouseButton.Right);

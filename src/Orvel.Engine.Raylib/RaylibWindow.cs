@@ -7,7 +7,8 @@ namespace Orvel.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: it fills the device state from the mouse and keyboard at the frame's input step, and draws
-/// every camera's view, the UI canvases and the screen effects at the draw step, paced to the target frame rate.
+/// every camera's view, the UI canvases and the screen effects at the draw step. It does not pace: the program's
+/// frame loop does, through <see cref="Core.FramePacer"/>.
 /// </summary>
 /// <remarks>
 /// Without a display it does not open (one log line) and the engine runs headless. Without an audio device sounds

@@ -14,6 +14,15 @@ namespace Orvel.Engine.Raylib;
 /// <remarks>Overlay canvases draw after the screen effects, so they stay sharp.</remarks>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
+    /// <summary>A valid camera for raylib's mode 3D; its matrices are replaced at once by the drawn camera's.</summary>
+    private static readonly Camera3D Placeholder = new()
+    {
+        Target = new System.Numerics.Vector3(0, 0, -1),
+        Up = System.Numerics.Vector3.UnitY,
+        FovY = 60,
+        Projection = Raylib_cs.CameraProjection.Perspective,
+    };
+
     private readonly GameEngine _engine;
     private readonly ShaderLibrary _shaders;
     private readonly List<Camera> _cameras = [];
@@ -93,8 +102,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             RL.EndScissorMode();
         }
 
-        RL.BeginMode3D(View(camera));
-        Rlgl.SetMatrixProjection(Projection(camera));
+        // Mode 3D saves and restores raylib's matrices; what it computed is then replaced by the camera's own.
+        RL.BeginMode3D(Placeholder);
+        Rlgl.SetMatrixProjection(Convert.ProjectionMatrix(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Convert.ModelMatrix(camera.WorldToCamera));
         Rlgl.Viewport(x, y, w, h);
         DrawRenderers(camera);
         DrawCameraCanvases(camera);
@@ -122,41 +133,5 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCanvas(canvases[i], camera);
             }
         }
-    }
-
-    private static Camera3D View(Camera camera)
-    {
-        var node = camera.Node;
-        var position = Convert.ToRaylib(node.Position);
-        return new Camera3D
-        {
-            Position = position,
-            Target = Convert.ToRaylib(node.Position + node.Forward),
-            Up = Convert.ToRaylib(node.Up),
-            FovY = camera.FieldOfView,
-            Projection = camera.Projection == Rendering.CameraProjection.Orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
-        };
-    }
-
-    /// <summary>The camera's own projection (its near and far planes and aspect), as raylib reads matrices.</summary>
-    private static Matrix4x4 Projection(Camera camera)
-    {
-        var (n, f) = (camera.NearClip, camera.FarClip);
-        if (camera.Projection == Rendering.CameraProjection.Orthographic)
-        {
-            var (halfWidth, halfHeight) = camera.HalfExtentsAt(1);
-            return new Matrix4x4(
-                1 / halfWidth, 0, 0, 0,
-                0, 1 / halfHeight, 0, 0,
-                0, 0, -2 / (f - n), -(f + n) / (f - n),
-                0, 0, 0, 1);
-        }
-
-        var focal = 1 / MathF.Tan(camera.FieldOfView * MathF.PI / 360);
-        return new Matrix4x4(
-            focal / camera.Aspect, 0, 0, 0,
-            0, focal, 0, 0,
-            0, 0, (f + n) / (n - f), 2 * f * n / (n - f),
-            0, 0, -1, 0);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Orvel.Engine.Scene;
 
@@ -8,8 +7,9 @@ public sealed partial class GameEngine
 {
     /// <summary>Runs one frame that advanced real time by <paramref name="deltaSeconds"/>.</summary>
     /// <remarks>
-    /// Order: input; posted callbacks; UI events; first-frame then every-frame calls; host tasks and timed calls;
-    /// timelines; after-frame calls; layout; drawing. An exception in one call is logged and the frame goes on.
+    /// The steps run in the order of <see cref="FrameStep"/>; each runs the engine's own work for it, then its
+    /// systems. After drawing, changed preferences are written and destroyed components leave the lists. An
+    /// exception in one call is logged and the frame goes on.
     /// </remarks>
     public void RunFrame(float deltaSeconds)
     {
@@ -23,14 +23,21 @@ public sealed partial class GameEngine
         Device.BeginFrame();
         RunSystems(FrameStep.Input);
         Device.EndInput();
+        RunSystems(FrameStep.Gestures);
         MainThread.RunPending();
         RunSystems(FrameStep.Events);
         RunFirstFrameCalls();
         RunFrameCalls();
+        RunSystems(FrameStep.Components);
         Tasks.ResumeAll();
         TimedCalls.RunDue();
+        RunSystems(FrameStep.Tasks);
+        RunSystems(FrameStep.Animation);
         RunSystems(FrameStep.Timelines);
+        RunSystems(FrameStep.Particles);
         RunAfterFrameCalls();
+        RunSystems(FrameStep.AfterFrame);
+        RunSystems(FrameStep.CameraBrain);
         RunSystems(FrameStep.Layout);
         RunSystems(FrameStep.Draw);
         Preferences.SaveAtFrameEnd();
@@ -219,7 +226,7 @@ public sealed partial class GameEngine
         _anyDestroyed = false;
     }
 
-    [Conditional("DEBUG")]
+    /// <remarks>Checked in every build: a frame run from another thread would race every component and the UI.</remarks>
     private void AssertMainThread()
     {
         if (!MainThread.IsMainThread)

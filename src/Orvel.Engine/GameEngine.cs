@@ -81,28 +81,13 @@ public sealed partial class GameEngine
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool IsShutDown { get; private set; }
 
+    /// <summary>The engine's modules, registered once each by the program or the test host.</summary>
+    public EngineModules Modules { get; } = new();
+
     /// <summary>Adds a system that runs at its step of every frame, after those added before it.</summary>
     public void AddSystem(IFrameSystem system) => _systems[(int)system.Step].Add(system);
 
     public void RemoveSystem(IFrameSystem system) => _systems[(int)system.Step].Remove(system);
-
-    /// <summary>The first system of a type, for components that need the UI or the window.</summary>
-    public T? GetSystem<T>()
-        where T : class
-    {
-        foreach (var list in _systems)
-        {
-            foreach (var system in list)
-            {
-                if (system is T match)
-                {
-                    return match;
-                }
-            }
-        }
-
-        return null;
-    }
 
     /// <summary>Creates an empty active object at the root of the active scene.</summary>
     public SceneObject CreateObject(string name, Node? parent = null)

@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
-using Orvel.Engine.Media;
 using Orvel.Engine.Rendering;
 
 namespace Orvel.Engine.Raylib.Tests;
@@ -52,13 +50,14 @@ public static class DemoRunner
         engine.Rendering().Effects.Register("Invert", "Test/Invert");
         window.Shaders.Register("Test/Invert", null, INVERT);
         LoadScene(engine, scene);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var pacer = new FramePacer();
+        var last = pacer.Now;
         while (!engine.Application.QuitRequested && engine.Time.FrameCount < frame + 10)
         {
-            var now = clock.Elapsed.TotalSeconds;
+            var now = pacer.Now;
             engine.RunFrame((float)(now - last));
             last = now;
+            pacer.Pace(now, engine.Time.TargetFrameRate);
         }
 
         engine.Shutdown();
@@ -74,6 +73,7 @@ public static class DemoRunner
     {
         var data = Directory.CreateTempSubdirectory("orvel-window-").FullName;
         var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data) });
+        EngineComposition.AddStandardModules(engine);
         using var window = RaylibWindow.TryOpen(engine, new WindowOptions { Width = 320, Height = 200, Resizable = false });
         if (window is null)
         {
@@ -119,6 +119,7 @@ public static class DemoRunner
     {
         var data = Directory.CreateTempSubdirectory("orvel-window-").FullName;
         var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Assets = new ContentFolderAssets(content) });
+        EngineComposition.AddStandardModules(engine);
         var lines = new List<string>();
         engine.Log.MessageLogged += entry =>
         {
@@ -128,7 +129,6 @@ public static class DemoRunner
             }
         };
         log = lines;
-        MediaModule.Install(engine);
         engine.Time.TargetFrameRate = 60;
         return engine;
     }

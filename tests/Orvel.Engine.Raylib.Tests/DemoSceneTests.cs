@@ -1,7 +1,9 @@
 using System.Numerics;
+using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Raylib.Tests;
 
@@ -19,7 +21,8 @@ public sealed class DemoSceneTests : IDisposable
     {
         var shot = WindowRun.Render(SCENE, frame: 30, Path.Combine(_folder, "demo.png"));
         Assert.Equal((WindowRun.WIDTH, WindowRun.HEIGHT), (shot.Width, shot.Height));
-        var engine = LayOut();
+        using var host = LayOut();
+        var engine = host.Engine;
 
         // A widget's colour where its rectangle is (the button's edge, clear of its caption).
         var button = ScreenRect(engine, "Canvas/Left Panel/Button");
@@ -81,15 +84,18 @@ public sealed class DemoSceneTests : IDisposable
         }
     }
 
-    private static GameEngine LayOut()
+    /// <summary>The same scene laid out headless, where the tests read where things should be drawn.</summary>
+    private static EngineTestHost LayOut()
     {
-        var engine = DemoRunner.CreateEngine(WindowRun.ContentFolder(), out _);
-        engine.Device.SetScreenSize(WindowRun.WIDTH, WindowRun.HEIGHT);
-        DemoRunner.LoadScene(engine, SCENE);
-        engine.UI();
-        engine.RunFrame(1 / 60f);
-        engine.RunFrame(1 / 60f);
-        return engine;
+        var host = new EngineTestHost(new EngineTestHostOptions
+        {
+            Assets = new ContentFolderAssets(WindowRun.ContentFolder()),
+            ScreenWidth = WindowRun.WIDTH,
+            ScreenHeight = WindowRun.HEIGHT,
+        });
+        DemoRunner.LoadScene(host.Engine, SCENE);
+        host.StepFrames(2);
+        return host;
     }
 
     private static Rect ScreenRect(GameEngine engine, string path)

@@ -8,15 +8,9 @@ public sealed class VideoWindowTests : IDisposable
 {
     private readonly string _content = Directory.CreateTempSubdirectory("orvel-video-content-").FullName;
 
-    [WindowFact]
+    [WindowFact(NeedsFfmpeg = true)]
     public void A_playing_video_fills_its_raw_image_with_its_frames()
     {
-        if (!Tool("ffmpeg") || !Tool("ffprobe"))
-        {
-            // Without ffmpeg the video ends at once; the headless tests cover that path.
-            return;
-        }
-
         var video = Path.Combine(_content, "green.mp4");
         MakeClip(video);
         var scene = Path.Combine(_content, "Assets", "Video.scene.json");
@@ -47,9 +41,6 @@ public sealed class VideoWindowTests : IDisposable
             // A leftover temp folder is harmless.
         }
     }
-
-    private static bool Tool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, name)));
 
     private static void MakeClip(string file)
     {

@@ -22,6 +22,7 @@ public class FrameBenchmarks
     {
         _folder = Directory.CreateTempSubdirectory("orvel-bench-").FullName;
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), RealTime = () => 0 });
+        EngineComposition.AddStandardModules(_engine);
         for (var i = 0; i < Count; i++)
         {
             _engine.CreateObject("o").AddComponent<IdleComponent>();

@@ -20,6 +20,7 @@ public class HostTaskBenchmarks
     {
         _folder = Directory.CreateTempSubdirectory("orvel-bench-").FullName;
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), RealTime = () => 0 });
+        EngineComposition.AddStandardModules(_engine);
         for (var i = 0; i < TASKS; i++)
         {
             _engine.Tasks.Start(Forever());

@@ -27,6 +27,7 @@ internal sealed class LuaBenchHost : IDisposable
         var assets = new ContentFolderAssets(content);
         assets.SetPathAlias(Game.AssetPathAlias);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), Assets = assets, RealTime = () => 0 });
+        EngineComposition.AddStandardModules(Engine);
         _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();
         Env = LuaRuntime.GetLuaEnv()!;

@@ -13,6 +13,7 @@ internal sealed class NetBench : IDisposable
     public NetBench()
     {
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
+        EngineComposition.AddStandardModules(Engine);
         Engine.MainThread.BindToCurrentThread();
         Context = ClientComposition.Compose(Engine);
     }

@@ -10,7 +10,6 @@ using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Assets.Bundles;
 using Orvel.Engine.Core;
-using Orvel.Engine.Media;
 using Orvel.Engine.UI;
 
 namespace Orvel.Benchmarks.Startup;
@@ -116,7 +115,7 @@ public class StartupTimeBenchmark
             Log = new Log(),
             Launch = new LaunchOptions { SettingsFile = _settings },
         });
-        MediaModule.Install(engine);
+        EngineComposition.AddStandardModules(engine);
         return ClientComposition.Compose(engine);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvel.Engine;
 using Orvel.Engine.Core;
-using Orvel.Engine.Media;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.UI;
 
@@ -43,7 +42,7 @@ internal static class BenchScene
     public static GameEngine Engine(string folder)
     {
         var engine = new GameEngine(new EngineOptions { Paths = new AppPaths(folder, folder) });
-        MediaModule.Install(engine);
+        EngineComposition.AddStandardModules(engine);
         engine.Device.SetScreenSize(WIDTH, HEIGHT);
         return engine;
     }

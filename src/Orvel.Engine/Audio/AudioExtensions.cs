@@ -2,5 +2,6 @@ namespace Orvel.Engine.Audio;
 
 public static class AudioExtensions
 {
-    public static AudioSystem Audio(this GameEngine engine) => AudioSystem.Of(engine);
+    /// <summary>The engine's audio module.</summary>
+    public static AudioSystem Audio(this GameEngine engine) => engine.Modules.Get<AudioSystem>();
 }

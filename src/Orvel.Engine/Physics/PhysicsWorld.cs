@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvel.Engine.Geometry;
 
 namespace Orvel.Engine.Physics;
@@ -6,9 +5,11 @@ namespace Orvel.Engine.Physics;
 /// <summary>The live colliders of one engine and ray casts against them by layer mask.</summary>
 public sealed class PhysicsWorld
 {
-    private static readonly ConditionalWeakTable<GameEngine, PhysicsWorld> Worlds = new();
-
     private readonly List<Collider> _colliders = [];
+
+    internal PhysicsWorld()
+    {
+    }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -48,8 +49,6 @@ public sealed class PhysicsWorld
 
         into.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
-
-    internal static PhysicsWorld Of(GameEngine engine) => Worlds.GetValue(engine, static _ => new PhysicsWorld());
 
     internal void Add(Collider collider)
     {

@@ -100,15 +100,45 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Maps world points to the camera's space (x right, y up, z forward).</summary>
-    public Matrix4x4 WorldToCamera
+    /// <summary>Maps world points to the camera's space (x right, y up, z forward): the view matrix.</summary>
+    public Matrix4x4 WorldToCamera => Matrix4x4.Invert(CameraToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>Maps the camera's space to the world: its node's rotation, then its position.</summary>
+    public Matrix4x4 CameraToWorld => Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
+
+    /// <summary>
+    /// Maps the camera's space to clip space (row vectors, as <see cref="Vector4.Transform(Vector4, Matrix4x4)"/>):
+    /// x and y over w run from -1 to 1 across the view, z over w from -1 at the near plane to 1 at the far plane, and
+    /// w is the depth (perspective) or 1 (orthographic).
+    /// </summary>
+    /// <remarks>Picking, drawing and screen mapping all read this one matrix.</remarks>
+    public Matrix4x4 ProjectionMatrix
     {
         get
         {
-            var cameraToWorld = Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
-            return Matrix4x4.Invert(cameraToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            var (n, f) = (_nearClip, _farClip);
+            var depth = f - n;
+            if (_projection == CameraProjection.Orthographic)
+            {
+                var halfHeight = _orthographicSize;
+                return new Matrix4x4(
+                    1 / (halfHeight * Aspect), 0, 0, 0,
+                    0, 1 / halfHeight, 0, 0,
+                    0, 0, 2 / depth, 0,
+                    0, 0, -(f + n) / depth, 1);
+            }
+
+            var focal = 1 / MathF.Tan(_fieldOfView * MathF.PI / 360f);
+            return new Matrix4x4(
+                focal / Aspect, 0, 0, 0,
+                0, focal, 0, 0,
+                0, 0, (f + n) / depth, 1,
+                0, 0, -2 * f * n / depth, 0);
         }
     }
+
+    /// <summary>World points to clip space: <see cref="WorldToCamera"/> then <see cref="ProjectionMatrix"/>.</summary>
+    public Matrix4x4 ViewProjection => WorldToCamera * ProjectionMatrix;
 
     /// <summary>The main camera of an engine: the first live camera marked main, or null.</summary>
     public static Camera? FindMain(GameEngine engine)
@@ -129,16 +159,17 @@ public sealed class Camera : Component
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
+        // The view and the projection apart (their product is ViewProjection): the depth is the camera-space z.
         var c = Vector3.Transform(world, WorldToCamera);
-        var (halfWidth, halfHeight) = HalfExtentsAt(c.Z);
-        return new Vector3(((c.X / halfWidth) + 1) / 2, ((c.Y / halfHeight) + 1) / 2, c.Z);
+        var clip = Vector4.Transform(new Vector4(c, 1), ProjectionMatrix);
+        return new Vector3(((clip.X / clip.W) + 1) / 2, ((clip.Y / clip.W) + 1) / 2, c.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var (halfWidth, halfHeight) = HalfExtentsAt(viewport.Z);
         var c = new Vector3(((viewport.X * 2) - 1) * halfWidth, ((viewport.Y * 2) - 1) * halfHeight, viewport.Z);
-        return Vector3.Transform(c, Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position));
+        return Vector3.Transform(c, CameraToWorld);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
@@ -173,13 +204,12 @@ public sealed class Camera : Component
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
-    /// <summary>Half the width and height of the view at a depth, in world units.</summary>
+    /// <summary>Half the width and height of the view at a depth, in world units (the projection undone at that depth).</summary>
     public (float HalfWidth, float HalfHeight) HalfExtentsAt(float depth)
     {
-        var halfHeight = _projection == CameraProjection.Orthographic
-            ? _orthographicSize
-            : depth * MathF.Tan(_fieldOfView * MathF.PI / 360f);
-        return (halfHeight * Aspect, halfHeight);
+        var projection = ProjectionMatrix;
+        var w = (projection.M34 * depth) + projection.M44;
+        return (w / projection.M11, w / projection.M22);
     }
 
     /// <summary>Content may give a target size: the camera then draws into a render texture of that many pixels.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Orvel.Engine.Rendering;
 
 /// <summary>
@@ -9,14 +7,12 @@ namespace Orvel.Engine.Rendering;
 /// <remarks>Components add themselves while they are live. Main thread only.</remarks>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameEngine, RenderWorld> Worlds = new();
-
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<PostProcessingVolume> _volumes = [];
 
-    private RenderWorld(GameEngine engine)
+    internal RenderWorld(GameEngine engine)
     {
         Textures = new TextureCache(engine);
     }
@@ -36,8 +32,6 @@ public sealed class RenderWorld
     public PostEffectRegistry Effects { get; } = new();
 
     public TextureCache Textures { get; }
-
-    internal static RenderWorld Of(GameEngine engine) => Worlds.GetValue(engine, static e => new RenderWorld(e));
 
     /// <summary>The cameras in drawing order: by depth, then in the order they became live.</summary>
     public void GetCamerasInDrawOrder(List<Camera> into)

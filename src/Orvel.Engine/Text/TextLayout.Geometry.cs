@@ -1,13 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Orvel.Engine.Core;
-using Orvel.Engine.UI;
 
 namespace Orvel.Engine.Text;
 
 public sealed partial class TextLayout
 {
-    private void Emit(in TextSettings settings, Font font, UIMesh mesh)
+    private void Emit(in TextSettings settings, Font font, ITextGeometry mesh)
     {
         var items = CollectionsMarshal.AsSpan(_items);
         var solid = font.SolidUv;
@@ -36,11 +35,11 @@ public sealed partial class TextLayout
                         break;
                     case TextItemKind.Slot:
                         // The slot is kept as geometry so inline pictures can be placed at it, but it draws nothing.
-                        mesh.AddRect(new Rect(x, baseline - (item.SlotHeight * 0.2f), item.SlotWidth, item.SlotHeight), item.Color with { A = 0 }, solid, solid);
+                        AddRect(mesh, new Rect(x, baseline - (item.SlotHeight * 0.2f), item.SlotWidth, item.SlotHeight), item.Color with { A = 0 }, solid, solid);
                         _quadSources.Add(item.Source);
                         break;
                     case TextItemKind.Dash:
-                        mesh.AddRect(new Rect(x, baseline + (item.Size * 0.3f), item.SlotWidth, MathF.Max(1, item.Size * 0.07f)), item.Color, solid, solid);
+                        AddRect(mesh, new Rect(x, baseline + (item.Size * 0.3f), item.SlotWidth, MathF.Max(1, item.Size * 0.07f)), item.Color, solid, solid);
                         _quadSources.Add(item.Source);
                         break;
                 }
@@ -50,7 +49,7 @@ public sealed partial class TextLayout
         EmitDecorations(settings, font, mesh);
     }
 
-    private static bool EmitGlyph(Font font, int codepoint, in TextItem item, float size, float x, float baseline, UIMesh mesh)
+    private static bool EmitGlyph(Font font, int codepoint, in TextItem item, float size, float x, float baseline, ITextGeometry mesh)
     {
         var bold = (item.Flags & TextStyleFlags.Bold) != 0;
         if (!font.TryGetGlyph(codepoint, bold, out var glyph) && !font.TryGetGlyph('?', bold, out glyph))
@@ -73,14 +72,14 @@ public sealed partial class TextLayout
         var topShift = (top - baseline) * slant;
         var bottomShift = (bottom - baseline) * slant;
         mesh.AddQuad(
-            new UIVertex(new Vector3(left + topShift, top, 0), item.Color, new Vector2(glyph.UvMin.X, glyph.UvMax.Y)),
-            new UIVertex(new Vector3(right + topShift, top, 0), item.Color, glyph.UvMax),
-            new UIVertex(new Vector3(right + bottomShift, bottom, 0), item.Color, new Vector2(glyph.UvMax.X, glyph.UvMin.Y)),
-            new UIVertex(new Vector3(left + bottomShift, bottom, 0), item.Color, glyph.UvMin));
+            new TextVertex(new Vector3(left + topShift, top, 0), item.Color, new Vector2(glyph.UvMin.X, glyph.UvMax.Y)),
+            new TextVertex(new Vector3(right + topShift, top, 0), item.Color, glyph.UvMax),
+            new TextVertex(new Vector3(right + bottomShift, bottom, 0), item.Color, new Vector2(glyph.UvMax.X, glyph.UvMin.Y)),
+            new TextVertex(new Vector3(left + bottomShift, bottom, 0), item.Color, glyph.UvMin));
         return true;
     }
 
-    private void EmitDecorations(in TextSettings settings, Font font, UIMesh mesh)
+    private void EmitDecorations(in TextSettings settings, Font font, ITextGeometry mesh)
     {
         var items = CollectionsMarshal.AsSpan(_items);
         var solid = font.SolidUv;
@@ -125,7 +124,7 @@ public sealed partial class TextLayout
         a.RubyLength > 0 && a.RubyLength == b.RubyLength
         && _text.AsSpan(a.RubyStart, a.RubyLength).SequenceEqual(_text.AsSpan(b.RubyStart, b.RubyLength));
 
-    private static void EmitRuns(Span<TextItem> items, TextLine line, float offset, int end, TextStyleFlags flag, float height, Vector2 solid, UIMesh mesh)
+    private static void EmitRuns(Span<TextItem> items, TextLine line, float offset, int end, TextStyleFlags flag, float height, Vector2 solid, ITextGeometry mesh)
     {
         var i = line.FirstItem;
         while (i < end)
@@ -151,12 +150,12 @@ public sealed partial class TextLayout
 
             var thickness = MathF.Max(1, first.Size * 0.06f);
             var y = line.Baseline + first.Shift + (first.Size * height);
-            mesh.AddRect(new Rect(offset + first.X, y - (thickness / 2), right - first.X, thickness), first.Color, solid, solid);
+            AddRect(mesh, new Rect(offset + first.X, y - (thickness / 2), right - first.X, thickness), first.Color, solid, solid);
             i = j;
         }
     }
 
-    private void EmitRuby(Font font, in TextItem item, float left, float right, float top, UIMesh mesh)
+    private void EmitRuby(Font font, in TextItem item, float left, float right, float top, ITextGeometry mesh)
     {
         var size = item.Size * 0.5f;
         var ruby = _text.AsSpan(item.RubyStart, item.RubyLength);
@@ -177,11 +176,19 @@ public sealed partial class TextLayout
         }
     }
 
-    private static void EmitCentred(Font font, int codepoint, in TextItem item, float size, float centre, float top, UIMesh mesh)
+    private static void EmitCentred(Font font, int codepoint, in TextItem item, float size, float centre, float top, ITextGeometry mesh)
     {
         var plain = item;
         plain.Flags = TextStyleFlags.None;
         var advance = GlyphAdvance(font, codepoint, false, size);
         EmitGlyph(font, codepoint, plain, size, centre - (advance / 2), top + (size * 0.1f), mesh);
     }
+
+    /// <summary>An axis-aligned quad over a rectangle with texture coordinates over another.</summary>
+    private static void AddRect(ITextGeometry mesh, Rect rect, Color color, Vector2 uvMin, Vector2 uvMax) =>
+        mesh.AddQuad(
+            new TextVertex(new Vector3(rect.X, rect.YMax, 0), color, new Vector2(uvMin.X, uvMax.Y)),
+            new TextVertex(new Vector3(rect.XMax, rect.YMax, 0), color, uvMax),
+            new TextVertex(new Vector3(rect.XMax, rect.Y, 0), color, new Vector2(uvMax.X, uvMin.Y)),
+            new TextVertex(new Vector3(rect.X, rect.Y, 0), color, uvMin));
 }

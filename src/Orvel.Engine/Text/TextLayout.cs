@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvel.Engine.Core;
-using Orvel.Engine.UI;
 
 namespace Orvel.Engine.Text;
 
@@ -36,8 +35,8 @@ public sealed partial class TextLayout
     /// <summary>Height of all lines of the last layout.</summary>
     public float PreferredHeight { get; private set; }
 
-    /// <summary>Lays out <paramref name="text"/> and, when a mesh is given, appends its geometry to it.</summary>
-    public void Build(string text, in TextSettings settings, Font font, UIMesh? mesh)
+    /// <summary>Lays out <paramref name="text"/> and, when a geometry is given, appends its quads to it.</summary>
+    public void Build(string text, in TextSettings settings, Font font, ITextGeometry? mesh)
     {
         _text = text ?? "";
         _parser.Parse(_text, settings, _items);

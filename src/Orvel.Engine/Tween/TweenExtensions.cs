@@ -2,16 +2,6 @@ namespace Orvel.Engine.Tween;
 
 public static class TweenExtensions
 {
-    /// <summary>The engine's tweens; made and plugged into the frame on first use.</summary>
-    public static TweenSystem Tweens(this GameEngine engine)
-    {
-        var tweens = engine.GetSystem<TweenSystem>();
-        if (tweens is null)
-        {
-            tweens = new TweenSystem();
-            engine.AddSystem(tweens);
-        }
-
-        return tweens;
-    }
+    /// <summary>The engine's tween module.</summary>
+    public static TweenSystem Tweens(this GameEngine engine) => engine.Modules.Get<TweenSystem>();
 }

@@ -7,7 +7,7 @@ public sealed class TweenSystem : IFrameSystem
 {
     private readonly List<Tween> _tweens = [];
 
-    public FrameStep Step => FrameStep.Timelines;
+    public FrameStep Step => FrameStep.Animation;
 
     public IReadOnlyList<Tween> Tweens => _tweens;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvel.Engine.Core;
+using Orvel.Engine.Text;
 
 namespace Orvel.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Orvel.Engine.UI;
 /// mesh modifiers read and write it while it is built.
 /// </summary>
 /// <remarks>Quads are added as four vertices (top-left, top-right, bottom-right, bottom-left) and two triangles.</remarks>
-public sealed class UIMesh
+public sealed class UIMesh : ITextGeometry
 {
     public List<UIVertex> Vertices { get; } = [];
 
@@ -52,6 +53,10 @@ public sealed class UIMesh
         AddTriangle(first + 2, first + 3, first);
     }
 
+    /// <summary>Text labels lay their glyphs out straight into the mesh.</summary>
+    void ITextGeometry.AddQuad(TextVertex topLeft, TextVertex topRight, TextVertex bottomRight, TextVertex bottomLeft) =>
+        AddQuad(Vertex(topLeft), Vertex(topRight), Vertex(bottomRight), Vertex(bottomLeft));
+
     /// <summary>Adds an axis-aligned quad over a rectangle with texture coordinates over another.</summary>
     public void AddRect(Rect rect, Color color, Vector2 uvMin, Vector2 uvMax) =>
         AddQuad(
@@ -59,4 +64,6 @@ public sealed class UIMesh
             new UIVertex(new Vector3(rect.XMax, rect.YMax, 0), color, uvMax),
             new UIVertex(new Vector3(rect.XMax, rect.Y, 0), color, new Vector2(uvMax.X, uvMin.Y)),
             new UIVertex(new Vector3(rect.X, rect.Y, 0), color, uvMin));
+
+    private static UIVertex Vertex(TextVertex v) => new(v.Position, v.Color, v.Uv);
 }

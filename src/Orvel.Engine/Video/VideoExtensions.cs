@@ -2,5 +2,5 @@ namespace Orvel.Engine.Video;
 
 public static class VideoExtensions
 {
-    public static VideoSystem Video(this GameEngine engine) => VideoSystem.Of(engine);
+    public static VideoSystem Video(this GameEngine engine) => engine.Modules.Get<VideoSystem>();
 }

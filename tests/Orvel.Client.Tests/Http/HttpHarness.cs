@@ -23,6 +23,7 @@ public sealed class HttpHarness : IDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Folder, Folder), Log = log });
+        EngineComposition.AddStandardModules(Engine);
         Context = ClientComposition.Compose(Engine);
     }
 

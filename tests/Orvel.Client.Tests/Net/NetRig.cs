@@ -24,6 +24,7 @@ internal sealed class NetRig : IDisposable
     {
         Directory.CreateDirectory(_folder);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
+        EngineComposition.AddStandardModules(Engine);
         Engine.MainThread.BindToCurrentThread();
         Context = ClientComposition.Compose(Engine);
         Engine.Log.MessageLogged += Lines.Enqueue;

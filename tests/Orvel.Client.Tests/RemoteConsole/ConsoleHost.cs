@@ -27,6 +27,7 @@ internal sealed class ConsoleHost : IDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(DataFolder, DataFolder), Log = log, RealTime = () => _realTime });
+        EngineComposition.AddStandardModules(Engine);
         Context = ClientComposition.Compose(Engine);
         Engine.Preferences.SetInt(Ctrl.REMOTE_CONSOLE_KEY, 1);
         Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, TestHttpServer.FreePort());

@@ -28,6 +28,7 @@ internal sealed class UiHost : IDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), Log = log, RealTime = () => _now });
+        EngineComposition.AddStandardModules(Engine);
         Context = ClientComposition.Compose(Engine);
         Engine.Device.SetScreenSize(800, 600);
         Engine.UI();

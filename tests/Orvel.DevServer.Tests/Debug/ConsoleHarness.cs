@@ -95,6 +95,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
             }
         };
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Log = log, RealTime = () => _realTime });
+        EngineComposition.AddStandardModules(Engine);
         Engine.Device.DeviceModel = device;
         _context = ClientComposition.Compose(Engine);
         var prefs = Engine.Preferences;

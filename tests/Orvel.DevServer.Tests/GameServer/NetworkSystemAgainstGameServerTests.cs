@@ -17,6 +17,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     public NetworkSystemAgainstGameServerTests()
     {
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
+        EngineComposition.AddStandardModules(_engine);
         _engine.MainThread.BindToCurrentThread();
     }
 

@@ -28,6 +28,7 @@ internal sealed class ScriptHost : IDisposable
         var assets = new ContentFolderAssets(content);
         assets.SetPathAlias(Game.AssetPathAlias);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "builtin")), Assets = assets });
+        EngineComposition.AddStandardModules(Engine);
         Engine.MainThread.BindToCurrentThread();
         _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();

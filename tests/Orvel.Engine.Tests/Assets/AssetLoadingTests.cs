@@ -18,6 +18,7 @@ public sealed class AssetLoadingTests : IDisposable
         log.MessageLogged += _lines.Add;
         _assets = new ContentFolderAssets(_content.Content);
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_content.Root, _content.Builtin), Log = log, Assets = _assets });
+        EngineComposition.AddStandardModules(_engine);
         _assets.Attach(_engine);
     }
 

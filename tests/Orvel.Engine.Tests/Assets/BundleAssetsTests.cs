@@ -2,6 +2,7 @@ using Orvel.Engine.Assets;
 using Orvel.Engine.Assets.Bundles;
 using Orvel.Engine.Core;
 using Orvel.Engine.Tests.Web;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Assets;
 
@@ -326,5 +327,5 @@ public sealed partial class BundleAssetsTests : IDisposable
         }
     }
 
-    private static void Complete(AssetOperation operation) => Wait.Until(() => operation.IsDone, 30, "the asset operation");
+    private static void Complete(AssetOperation operation) => Waits.Until(() => operation.IsDone, 30, "the asset operation");
 }

@@ -51,7 +51,13 @@ public sealed class ContentServer : IDisposable
 
         if (fault == ContentFault.Hang)
         {
-            await Task.Delay(Timeout.Infinite, _stop.Token).ContinueWith(_ => { });
+            // Holds the answer until the server stops, as a server that never answers would.
+            var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            using (_stop.Token.Register(() => stopped.TrySetResult()))
+            {
+                await stopped.Task;
+            }
+
             response.Abort();
             return;
         }

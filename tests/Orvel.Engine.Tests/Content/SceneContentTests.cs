@@ -3,6 +3,7 @@ using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Content;
 
@@ -23,7 +24,7 @@ public sealed class SceneContentTests : IDisposable
         }
         """;
 
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = TestHosts.Create();
 
     private GameEngine Engine => _test.Engine;
 
@@ -67,11 +68,11 @@ public sealed class SceneContentTests : IDisposable
         var component = original.AddComponent<Authored>();
         component.self = outside;
         component.Journal = [];
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
 
         var copy = Engine.Instantiate(original);
         var copied = copy.GetComponent<Authored>()!;
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
 
         Assert.Same(outside, copied.self);
         Assert.True(copied.IsLive);

@@ -1,11 +1,12 @@
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Core;
 
 public sealed class MainThreadContextTests : IDisposable
 {
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = TestHosts.Create();
 
     public void Dispose() => _test.Dispose();
 
@@ -18,7 +19,7 @@ public sealed class MainThreadContextTests : IDisposable
         var order = new List<string>();
         var probe = _test.Engine.CreateObject("probe").AddComponent<FrameProbe>();
         probe.OnFrameCall = () => order.Add("frame");
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         order.Clear();
 
         var writers = Enumerable.Range(0, 4).Select(w => new Thread(() =>
@@ -33,7 +34,7 @@ public sealed class MainThreadContextTests : IDisposable
         Assert.All(writers, t => Assert.True(t.Join(TimeSpan.FromSeconds(10))));
         context.Post(_ => order.Add("post"), null);
         Assert.Empty(ran);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
 
         Assert.Equal(1000, ran.Count);
         Assert.All(ran, r => Assert.Equal(mainThread, r.Thread));
@@ -52,11 +53,11 @@ public sealed class MainThreadContextTests : IDisposable
         var runs = 0;
         context.Post(_ => throw new InvalidOperationException("bad post"), null);
         context.Post(_ => context.Post(_ => runs++, null), null);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(0, runs);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(1, runs);
-        Assert.Contains(_test.Errors, e => e.Text.Contains("bad post", StringComparison.Ordinal));
+        Assert.Contains(_test.Log.Errors, e => e.Text.Contains("bad post", StringComparison.Ordinal));
     }
 
     private sealed class FrameProbe : Component

@@ -2,12 +2,13 @@ using System.Numerics;
 using Orvel.Engine.Core;
 using Orvel.Engine.Core.Input;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Core;
 
 public sealed class ScriptedInputTests : IDisposable
 {
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = new();
 
     public void Dispose() => _test.Dispose();
 
@@ -21,7 +22,7 @@ public sealed class ScriptedInputTests : IDisposable
         var releasedAt = new List<long>();
         for (var i = 0; i < 10; i++)
         {
-            _test.Step(1, 0.05f);
+            _test.StepFrames(1, 0.05f);
             if (device.WasButtonPressed(MouseButton.Left))
             {
                 pressedAt.Add(_test.Engine.Time.FrameCount);
@@ -45,12 +46,12 @@ public sealed class ScriptedInputTests : IDisposable
         device.SetScreenSize(800, 600);
         var input = new ScriptedInput(ScriptedInputParser.Parse("0 drag 0 600 400 600 1", "drag.txt"));
         _test.Engine.AddSystem(input);
-        _test.Step(1, 0.25f);
+        _test.StepFrames(1, 0.25f);
         Assert.True(device.IsButtonHeld(MouseButton.Left));
         Assert.Equal(Vector2.Zero, device.MousePosition);
-        _test.Step(1, 0.25f);
+        _test.StepFrames(1, 0.25f);
         Assert.Equal(new Vector2(200, 0), device.MousePosition);
-        _test.Step(2, 0.25f);
+        _test.StepFrames(2, 0.25f);
         Assert.Equal(new Vector2(400, 0), device.MousePosition);
         Assert.False(device.IsButtonHeld(MouseButton.Left));
         Assert.True(input.IsFinished);

@@ -1,5 +1,6 @@
 using System.Text;
 using Orvel.Engine.Audio;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Media;
 
@@ -8,7 +9,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_delayed_sound_waits_then_plays_for_its_length_on_the_silent_output()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var clip = new AudioClip("beep", Wav(seconds: 1), ".WAV");
         Assert.Equal("wav", clip.Format);
         Assert.Equal(1f, clip.Length, 3);
@@ -19,13 +20,13 @@ public sealed class AudioSourceTests
         Assert.True(source.IsPlaying, "a sound waiting out its delay counts as playing");
         for (var i = 0; i < 6; i++)
         {
-            test.Frame(seconds: 0.1f);
+            test.Step(0.1f);
         }
 
         Assert.True(source.IsPlaying);
         for (var i = 0; i < 11; i++)
         {
-            test.Frame(seconds: 0.1f);
+            test.Step(0.1f);
         }
 
         Assert.False(source.IsPlaying, "the sound ended a second after it started");
@@ -34,7 +35,7 @@ public sealed class AudioSourceTests
         source.Play();
         for (var i = 0; i < 30; i++)
         {
-            test.Frame(seconds: 0.1f);
+            test.Step(0.1f);
         }
 
         Assert.True(source.IsPlaying);

@@ -5,6 +5,7 @@ using Orvel.Engine.Content;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.UI;
 using Orvel.Tests.Shared;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Media;
 
@@ -13,7 +14,7 @@ public sealed class SceneContentTests
     [Fact]
     public void A_scene_names_media_components_and_their_pictures_materials_and_meshes()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var picture = new Texture2D(4, 2);
         picture.SetPixel(0, 0, Color.Red);
         File.WriteAllBytes(Path.Combine(test.Folder, "dot.png"), Png(picture));
@@ -55,7 +56,7 @@ public sealed class SceneContentTests
     [Fact]
     public void An_atlas_asset_cuts_named_sprites_from_one_picture()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         File.WriteAllBytes(Path.Combine(test.Folder, "sheet.png"), Png(new Texture2D(8, 4)));
         File.WriteAllText(Path.Combine(test.Folder, "icons.atlas.json"), """
             {"name": "Icons", "texture": "sheet.png", "sprites": [

@@ -2,6 +2,7 @@ using Orvel.Engine.Core;
 using System.Diagnostics;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Video;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Media;
 
@@ -10,7 +11,7 @@ public sealed class VideoPlayerTests
     [Fact]
     public void Without_a_decoder_a_video_ends_at_once_with_one_warning()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var warnings = new List<string>();
         test.Engine.Log.MessageLogged += e =>
         {
@@ -32,15 +33,10 @@ public sealed class VideoPlayerTests
         Assert.Single(warnings);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void A_missing_file_ends_the_video_with_a_warning()
     {
-        using var test = new TestEngine();
-        if (test.Engine.Video().Decoder is null)
-        {
-            return;
-        }
-
+        using var test = new EngineTestHost();
         var player = test.Engine.CreateObject("Video").AddComponent<VideoPlayer>();
         player.Url = Path.Combine(test.Folder, "missing.mp4");
         var finished = false;
@@ -49,16 +45,10 @@ public sealed class VideoPlayerTests
         Assert.True(finished);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Frames_decoded_by_ffmpeg_reach_the_render_target_until_the_end()
     {
-        using var test = new TestEngine();
-        if (test.Engine.Video().Decoder is null)
-        {
-            // This machine has no ffmpeg: the decoder-less path is covered above.
-            return;
-        }
-
+        using var test = new EngineTestHost();
         var file = Path.Combine(test.Folder, "clip.mp4");
         MakeClip(file);
         var player = test.Engine.CreateObject("Video").AddComponent<VideoPlayer>();
@@ -77,14 +67,8 @@ public sealed class VideoPlayerTests
             // The clock moves on only once the frame due now has arrived, so a slow ffmpeg cannot make the
             // player catch up several frames in one step.
             var shown = target.Version;
-            test.Frame(seconds: 0.05f);
-            SpinWait.SpinUntil(
-                () =>
-                {
-                    test.Frame(seconds: 0);
-                    return finished || target.Version != shown;
-                },
-                TimeSpan.FromSeconds(20));
+            test.Step(0.05f);
+            test.WaitUntil(() => finished || target.Version != shown, "the next video frame", seconds: 20, frame: 0);
 
             versions.Add(target.Version);
         }
@@ -97,14 +81,10 @@ public sealed class VideoPlayerTests
         Assert.True(pixels[0] > 200 && pixels[1] < 60 && pixels[2] < 60, $"pixel {pixels[0]},{pixels[1]},{pixels[2]}");
     }
 
-    [Fact]
+    [FfmpegFact(CountsOpenFiles = true)]
     public void Playing_and_stopping_many_times_leaves_no_pipes_open()
     {
-        using var test = new TestEngine();
-        if (test.Engine.Video().Decoder is null || !Directory.Exists("/proc/self/fd"))
-        {
-            return;
-        }
+        using var test = new EngineTestHost();
 
         var file = Path.Combine(test.Folder, "clip.mp4");
         MakeClip(file);
@@ -118,7 +98,7 @@ public sealed class VideoPlayerTests
         for (var i = 0; i < PLAYS; i++)
         {
             player.Play();
-            test.Frame(seconds: 0.05f);
+            test.Step(0.05f);
             player.Stop();
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvel.Engine.Geometry;
 using Orvel.Engine.Physics;
 using Orvel.Engine.Tests.Media;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Physics;
 
@@ -10,7 +11,7 @@ public sealed class RaycastTests
     [Fact]
     public void A_ray_hits_the_nearest_collider_on_the_named_layers_only()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var layers = test.Engine.Layers;
         layers.SetName(8, "Ground");
         layers.SetName(9, "Units");

@@ -3,6 +3,7 @@ using System.Numerics;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Media;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Rendering;
 
@@ -22,7 +23,7 @@ public sealed class CameraTests
     [MemberData(nameof(Poses))]
     public void A_world_point_maps_to_a_screen_point_whose_ray_passes_through_it(CameraProjection projection, float x, float y, float z, float ex, float ey, float ez)
     {
-        using var test = new TestEngine(1280, 720);
+        using var test = new EngineTestHost(new EngineTestHostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         var camera = test.Engine.CreateObject("Camera").AddComponent<Camera>();
         camera.Projection = projection;
         camera.Node.Position = new Vector3(x, y, z);
@@ -50,7 +51,7 @@ public sealed class CameraTests
     [Fact]
     public void Screen_space_is_pixels_from_the_bottom_left_with_the_camera_looking_along_plus_z()
     {
-        using var test = new TestEngine(1000, 500);
+        using var test = new EngineTestHost(new EngineTestHostOptions { ScreenWidth = 1000, ScreenHeight = 500 });
         var camera = test.Engine.CreateObject("Camera").AddComponent<Camera>();
         camera.Node.Position = new Vector3(0, 0, -10);
 
@@ -69,7 +70,7 @@ public sealed class CameraTests
     [Fact]
     public void The_main_camera_is_the_live_one_marked_or_tagged_main()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var other = test.Engine.CreateObject("Other").AddComponent<Camera>();
         Assert.Null(Camera.FindMain(test.Engine));
         var tagged = test.Engine.CreateObject("Main");

@@ -1,12 +1,13 @@
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Scene;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = TestHosts.Create();
     private readonly List<string> _journal = [];
 
     private GameEngine Engine => _test.Engine;
@@ -17,7 +18,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_runs_created_enabled_first_frame_then_frames_and_ends_with_quit_disabled_destroyed()
     {
         Add("a");
-        _test.Step(2);
+        _test.StepFrames(2, TestHosts.FRAME);
         Engine.Shutdown();
 
         Assert.Equal(
@@ -30,7 +31,7 @@ public sealed class LifecycleTests : IDisposable
     {
         Add("a");
         Add("b");
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
 
         Assert.Equal(
             ["a:created", "a:enabled", "b:created", "b:enabled", "a:first", "b:first", "a:frame", "b:frame", "a:after", "b:after"],
@@ -46,10 +47,10 @@ public sealed class LifecycleTests : IDisposable
         {
             added ??= Add("late", r.SceneObject);
         };
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         var firstFrame = _journal.ToList();
         _journal.Clear();
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
 
         Assert.Contains("late:created", firstFrame);
         Assert.DoesNotContain("late:first", firstFrame);
@@ -63,13 +64,13 @@ public sealed class LifecycleTests : IDisposable
         var a = Add("a");
         var b = Add("b");
         a.DuringFrame = _ => b.SceneObject.SetActive(false);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(["a:first", "b:first", "a:frame", "b:disabled", "a:after"], _journal.Skip(4));
 
         a.DuringFrame = null;
         _journal.Clear();
         b.SceneObject.SetActive(true);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(["b:enabled", "a:frame", "b:frame", "a:after", "b:after"], _journal);
     }
 
@@ -79,12 +80,12 @@ public sealed class LifecycleTests : IDisposable
         var parent = Engine.CreateObject("parent");
         parent.SetActive(false);
         var child = Add("child", Engine.CreateObject("child", parent.Node));
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Empty(_journal);
         Assert.False(child.SceneObject.ActiveInHierarchy);
 
         parent.SetActive(true);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(["child:created", "child:enabled", "child:first", "child:frame", "child:after"], _journal);
     }
 
@@ -93,11 +94,11 @@ public sealed class LifecycleTests : IDisposable
     {
         var a = Add("a");
         a.Enabled = false;
-        _test.Step(2);
+        _test.StepFrames(2, TestHosts.FRAME);
         Assert.Equal(["a:created", "a:enabled", "a:disabled"], _journal);
 
         a.Enabled = true;
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(["a:enabled", "a:first", "a:frame", "a:after"], _journal.Skip(3));
     }
 
@@ -107,7 +108,7 @@ public sealed class LifecycleTests : IDisposable
         var a = Add("a");
         var b = Add("b");
         a.DuringFrame = _ => b.SceneObject.Destroy();
-        _test.Step(2);
+        _test.StepFrames(2, TestHosts.FRAME);
 
         Assert.True(b.SceneObject.IsDestroyed);
         Assert.True(b.IsDestroyed);
@@ -121,7 +122,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var parent = Add("p");
         var child = Add("c", Engine.CreateObject("c", parent.Node));
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         _journal.Clear();
         parent.SceneObject.Destroy();
 
@@ -134,9 +135,9 @@ public sealed class LifecycleTests : IDisposable
     {
         var a = Add("a");
         a.SceneObject.Destroy(0.5f);
-        _test.Step(14);
+        _test.StepFrames(14, TestHosts.FRAME);
         Assert.False(a.SceneObject.IsDestroyed);
-        _test.Step(2);
+        _test.StepFrames(2, TestHosts.FRAME);
         Assert.True(a.SceneObject.IsDestroyed);
     }
 
@@ -146,11 +147,11 @@ public sealed class LifecycleTests : IDisposable
         var a = Add("a");
         Add("b");
         a.DuringFrame = _ => throw new InvalidOperationException("boom");
-        _test.Step(2);
+        _test.StepFrames(2, TestHosts.FRAME);
 
         Assert.Equal(2, _journal.Count(e => e == "b:frame"));
         Assert.Equal(2, _journal.Count(e => e == "a:after"));
-        var errors = _test.Errors.ToList();
+        var errors = _test.Log.Errors.ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains("boom", errors[0].Text);
         Assert.Contains(nameof(LifecycleTests), errors[0].StackTrace);
@@ -162,7 +163,7 @@ public sealed class LifecycleTests : IDisposable
         Add("a");
         var b = Add("b");
         b.SceneObject.SetActive(false);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         _journal.Clear();
 
         Engine.SetPaused(true);
@@ -180,7 +181,7 @@ public sealed class LifecycleTests : IDisposable
     public void Frame_count_time_scale_and_clocks_advance_as_told()
     {
         Engine.Time.TimeScale = 0.5f;
-        _test.Step(10, 0.1f);
+        _test.StepFrames(10, 0.1f);
 
         Assert.Equal(10, Engine.Time.FrameCount);
         Assert.Equal(0.5, Engine.Time.GameTime, 4);

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Scene;
 
 public sealed class NodeTests : IDisposable
 {
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = new();
 
     private GameEngine Engine => _test.Engine;
 

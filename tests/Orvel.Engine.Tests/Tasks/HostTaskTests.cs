@@ -1,12 +1,13 @@
 using System.Collections;
 using Orvel.Engine.Tasks;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Tasks;
 
 public sealed class HostTaskTests : IDisposable
 {
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = TestHosts.Create();
     private readonly List<string> _steps = [];
 
     private GameEngine Engine => _test.Engine;
@@ -18,9 +19,9 @@ public sealed class HostTaskTests : IDisposable
     {
         Engine.Tasks.Start(Frames(3));
         Assert.Equal(["0"], _steps);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Assert.Equal(["0", "1"], _steps);
-        _test.Step(5);
+        _test.StepFrames(5, TestHosts.FRAME);
         Assert.Equal(["0", "1", "2", "end"], _steps);
     }
 
@@ -30,10 +31,10 @@ public sealed class HostTaskTests : IDisposable
         Engine.Time.TimeScale = 0.5f;
         var game = Engine.Tasks.Start(Wait(new WaitSeconds(1)));
         var real = Engine.Tasks.Start(Wait(new WaitRealSeconds(1)));
-        _test.Step(10, 0.1f);
+        _test.StepFrames(10, 0.1f);
         Assert.False(real.IsRunning);
         Assert.True(game.IsRunning);
-        _test.Step(11, 0.1f);
+        _test.StepFrames(11, 0.1f);
         Assert.False(game.IsRunning);
     }
 
@@ -55,13 +56,13 @@ public sealed class HostTaskTests : IDisposable
             _ => other,
         };
         var task = Engine.Tasks.Start(Wait(waitable));
-        _test.Step(3);
+        _test.StepFrames(3, TestHosts.FRAME);
         Assert.True(task.IsRunning);
 
         operation.IsDone = true;
         source.SetResult();
         gate = true;
-        _test.Step(2);
+        _test.StepFrames(2, TestHosts.FRAME);
         Assert.False(task.IsRunning);
         Assert.Equal("end", _steps[^1]);
     }
@@ -70,7 +71,7 @@ public sealed class HostTaskTests : IDisposable
     public void A_nested_iterator_runs_to_its_end_before_the_outer_task_goes_on()
     {
         Engine.Tasks.Start(Outer());
-        _test.Step(4);
+        _test.StepFrames(4, TestHosts.FRAME);
         Assert.Equal(["outer", "0", "1", "end", "outer end"], _steps);
 
         IEnumerator Outer()
@@ -88,10 +89,10 @@ public sealed class HostTaskTests : IDisposable
         var mine = Engine.Tasks.Start(Frames(100), owner);
         var nested = Engine.Tasks.Start(Nest(Frames(100)), owner);
         var theirs = Engine.Tasks.Start(Frames(100), new object());
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Engine.Tasks.StopAll(owner);
         var before = _steps.Count;
-        _test.Step(3);
+        _test.StepFrames(3, TestHosts.FRAME);
 
         Assert.False(mine.IsRunning);
         Assert.True(mine.WasCancelled);
@@ -105,7 +106,7 @@ public sealed class HostTaskTests : IDisposable
     {
         var owner = new object();
         Engine.Tasks.Start(Holding("outer", Holding("inner", Frames(100))), owner);
-        _test.Step();
+        _test.Step(TestHosts.FRAME);
         Engine.Tasks.StopAll(owner);
 
         Assert.Equal(["released inner", "released outer"], _steps.Where(s => s.StartsWith("released", StringComparison.Ordinal)));
@@ -116,12 +117,12 @@ public sealed class HostTaskTests : IDisposable
     {
         var bad = Engine.Tasks.Start(Failing());
         var good = Engine.Tasks.Start(Frames(3));
-        _test.Step(5);
+        _test.StepFrames(5, TestHosts.FRAME);
 
         Assert.False(bad.IsRunning);
         Assert.False(good.IsRunning);
         Assert.Contains("end", _steps);
-        Assert.Contains(_test.Errors, e => e.Text.Contains("broken step", StringComparison.Ordinal));
+        Assert.Contains(_test.Log.Errors, e => e.Text.Contains("broken step", StringComparison.Ordinal));
 
         static IEnumerator Failing()
         {

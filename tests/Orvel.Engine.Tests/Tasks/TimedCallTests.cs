@@ -1,11 +1,12 @@
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Fixtures;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Tasks;
 
 public sealed class TimedCallTests : IDisposable
 {
-    private readonly TestEngine _test = new();
+    private readonly EngineTestHost _test = new();
     private readonly Counter _counter;
 
     public TimedCallTests() => _counter = _test.Engine.CreateObject("counter").AddComponent<Counter>();
@@ -16,10 +17,10 @@ public sealed class TimedCallTests : IDisposable
     public void A_call_later_runs_once_after_its_delay()
     {
         _counter.CallLater(nameof(Counter.Tick), 0.5f);
-        _test.Step(5, 0.1f);
+        _test.StepFrames(5, 0.1f);
         Assert.Equal(1, _counter.Ticks);
         Assert.False(_counter.IsCallPending());
-        _test.Step(10, 0.1f);
+        _test.StepFrames(10, 0.1f);
         Assert.Equal(1, _counter.Ticks);
     }
 
@@ -27,11 +28,11 @@ public sealed class TimedCallTests : IDisposable
     public void A_repeating_call_runs_every_period_after_its_delay_until_cancelled()
     {
         _counter.CallRepeating(nameof(Counter.Tick), 0.2f, 0.3f);
-        _test.Step(10, 0.1f);
+        _test.StepFrames(10, 0.1f);
         Assert.Equal(3, _counter.Ticks);
 
         _counter.CancelCalls(nameof(Counter.Tick));
-        _test.Step(10, 0.1f);
+        _test.StepFrames(10, 0.1f);
         Assert.Equal(3, _counter.Ticks);
     }
 
@@ -40,9 +41,9 @@ public sealed class TimedCallTests : IDisposable
     {
         _test.Engine.Time.TimeScale = 0.5f;
         _counter.CallLater(nameof(Counter.Tick), 1f);
-        _test.Step(19, 0.1f);
+        _test.StepFrames(19, 0.1f);
         Assert.Equal(0, _counter.Ticks);
-        _test.Step(2, 0.1f);
+        _test.StepFrames(2, 0.1f);
         Assert.Equal(1, _counter.Ticks);
     }
 
@@ -51,7 +52,7 @@ public sealed class TimedCallTests : IDisposable
     {
         _counter.CallRepeating(nameof(Counter.Tick), 0f, 0.1f);
         _counter.Destroy();
-        _test.Step(5, 0.1f);
+        _test.StepFrames(5, 0.1f);
         Assert.Equal(0, _counter.Ticks);
         Assert.Throws<MissingMethodException>(() => _test.Engine.CreateObject("x").AddComponent<Counter>().CallLater("NoSuchMethod", 1));
     }

@@ -48,6 +48,19 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void Text_laid_out_without_a_UI_mesh_gets_the_same_quads_a_label_would()
+    {
+        var settings = Settings(60);
+        var mesh = new UIMesh();
+        new TextLayout().Build("<u>under</u> wrapped 二字", settings, _font, mesh);
+        var world = new QuadList();
+        new TextLayout().Build("<u>under</u> wrapped 二字", settings, _font, world);
+
+        Assert.Equal(mesh.Vertices.Select(v => new TextVertex(v.Position, v.Color, v.Uv)), world.Vertices);
+        Assert.Equal(mesh.Indices.Count / 6, world.Vertices.Count / 4);
+    }
+
+    [Fact]
     public void Text_wraps_at_the_box_width_between_words_and_between_wide_characters()
     {
         var layout = new TextLayout();
@@ -138,4 +151,13 @@ public sealed class TextLayoutTests
         FontSize = 20,
         Color = Color.White,
     };
+
+    /// <summary>Text geometry of a kind the UI knows nothing of, as world-space text keeps it.</summary>
+    private sealed class QuadList : ITextGeometry
+    {
+        public List<TextVertex> Vertices { get; } = [];
+
+        public void AddQuad(TextVertex topLeft, TextVertex topRight, TextVertex bottomRight, TextVertex bottomLeft) =>
+            Vertices.AddRange([topLeft, topRight, bottomRight, bottomLeft]);
+    }
 }

@@ -3,6 +3,7 @@ using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Media;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.UI;
 
@@ -11,7 +12,7 @@ public sealed class EventSystemTests
     [Fact]
     public void The_ray_cast_lists_elements_under_the_point_nearest_first_and_skips_those_out_of_hit_tests()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var back = test.Canvas("Back", sortingOrder: 0);
         var front = test.Canvas("Front", sortingOrder: 5);
         var bottom = Box(test, "Bottom", back.Node, new Vector2(400, 400));
@@ -21,7 +22,7 @@ public sealed class EventSystemTests
         var top = Box(test, "Top", front.Node, new Vector2(100, 100));
         var elsewhere = Box(test, "Elsewhere", front.Node, new Vector2(10, 10));
         elsewhere.GetComponent<RectNode>()!.AnchoredPosition = new Vector2(300, 0);
-        test.Frame();
+        test.Step();
 
         var hits = new List<UIRaycastHit>();
         test.Engine.UI().RaycastAll(new Vector2(400, 300), hits);
@@ -38,13 +39,13 @@ public sealed class EventSystemTests
     [Fact]
     public void A_mask_hides_clipped_parts_from_hit_tests()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var viewport = Box(test, "Viewport", canvas.Node, new Vector2(100, 100));
         viewport.AddComponent<RectMask>();
         viewport.GetComponent<Image>()!.RaycastTarget = false;
         var content = Box(test, "Content", viewport.Node, new Vector2(100, 400));
-        test.Frame();
+        test.Step();
 
         var hits = new List<UIRaycastHit>();
         test.Engine.UI().RaycastAll(new Vector2(400, 300), hits);
@@ -57,7 +58,7 @@ public sealed class EventSystemTests
     [Fact]
     public void A_click_reaches_only_the_element_both_pressed_and_released_on()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var left = Box(test, "Left", canvas.Node, new Vector2(100, 100));
         left.GetComponent<RectNode>()!.AnchoredPosition = new Vector2(-200, 0);
@@ -68,7 +69,7 @@ public sealed class EventSystemTests
         right.AddComponent<Button>().Clicked.Add(() => clicks.Add("right"));
         var releases = new List<string>();
         left.AddComponent<ReleaseProbe>().Released = () => releases.Add("left");
-        test.Frame();
+        test.Step();
 
         Tap(test, new Vector2(200, 300), new Vector2(600, 300));
         Assert.Empty(clicks);
@@ -82,15 +83,15 @@ public sealed class EventSystemTests
         Assert.Equal(["left"], clicks);
 
         // Touches work the same way as the mouse.
-        test.Frame(d => d.SetTouch(0, new Vector2(190, 310), TouchPhase.Began));
-        test.Frame(d => d.SetTouch(0, new Vector2(190, 310), TouchPhase.Ended));
+        test.Step(input: d => d.SetTouch(0, new Vector2(190, 310), TouchPhase.Began));
+        test.Step(input: d => d.SetTouch(0, new Vector2(190, 310), TouchPhase.Ended));
         Assert.Equal(["left", "left"], clicks);
     }
 
     [Fact]
     public void Dragging_a_scroll_area_under_a_button_moves_the_content_and_cancels_the_click()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var viewport = Box(test, "Viewport", canvas.Node, new Vector2(200, 200));
         viewport.AddComponent<RectMask>();
@@ -104,10 +105,10 @@ public sealed class EventSystemTests
         button.GetComponent<RectNode>()!.SetLayout(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(100, 100), new Vector2(0, -60));
         var clicks = 0;
         button.AddComponent<Button>().Clicked.Add(() => clicks++);
-        test.Frame();
+        test.Step();
         Assert.Equal(1f, area.VerticalNormalizedPosition, 3);
 
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.SetMousePosition(new Vector2(400, 340));
             d.PressButton(MouseButton.Left);
@@ -115,16 +116,16 @@ public sealed class EventSystemTests
         for (var y = 360; y <= 440; y += 20)
         {
             var at = new Vector2(400, y);
-            test.Frame(d => d.SetMousePosition(at));
+            test.Step(input: d => d.SetMousePosition(at));
         }
 
-        test.Frame(d => d.ReleaseButton(MouseButton.Left));
+        test.Step(input: d => d.ReleaseButton(MouseButton.Left));
         Assert.Equal(0, clicks);
         Assert.Equal(100f, content.AnchoredPosition.Y, 1);
         Assert.Equal(0.75f, area.VerticalNormalizedPosition, 2);
 
         // The content never leaves the viewport: a long wheel turn over it stops at the bottom.
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.SetMousePosition(new Vector2(400, 300));
             d.AddScroll(new Vector2(0, -1000));
@@ -133,22 +134,22 @@ public sealed class EventSystemTests
         Assert.Equal(400f, content.AnchoredPosition.Y, 1);
     }
 
-    private static SceneObject Box(TestEngine test, string name, Node parent, Vector2 size)
+    private static SceneObject Box(EngineTestHost test, string name, Node parent, Vector2 size)
     {
         var box = test.Element(name, parent, size, Vector2.Zero);
         box.AddComponent<Image>();
         return box;
     }
 
-    private static void Tap(TestEngine test, Vector2 down, Vector2 up)
+    private static void Tap(EngineTestHost test, Vector2 down, Vector2 up)
     {
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.SetMousePosition(down);
             d.PressButton(MouseButton.Left);
         });
-        test.Frame(d => d.SetMousePosition(up));
-        test.Frame(d => d.ReleaseButton(MouseButton.Left));
+        test.Step(input: d => d.SetMousePosition(up));
+        test.Step(input: d => d.ReleaseButton(MouseButton.Left));
     }
 
     private sealed class ReleaseProbe : Component, IReleaseHandler

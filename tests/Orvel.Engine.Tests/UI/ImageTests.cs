@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvel.Engine.Tests.Media;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.UI;
 
@@ -16,14 +17,14 @@ public sealed class ImageTests
     [InlineData(FillMethod.Radial360, 0, 0f, 0f)]
     public void A_filled_image_covers_the_share_of_its_rectangle_the_method_gives(FillMethod method, int origin, float amount, float share)
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var image = test.Element("Bar", canvas.Node, new Vector2(100, 100), Vector2.Zero).AddComponent<Image>();
         image.Type = ImageType.Filled;
         image.FillMethod = method;
         image.FillOrigin = origin;
         image.FillAmount = amount;
-        test.Frame();
+        test.Step();
 
         Assert.Equal(share * 100 * 100, Area(image.Mesh), 0);
         Assert.All(image.Mesh.Vertices, v => Assert.InRange(v.Position.X, -50.01f, 50.01f));
@@ -32,12 +33,12 @@ public sealed class ImageTests
     [Fact]
     public void A_quarter_radial_fill_from_the_bottom_goes_clockwise_into_the_left_half()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var image = test.Element("Clock", canvas.Node, new Vector2(100, 100), Vector2.Zero).AddComponent<Image>();
         image.Type = ImageType.Filled;
         image.FillAmount = 0.25f;
-        test.Frame();
+        test.Step();
 
         Assert.All(image.Mesh.Vertices, v => Assert.True(v.Position.X <= 0.01f && v.Position.Y <= 0.01f));
     }
@@ -45,13 +46,13 @@ public sealed class ImageTests
     [Fact]
     public void A_sliced_image_keeps_its_corners_and_stretches_the_rest()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var texture = new Orvel.Engine.Rendering.Texture2D(30, 30);
         var image = test.Element("Panel", canvas.Node, new Vector2(200, 60), Vector2.Zero).AddComponent<Image>();
         image.Sprite = new Orvel.Engine.Rendering.Sprite(texture, new Orvel.Engine.Core.Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f)) { Border = new Vector4(10, 10, 10, 10) };
         image.Type = ImageType.Sliced;
-        test.Frame();
+        test.Step();
 
         var mesh = image.Mesh;
         Assert.Equal(9 * 4, mesh.VertexCount);
@@ -63,7 +64,7 @@ public sealed class ImageTests
 
         // Smaller than its borders, the corners shrink together instead of overlapping.
         image.RectNode.SizeDelta = new Vector2(10, 60);
-        test.Frame();
+        test.Step();
         Assert.Equal([-5f, 0f, 5f], image.Mesh.Vertices.Select(v => v.Position.X).Distinct().Order().ToArray());
     }
 

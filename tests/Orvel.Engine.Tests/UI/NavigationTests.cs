@@ -3,6 +3,7 @@ using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Tests.Media;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.UI;
 
@@ -11,7 +12,7 @@ public sealed class NavigationTests
     [Fact]
     public void Arrow_keys_move_the_selection_to_the_neighbour_in_that_direction_and_enter_submits_it()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var clicks = new List<string>();
         Button Make(string name, Vector2 at)
@@ -27,25 +28,25 @@ public sealed class NavigationTests
         Make("Right", new Vector2(200, 10));
         Make("Far Right", new Vector2(400, 0));
         Make("Above", new Vector2(0, 150));
-        test.Frame();
+        test.Step();
         var events = test.Engine.UI().Events;
         events.SetSelected(centre.SceneObject);
 
-        test.Frame(d => d.PressKey(Key.Right));
+        test.Step(input: d => d.PressKey(Key.Right));
         Assert.Equal("Right", events.Selected?.Name);
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.ReleaseKey(Key.Right);
             d.PressKey(Key.Enter);
         });
         Assert.Equal(["Right"], clicks);
 
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.ReleaseKey(Key.Enter);
             d.PressKey(Key.Left);
         });
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.ReleaseKey(Key.Left);
             d.PressKey(Key.Up);
@@ -56,7 +57,7 @@ public sealed class NavigationTests
     [Fact]
     public void A_camera_space_canvas_is_hit_where_its_camera_shows_it()
     {
-        using var test = new TestEngine(1000, 500);
+        using var test = new EngineTestHost(new EngineTestHostOptions { ScreenWidth = 1000, ScreenHeight = 500 });
         var camera = test.Engine.CreateObject("UI Camera").AddComponent<Camera>();
         camera.Node.Position = new Vector3(3, 2, -5);
         camera.Node.EulerAngles = new Vector3(10, 20, 0);
@@ -66,7 +67,7 @@ public sealed class NavigationTests
         canvas.PlaneDistance = 8;
         var panel = test.Element("Panel", canvas.Node, new Vector2(100, 50), new Vector2(250, -100));
         panel.AddComponent<Image>();
-        test.Frame();
+        test.Step();
 
         // The canvas fills the view: a canvas unit is a screen pixel, whatever the camera's pose.
         var hits = new List<UIRaycastHit>();

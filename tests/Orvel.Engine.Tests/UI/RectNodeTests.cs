@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvel.Engine.Tests.Media;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.UI;
 
@@ -23,12 +24,12 @@ public sealed class RectNodeTests
     [MemberData(nameof(Layouts))]
     public void Anchors_and_pivots_place_the_rectangle_on_the_screen(int width, int height, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position, Vector4 expected)
     {
-        using var test = new TestEngine(width, height);
+        using var test = new EngineTestHost(new EngineTestHostOptions { ScreenWidth = width, ScreenHeight = height });
         var canvas = test.Canvas();
         var element = test.Engine.CreateObject("Element", canvas.Node).AddComponent<RectNode>();
         element.Pivot = pivot;
         element.SetLayout(anchorMin, anchorMax, size, position);
-        test.Frame();
+        test.Step();
 
         Span<Vector3> corners = stackalloc Vector3[4];
         element.GetWorldCorners(corners);
@@ -43,19 +44,19 @@ public sealed class RectNodeTests
     [Fact]
     public void A_nested_rectangle_follows_its_parent_when_the_screen_changes_and_converts_screen_points()
     {
-        using var test = new TestEngine(800, 600);
+        using var test = new EngineTestHost(new EngineTestHostOptions { ScreenWidth = 800, ScreenHeight = 600 });
         var canvas = test.Canvas();
         var panel = test.Engine.CreateObject("Panel", canvas.Node).AddComponent<RectNode>();
         panel.SetLayout(new Vector2(0.5f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         var child = test.Engine.CreateObject("Child", panel.Node).AddComponent<RectNode>();
         child.Pivot = Vector2.Zero;
         child.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(50, 50), new Vector2(10, 10));
-        test.Frame();
+        test.Step();
         Assert.True(child.ScreenPointToLocalPoint(new Vector2(420, 20), null, out var local));
         AssertNear(new Vector2(10, 10), local);
 
         test.Engine.Device.SetScreenSize(1600, 900);
-        test.Frame();
+        test.Step();
         Assert.True(child.ContainsScreenPoint(new Vector2(815, 15), null));
         Assert.Equal(new Vector2(800, 900), panel.Rect.Size);
     }
@@ -63,12 +64,12 @@ public sealed class RectNodeTests
     [Fact]
     public void A_reference_resolution_scales_the_canvas_with_the_screen()
     {
-        using var test = new TestEngine(1920, 1080);
+        using var test = new EngineTestHost(new EngineTestHostOptions { ScreenWidth = 1920, ScreenHeight = 1080 });
         var canvas = test.Canvas();
         canvas.ReferenceResolution = new Vector2(960, 540);
         var element = test.Engine.CreateObject("Element", canvas.Node).AddComponent<RectNode>();
         element.SizeDelta = new Vector2(100, 100);
-        test.Frame();
+        test.Step();
         Assert.Equal(2f, canvas.ScaleFactor, 3);
         Span<Vector3> corners = stackalloc Vector3[4];
         element.GetWorldCorners(corners);

@@ -3,6 +3,7 @@ using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Media;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.UI;
 
@@ -11,7 +12,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_toggle_group_keeps_exactly_one_toggle_on()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var group = test.Engine.CreateObject("Group", canvas.Node).AddComponent<ToggleGroup>();
         var toggles = new List<Toggle>();
@@ -25,7 +26,7 @@ public sealed class WidgetTests
             toggles.Add(toggle);
         }
 
-        test.Frame();
+        test.Step();
         Assert.Equal([true, false, false], toggles.Select(t => t.IsOn));
 
         toggles[2].IsOn = true;
@@ -47,22 +48,22 @@ public sealed class WidgetTests
     [Fact]
     public void A_toggle_flips_on_click_and_shows_its_check_only_while_on()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var box = test.Element("Box", canvas.Node, new Vector2(50, 50), Vector2.Zero);
         box.AddComponent<Image>();
         var check = test.Element("Check", box.Node, new Vector2(30, 30), Vector2.Zero).AddComponent<Image>();
         var toggle = box.AddComponent<Toggle>();
         toggle.Checkmark = check;
-        test.Frame();
+        test.Step();
         Assert.False(check.Enabled);
 
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.SetMousePosition(new Vector2(400, 300));
             d.PressButton(MouseButton.Left);
         });
-        test.Frame(d => d.ReleaseButton(MouseButton.Left));
+        test.Step(input: d => d.ReleaseButton(MouseButton.Left));
         Assert.True(toggle.IsOn);
         Assert.True(check.Enabled);
     }
@@ -70,7 +71,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_drop_down_shows_the_chosen_option_and_notifies_only_when_asked()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var element = test.Element("Dropdown", canvas.Node, new Vector2(200, 30), Vector2.Zero);
         element.AddComponent<Image>();
@@ -88,7 +89,7 @@ public sealed class WidgetTests
         Assert.Equal("Medium", caption.Text);
 
         // Clicking opens the list below; clicking an item picks it and closes the list.
-        test.Frame();
+        test.Step();
         Click(test, new Vector2(400, 300));
         Assert.True(dropdown.IsExpanded);
         Click(test, new Vector2(400, 300 - 15 - 15));
@@ -100,7 +101,7 @@ public sealed class WidgetTests
     [Fact]
     public void An_input_field_takes_typed_text_and_tells_listeners_unless_set_quietly()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var element = test.Element("Input", canvas.Node, new Vector2(200, 30), Vector2.Zero);
         element.AddComponent<Image>();
@@ -113,14 +114,14 @@ public sealed class WidgetTests
 
         input.SetTextWithoutNotify("ab");
         Assert.Empty(heard);
-        test.Frame();
+        test.Step();
         Click(test, new Vector2(400, 300));
         Assert.True(input.IsFocused);
-        test.Frame(d => d.TypeText("cdefg"));
+        test.Step(input: d => d.TypeText("cdefg"));
         Assert.Equal("abcde", input.Text);
-        test.Frame(d => d.PressKey(Key.Backspace));
+        test.Step(input: d => d.PressKey(Key.Backspace));
         Assert.Equal("abcd", input.Text);
-        test.Frame(d => d.PressKey(Key.Enter));
+        test.Step(input: d => d.PressKey(Key.Enter));
         Assert.False(input.IsFocused);
         Assert.Equal(["abcde", "abcd"], heard);
         Assert.Equal("abcd", label.Text);
@@ -129,7 +130,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_grid_with_a_fixed_column_count_places_cells_row_by_row()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var gridObject = test.Element("Grid", canvas.Node, new Vector2(400, 400), Vector2.Zero);
         var grid = gridObject.AddComponent<GridLayout>();
@@ -138,7 +139,7 @@ public sealed class WidgetTests
         grid.SetColumnCount(3);
         grid.ResizeToContent = true;
         var cells = Enumerable.Range(0, 7).Select(i => test.Element($"Cell{i}", gridObject.Node, Vector2.One, Vector2.Zero).GetComponent<RectNode>()!).ToList();
-        test.Frame();
+        test.Step();
 
         Span<Vector3> corners = stackalloc Vector3[4];
         var topLeft = new List<Vector2>();
@@ -158,7 +159,7 @@ public sealed class WidgetTests
     [Fact]
     public void A_list_view_makes_rows_from_its_template_and_scrolls_to_one()
     {
-        using var test = new TestEngine();
+        using var test = new EngineTestHost();
         var canvas = test.Canvas();
         var viewport = test.Element("List", canvas.Node, new Vector2(200, 100), Vector2.Zero);
         viewport.AddComponent<RectMask>();
@@ -176,29 +177,29 @@ public sealed class WidgetTests
 
         var made = new List<int>();
         list.Build(10, (row, i) => made.Add(i));
-        test.Frame();
+        test.Step();
         Assert.Equal(Enumerable.Range(0, 10), made);
         Assert.All(list.Rows, r => Assert.True(r.ActiveSelf));
         Assert.Equal(250f, content.Size.Y, 3);
 
         list.ScrollTo(4);
-        test.Frame();
+        test.Step();
         var hits = new List<UIRaycastHit>();
         test.Engine.UI().RaycastAll(new Vector2(400, 300 + 50 - 5), hits);
         Assert.Equal("Row 4", hits[0].SceneObject.Name);
 
         list.ScrollTo(9);
-        test.Frame();
+        test.Step();
         Assert.Equal(0f, area.VerticalNormalizedPosition, 3);
     }
 
-    private static void Click(TestEngine test, Vector2 at)
+    private static void Click(EngineTestHost test, Vector2 at)
     {
-        test.Frame(d =>
+        test.Step(input: d =>
         {
             d.SetMousePosition(at);
             d.PressButton(MouseButton.Left);
         });
-        test.Frame(d => d.ReleaseButton(MouseButton.Left));
+        test.Step(input: d => d.ReleaseButton(MouseButton.Left));
     }
 }

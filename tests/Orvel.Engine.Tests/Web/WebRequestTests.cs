@@ -1,5 +1,6 @@
 using System.Text;
 using Orvel.Engine.Web;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Web;
 
@@ -8,7 +9,7 @@ public sealed class WebRequestTests
     private static WebRequest Run(WebRequest request)
     {
         request.Send();
-        Wait.Until(() => request.IsDone, what: "the transfer");
+        Waits.Until(() => request.IsDone, what: "the transfer");
         return request;
     }
 
@@ -134,9 +135,9 @@ public sealed class WebRequestTests
             await LoopbackServer.WriteAsync(c.Response, 200, []);
         });
         var request = WebRequest.Get(server.Address).Send();
-        Wait.Until(() => !server.Requests.IsEmpty, what: "the request to arrive");
+        Waits.Until(() => !server.Requests.IsEmpty, what: "the request to arrive");
         request.Dispose();
-        Wait.Until(() => request.IsDone, what: "the abort");
+        Waits.Until(() => request.IsDone, what: "the abort");
         release.Set();
 
         Assert.Equal("Request aborted", request.Error);
@@ -159,11 +160,11 @@ public sealed class WebRequestTests
         });
         using var request = WebRequest.Get(server.Address).Send();
         half.Wait(TimeSpan.FromSeconds(10));
-        Wait.Until(() => request.DownloadProgress >= 0.5f, what: "half the body");
+        Waits.Until(() => request.DownloadProgress >= 0.5f, what: "half the body");
         Assert.False(request.IsDone);
         Assert.InRange(request.DownloadProgress, 0.5f, 0.99f);
         release.Set();
-        Wait.Until(() => request.IsDone);
+        Waits.Until(() => request.IsDone);
 
         Assert.Equal(200_000, request.Data!.Length);
     }

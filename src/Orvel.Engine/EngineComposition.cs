@@ -1,0 +1,34 @@
+using Orvel.Engine.Audio;
+using Orvel.Engine.Media;
+using Orvel.Engine.Physics;
+using Orvel.Engine.Rendering;
+using Orvel.Engine.Tween;
+using Orvel.Engine.UI;
+using Orvel.Engine.Video;
+
+namespace Orvel.Engine;
+
+/// <summary>The engine's standard module set, composed in one place for the program and the test host alike.</summary>
+public static class EngineComposition
+{
+    /// <summary>
+    /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
+    /// name them), the UI (its event system at the events step, its layout at the layout step) and tweens (at the
+    /// animation step).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
+    public static void AddStandardModules(GameEngine engine, StandardModuleOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new StandardModuleOptions();
+        engine.Modules.Add(new RenderWorld(engine));
+        engine.Modules.Add(new PhysicsWorld());
+        engine.Modules.Add(new AudioSystem(options.AudioOutput ?? new SilentAudioOutput(() => engine.Time.RealTimeSinceStart)));
+        engine.Modules.Add(new VideoSystem(options.VideoDecoder));
+        MediaModule.Install(engine);
+        var ui = engine.Modules.Add(new UISystem(engine));
+        engine.AddSystem(ui.Events);
+        engine.AddSystem(ui);
+        engine.AddSystem(engine.Modules.Add(new TweenSystem()));
+    }
+}
