@@ -5,35 +5,19 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Http;
 
-/// <summary>A fresh engine given to the client, its error lines, and frame stepping with chosen frame times.</summary>
+/// <summary>A client run (<see cref="ClientTestHost"/>), its error lines, and frame stepping with chosen frame times.</summary>
 public sealed class HttpHarness : IDisposable
 {
-    public HttpHarness()
-    {
-        Folder = Directory.CreateTempSubdirectory("orvel-http-").FullName;
-        var log = new Log();
-        log.MessageLogged += e =>
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                lock (Errors)
-                {
-                    Errors.Add(e.Text);
-                }
-            }
-        };
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Folder, Folder), Log = log });
-        EngineComposition.AddStandardModules(Engine);
-        Context = ClientComposition.Compose(Engine);
-    }
+    private readonly ClientTestHost _run = new();
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _run.Engine;
 
-    public ClientContext Context { get; }
+    internal ClientContext Context => _run.Context;
 
-    public string Folder { get; }
+    public string Folder => _run.Host.Folder;
 
-    public List<string> Errors { get; } = [];
+    /// <summary>The error lines so far, in order.</summary>
+    public IReadOnlyList<string> Errors => [.. _run.Log.Errors.Select(static e => e.Text)];
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until the condition holds, for at most 15 s of wall time.</summary>
     public void StepUntil(Func<bool> done, float frameSeconds = 0f, string? what = null)
@@ -47,7 +31,7 @@ public sealed class HttpHarness : IDisposable
                 throw new TimeoutException($"gave up waiting for {what ?? "the condition"}");
             }
 
-            Engine.RunFrame(frameSeconds);
+            _run.Host.Step(frameSeconds);
             spinner.SpinOnce();
         }
     }
@@ -58,14 +42,10 @@ public sealed class HttpHarness : IDisposable
         var end = DateTime.UtcNow + wall;
         while (DateTime.UtcNow < end)
         {
-            Engine.RunFrame(frameSeconds);
+            _run.Host.Step(frameSeconds);
             Thread.Yield();
         }
     }
 
-    public void Dispose()
-    {
-        Context.Dispose();
-        Directory.Delete(Folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Orvel.Client.Context;
 using Orvel.Client.Net;
@@ -8,8 +7,8 @@ using Orvel.Engine.Core;
 namespace Orvel.Client.Tests.Net;
 
 /// <summary>
-/// A headless engine whose main thread is the test's thread: the client's log goes to it and posted events run when
-/// the test steps a frame.
+/// A client run (<see cref="ClientTestHost"/>) whose main thread is the test's thread: the client's log goes to it
+/// and posted events run when the test steps a frame.
 /// </summary>
 internal sealed class NetRig : IDisposable
 {
@@ -18,26 +17,18 @@ internal sealed class NetRig : IDisposable
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<Action> _closers = [];
     private readonly List<IDisposable> _peers = [];
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvel-net-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientTestHost _run = new();
 
-    public NetRig()
-    {
-        Directory.CreateDirectory(_folder);
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
-        EngineComposition.AddStandardModules(Engine);
-        Engine.MainThread.BindToCurrentThread();
-        Context = ClientComposition.Compose(Engine);
-        Engine.Log.MessageLogged += Lines.Enqueue;
-        MainThreadId = Environment.CurrentManagedThreadId;
-    }
+    public NetRig() => MainThreadId = Environment.CurrentManagedThreadId;
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _run.Engine;
 
-    public ClientContext Context { get; }
+    public ClientContext Context => _run.Context;
 
     public int MainThreadId { get; }
 
-    public ConcurrentQueue<LogEntry> Lines { get; } = new();
+    /// <summary>Every line logged so far, in order.</summary>
+    public IReadOnlyList<LogEntry> Lines => _run.Log.Entries;
 
     /// <summary>A transfer the rig disconnects before its peers close, so nothing of it outlives the test.</summary>
     public NetTransfer Transfer()
@@ -71,7 +62,7 @@ internal sealed class NetRig : IDisposable
         InFrame = true;
         try
         {
-            Engine.RunFrame(1 / 30f);
+            _run.Host.Step(1 / 30f);
         }
         finally
         {
@@ -132,15 +123,9 @@ internal sealed class NetRig : IDisposable
         // Closing the client side first keeps a late "peer closed" of this test out of the next test's log.
         _closers.ForEach(close => close());
         _peers.ForEach(peer => peer.Dispose());
-        Context.Dispose();
+        _run.Dispose();
+
+        // A test may have made another context current on its thread.
         SynchronizationContext.SetSynchronizationContext(_previousContext);
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A temp folder left behind is harmless.
-        }
     }
 }
