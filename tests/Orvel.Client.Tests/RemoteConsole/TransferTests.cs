@@ -123,7 +123,7 @@ public sealed class TransferTests
         console.TransferLimits = TransferLimits.Default with { IdleTimeout = TimeSpan.FromMilliseconds(300) };
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"slow.lua\"]}"));
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"fast.lua\"]}"));
-        WaitFor(() => host.Lines().Contains("download one file: fast.lua"));
+        Assert.True(SpinWait.SpinUntil(() => host.Lines().Contains("download one file: fast.lua"), TimeSpan.FromSeconds(20)), $"the second download did not finish; log: {string.Join(" | ", host.Lines())}; requests: {string.Join(" | ", server.Requests.Select(r => r.Head.Split("\r\n")[0]))}");
 
         Assert.Equal(["RemoteCtrl download of \"slow.lua\" failed, the remaining files are not downloaded: the server sent nothing for 0.3 s"], host.Lines(LogLevel.Error));
         Assert.Equal(["fast.lua"], Directory.GetFiles(Path.Join(host.DataFolder, "tmp")).Select(Path.GetFileName));

@@ -66,7 +66,9 @@ public sealed class WatchdogTests
             end
             return { slow = function() {{call}} return 'done' end }
             """));
-        LuaRuntime.WatchdogLimit = Limit;
+
+        // Longer than a test thread is likely to be held up before the call reaches its loop under a full parallel run.
+        LuaRuntime.WatchdogLimit = TimeSpan.FromMilliseconds(250);
         LuaRuntime.Initialize();
 
         LuaRuntime.Call("slow");
