@@ -18,16 +18,6 @@ internal sealed class LoopbackPeer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>A port on which nothing listens.</summary>
-    public static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     /// <summary>Accepts the next connection, stepping the rig's frames while it waits.</summary>
     public Socket Accept(NetRig rig)
     {

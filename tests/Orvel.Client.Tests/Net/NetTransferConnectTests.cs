@@ -87,7 +87,7 @@ public sealed class NetTransferConnectTests
     public void A_refused_connect_reports_the_platform_socket_error()
     {
         using var rig = new NetRig();
-        var port = LoopbackPeer.ClosedPort();
+        var port = RefusedPort.Port;
         var expected = RefusedCode(port);
         var transfer = rig.Transfer();
         var probe = new TransferProbe(transfer);

@@ -1,5 +1,5 @@
 using Orvel.Client.Context;
-using Orvel.Client.Tests.Http;
+using Orvel.Client.Tests.Net;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 using Ctrl = RemoteCtrl.RemoteCtrl;
@@ -17,7 +17,7 @@ internal sealed class ConsoleHost : IDisposable
     public ConsoleHost()
     {
         Engine.Preferences.SetInt(Ctrl.REMOTE_CONSOLE_KEY, 1);
-        Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, TestHttpServer.FreePort());
+        Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, RefusedPort.Port);
     }
 
     public GameEngine Engine => _run.Engine;

@@ -59,7 +59,7 @@ public sealed partial class UploadTests
     public void An_upload_of_a_missing_file_names_it_as_the_server_sent_it_and_a_server_that_is_down_ends_the_command()
     {
         using var host = new ConsoleHost();
-        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, Http.TestHttpServer.FreePort());
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, Net.RefusedPort.Port);
         var console = host.Start();
         host.Write("uab/a.txt", "a");
         host.Write("uab/b.txt", "b");

@@ -165,10 +165,7 @@ public sealed class UIScriptTests
     public void Sending_without_a_connection_drops_the_bytes_and_a_refused_connect_is_reported_as_an_event()
     {
         using var host = L2UScriptTests.Host();
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        var port = Net.RefusedPort.Port;
         var failed = 0;
         void Failed(ConnectFailEventArgs _) => failed++;
         NetworkSystem.Instance().onConnectionFailedEvent += Failed;
