@@ -247,7 +247,7 @@ public sealed class NetTransferConnectTests
     }
 
     /// <summary>Sends 0xEE bytes until the client closes the connection.</summary>
-    private static Task Flood(Socket socket) => Task.Run(() =>
+    private static Task Flood(Socket socket) => Background.Start(() =>
     {
         var chunk = new byte[65_536];
         chunk.AsSpan().Fill(0xEE);

@@ -42,15 +42,15 @@ public sealed class NetTransferReadTests
         var total = first + then;
         var sent = new byte[total];
         new Random(total).NextBytes(sent);
-        var sending = Task.Run(async () =>
+        var sending = Background.Start(() =>
         {
-            await LoopbackPeer.SendInBackground(socket, sent[..first], chunk);
+            LoopbackPeer.Send(socket, sent[..first], chunk);
             if (mainWaits && !SpinWait.SpinUntil(() => transfer.Waiting >= first, NetRig.Patience))
             {
                 throw new TimeoutException("the client did not receive the first part");
             }
 
-            await LoopbackPeer.SendInBackground(socket, sent[first..], chunk);
+            LoopbackPeer.Send(socket, sent[first..], chunk);
         });
         if (mainWaits)
         {

@@ -32,7 +32,7 @@ public sealed class NetworkSystemFuzzTests
         var payloads = new List<byte[]>();
         net.Network.onDataReceived += payloads.Add;
 
-        var sending = Task.Run(() =>
+        var sending = Background.Start(() =>
         {
             var sender = new Random(seed);
             for (var at = 0; at < stream.Length;)

@@ -52,23 +52,22 @@ public sealed class WatchdogTests
     }
 
     [Theory]
-    [InlineData("busy()", @"it is still running at \[string ""util/cs_entry""\]:(3|4)$")]
-    [InlineData("coroutine.wrap(busy)()", "it is still running, inside a coroutine$")]
+    [InlineData("busy(2)", @"it is still running at \[string ""util/cs_entry""\]:(3|4)$")]
+    [InlineData("coroutine.wrap(busy)(3)", "it is still running, inside a coroutine$")]
     public void For_players_a_long_callback_is_only_warned_about_once(string call, string where)
     {
-        // A second or two of wall time: os.clock counts the whole process's processor time, which other tests running
-        // at the same time make pass faster than the watchdog's clock.
+        // Seconds of wall time (os.clock counts the whole process's processor time, which other tests running at the
+        // same time make pass faster), far beyond the limit: in a coroutine, the warning waits for the watchdog's
+        // timer, which a full parallel run can hold up for a while.
         using var host = TestHost.WithLua(("util/cs_entry", $$"""
-            local function busy()
+            local function busy(seconds)
               local t = os.time()
-              while os.time() < t + 2 do
+              while os.time() < t + seconds do
               end
             end
             return { slow = function() {{call}} return 'done' end }
             """));
-
-        // Longer than a test thread is likely to be held up before the call reaches its loop under a full parallel run.
-        LuaRuntime.WatchdogLimit = TimeSpan.FromMilliseconds(250);
+        LuaRuntime.WatchdogLimit = Limit;
         LuaRuntime.Initialize();
 
         LuaRuntime.Call("slow");
