@@ -15,6 +15,8 @@ public sealed record DesktopOptions
           --frames N                 quit cleanly after N frames
           --screenshot FILE          write the window's picture as PNG at --screenshot-frame, then quit (unless --frames)
           --screenshot-frame N       the frame to take the screenshot at (default 1; needs --screenshot)
+          --screenshot-when TEXT     instead, take it once a log line containing TEXT has been written and the
+                                     picture has settled (no tween playing for a few frames; needs --screenshot)
           --log FILE                 also write every log line to FILE
           --input FILE               replay scripted input (taps, drags, keys) from FILE
           --settings FILE            use this settings file instead of the built-in one
@@ -34,6 +36,9 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
 
     public long ScreenshotFrame { get; init; } = DEFAULT_SCREENSHOT_FRAME;
+
+    /// <summary>When set, the screenshot waits for a log line containing this text instead of <see cref="ScreenshotFrame"/>.</summary>
+    public string? ScreenshotWhen { get; init; }
 
     public string? LogFile { get; init; }
 
@@ -66,6 +71,7 @@ public sealed record DesktopOptions
                 "--frames" => options with { Frames = Count(name, Value()) },
                 "--screenshot" => options with { ScreenshotFile = Value() },
                 "--screenshot-frame" => options with { ScreenshotFrame = Count(name, Value()) },
+                "--screenshot-when" => options with { ScreenshotWhen = Text(name, Value()) },
                 "--log" => options with { LogFile = Value() },
                 "--input" => options with { InputFile = Value() },
                 "--settings" => options with { SettingsFile = Value() },
@@ -88,6 +94,16 @@ public sealed record DesktopOptions
             throw new FormatException("--screenshot-frame needs --screenshot FILE");
         }
 
+        if (options.ScreenshotWhen is not null && options.ScreenshotFile is null)
+        {
+            throw new FormatException("--screenshot-when needs --screenshot FILE");
+        }
+
+        if (options.ScreenshotWhen is not null && screenshotFrameGiven)
+        {
+            throw new FormatException("--screenshot-frame and --screenshot-when both say when to take the screenshot: give one");
+        }
+
         if (options.ScreenshotFile is not null && options.Headless)
         {
             throw new FormatException("--screenshot needs a window: it cannot be used with --headless");
@@ -105,6 +121,9 @@ public sealed record DesktopOptions
         long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0
             ? count
             : throw new FormatException($"{name} needs a whole number above zero, not '{value}'");
+
+    private static string Text(string name, string value) =>
+        value.Length > 0 ? value : throw new FormatException($"{name} needs a text to wait for, not an empty one");
 
     private static NetworkReach Reach(string value) => value switch
     {

@@ -51,10 +51,13 @@ public static class DesktopProgram
             Launch = new LaunchOptions { SettingsFile = options.SettingsFile, ContentFolder = contentFolder },
         });
         using var context = DesktopComposition.Compose(engine, options.Network);
+
+        using var trigger = options.ScreenshotWhen is { } text ? ScreenshotTrigger.Install(engine, text) : null;
         using var window = options.Headless ? null : RaylibWindow.TryOpen(engine, new WindowOptions
         {
             ScreenshotFile = options.ScreenshotFile,
             ScreenshotFrame = options.ScreenshotFrame,
+            ScreenshotWhen = trigger is null ? null : () => trigger.Due,
             QuitAfterScreenshot = options.Frames is null,
         });
         if (window is null && options.ScreenshotFile is not null)
@@ -113,9 +116,11 @@ public static class DesktopProgram
 
         if (window is not null && options.ScreenshotFile is { } file && window.ScreenshotWritten != true)
         {
-            engine.Log.Error(window.ScreenshotWritten is null
-                ? $"the game ended at frame {engine.Time.FrameCount}, before the screenshot frame {options.ScreenshotFrame}: nothing was written to {file}"
-                : $"the screenshot could not be written to {file}");
+            engine.Log.Error(window.ScreenshotWritten is not null
+                ? $"the screenshot could not be written to {file}"
+                : options.ScreenshotWhen is { } text
+                    ? $"the game ended at frame {engine.Time.FrameCount}, before a log line containing \"{text}\" and a settled picture: nothing was written to {file}"
+                    : $"the game ended at frame {engine.Time.FrameCount}, before the screenshot frame {options.ScreenshotFrame}: nothing was written to {file}");
             return EXIT_FAILED;
         }
 

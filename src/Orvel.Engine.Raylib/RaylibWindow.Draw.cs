@@ -6,14 +6,14 @@ public sealed partial class RaylibWindow
 {
     private bool _screenshotTaken;
 
-    /// <summary>Whether the asked-for screenshot was written: null until its frame, then true or false.</summary>
+    /// <summary>Whether the asked-for screenshot was written: null until it is due, then true or false.</summary>
     public bool? ScreenshotWritten { get; private set; }
 
     private void DrawFrame()
     {
         RL.BeginDrawing();
         Renderer.DrawFrame();
-        if (_options.ScreenshotFile is { } file && !_screenshotTaken && _engine.Time.FrameCount >= _options.ScreenshotFrame)
+        if (_options.ScreenshotFile is { } file && !_screenshotTaken && ScreenshotDue())
         {
             _screenshotTaken = true;
             Screenshot(file);
@@ -21,6 +21,9 @@ public sealed partial class RaylibWindow
 
         RL.EndDrawing();
     }
+
+    private bool ScreenshotDue() =>
+        _options.ScreenshotWhen is { } when ? when() : _engine.Time.FrameCount >= _options.ScreenshotFrame;
 
     private void Screenshot(string file)
     {

@@ -25,6 +25,10 @@ public sealed record WindowOptions
 
     public long ScreenshotFrame { get; init; } = 1;
 
+    /// <summary>When set, the screenshot is taken at the first drawn frame at which this holds, instead of at <see cref="ScreenshotFrame"/>.</summary>
+    /// <remarks>Asked once per drawn frame on the main thread until the screenshot is taken.</remarks>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     /// <summary>Ask the game to quit once the screenshot is written.</summary>
     public bool QuitAfterScreenshot { get; init; }
 }

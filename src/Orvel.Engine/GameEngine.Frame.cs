@@ -86,6 +86,7 @@ public sealed partial class GameEngine
         }
 
         IsShutDown = true;
+        MainThread.Stop();
     }
 
     private void RunFirstFrameCalls()

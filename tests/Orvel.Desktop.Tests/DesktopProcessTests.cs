@@ -1,3 +1,5 @@
+using Orvel.TestSupport;
+
 namespace Orvel.Desktop.Tests;
 
 /// <summary>The built program as child processes: the data-folder lock and what a window run does with a screenshot.</summary>
@@ -13,7 +15,7 @@ public sealed class DesktopProcessTests : IDisposable
         var data = Path.Combine(_folder, "data");
         var firstLog = Path.Combine(_folder, "first.log");
         using var first = ProgramProcess.Start(["--headless", "--data", data, "--log", firstLog]);
-        WaitFor(() => File.Exists(firstLog) && File.ReadAllText(firstLog).Contains("[boot] first frame", StringComparison.Ordinal) || first.HasExited, "the first client running");
+        Waits.Until(() => File.Exists(firstLog) && File.ReadAllText(firstLog).Contains("[boot] first frame", StringComparison.Ordinal) || first.HasExited, 60, "the first client running");
         Assert.False(first.HasExited, first.HasExited ? first.Output : "");
 
         var second = ProgramProcess.Run(["--headless", "--frames", "5", "--data", data]);
@@ -28,42 +30,30 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(third.ExitCode == DesktopProgram.EXIT_CLEAN, third.Output);
     }
 
-    public static TheoryData<string, string, string> ScreenshotFaults => new()
+    public static TheoryData<string, string, string[], string> ScreenshotFaults => new()
     {
         // A path under a regular file cannot be created, even by root.
-        { "unwritable", "", "could not write the screenshot" },
-        { "after-quit", "0.2 quit\n", "before the screenshot frame 200" },
+        { "unwritable", "", ["--screenshot-frame", "3"], "could not write the screenshot" },
+        { "after-quit", "0.2 quit\n", ["--screenshot-frame", "200"], "before the screenshot frame 200" },
+        { "never-logged", "0.2 quit\n", ["--screenshot-when", "no such line"], "before a log line containing \"no such line\"" },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(ScreenshotFaults))]
-    public void A_screenshot_that_is_not_written_is_an_error_and_the_program_ends(string kind, string input, string expected)
+    public void A_screenshot_that_is_not_written_is_an_error_and_the_program_ends(string kind, string input, string[] when, string expected)
     {
-        if (ProgramProcess.WindowLauncher() is null)
-        {
-            return;
-        }
-
         File.WriteAllText(Path.Combine(_folder, "file"), "");
         var png = kind == "unwritable" ? Path.Combine(_folder, "file", "shot.png") : Path.Combine(_folder, "shot.png");
         var inputFile = Path.Combine(_folder, "input.txt");
         File.WriteAllText(inputFile, input);
 
         var run = ProgramProcess.Run(
-            ["--screenshot", png, "--screenshot-frame", kind == "unwritable" ? "3" : "200", "--input", inputFile, "--data", Path.Combine(_folder, "data")],
+            ["--screenshot", png, .. when, "--input", inputFile, "--data", Path.Combine(_folder, "data")],
             window: true,
             seconds: 90);
 
         Assert.True(run.ExitCode == DesktopProgram.EXIT_FAILED, run.Output);
         Assert.Contains(expected, run.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(png));
-    }
-
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        if (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(60)))
-        {
-            throw new TimeoutException($"not {what} within 60 s");
-        }
     }
 }

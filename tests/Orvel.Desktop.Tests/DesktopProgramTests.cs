@@ -40,10 +40,25 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData(new[] { "--screenshot-frame", "5" }, "needs --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--screenshot-frame", "50", "--frames", "10" }, "after the last frame")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--screenshot-when", "main menu" }, "needs --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-when" }, "needs a value")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-when", "" }, "not an empty one")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-when", "main menu", "--screenshot-frame", "5" }, "give one")]
     public void A_wrong_command_line_is_refused_naming_the_option(string[] args, string expected)
     {
         var error = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_screenshot_can_wait_for_a_log_line_instead_of_a_frame()
+    {
+        var options = DesktopOptions.Parse(["--screenshot", "a.png", "--screenshot-when", "[game_driver] main menu", "--frames", "5"]);
+
+        // The text is kept as given, spaces and brackets included; a frame limit cannot be checked against it beforehand.
+        Assert.Equal("[game_driver] main menu", options.ScreenshotWhen);
+        Assert.Equal(5, options.Frames);
+        Assert.Null(DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotWhen);
     }
 
     [Theory]

@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using Orvel.TestSupport;
 
 namespace Orvel.Desktop.Tests;
 
 /// <summary>The built program as a child process, under Xvfb when a window is wanted and there is no display.</summary>
 internal sealed class ProgramProcess : IDisposable
 {
+    private const int OUTPUT_SECONDS = 10;
+
     private readonly Process _process;
     private readonly Task<string> _output;
     private readonly Task<string> _errors;
@@ -21,24 +24,24 @@ internal sealed class ProgramProcess : IDisposable
     public bool HasExited => _process.HasExited;
 
     /// <summary>Standard output and standard error, once the process has ended.</summary>
-    public string Output => _output.Result + _errors.Result;
-
-    /// <summary>How to start a window run: null when there is neither a display nor xvfb-run.</summary>
-    public static (string Program, string[] Arguments)? WindowLauncher()
+    /// <exception cref="TimeoutException">The pipes stay open after the end (a helper the launcher started holds them).</exception>
+    public string Output
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        get
         {
-            return ("dotnet", []);
-        }
+            if (!Task.WhenAll(_output, _errors).Wait(TimeSpan.FromSeconds(OUTPUT_SECONDS)))
+            {
+                throw new TimeoutException($"the program's output did not close within {OUTPUT_SECONDS} s{(HasExited ? " of its end" : ": it is still running")}");
+            }
 
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
-        return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1280x800x24", "dotnet"]);
+            return _output.Result + _errors.Result;
+        }
     }
 
     /// <param name="noDisplay">Hide any display from the program, as on a machine without one.</param>
     public static ProgramProcess Start(IEnumerable<string> arguments, bool window = false, bool noDisplay = false)
     {
-        var (program, first) = window ? WindowLauncher() ?? throw new InvalidOperationException("no X server for a window run") : ("dotnet", []);
+        var (program, first) = window ? WindowLauncher.Require() : ("dotnet", []);
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (noDisplay)
         {
@@ -69,14 +72,15 @@ internal sealed class ProgramProcess : IDisposable
             _process.Kill(entireProcessTree: true);
             throw new TimeoutException($"the program did not end within {seconds} s");
         }
-
-        _process.WaitForExit();
     }
 
     public void Kill()
     {
         _process.Kill(entireProcessTree: true);
-        _process.WaitForExit();
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(OUTPUT_SECONDS)))
+        {
+            throw new TimeoutException($"the killed program did not end within {OUTPUT_SECONDS} s");
+        }
     }
 
     public void Dispose()

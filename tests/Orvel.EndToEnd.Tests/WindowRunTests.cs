@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvel.TestSupport;
 using StbImageSharp;
 
 namespace Orvel.EndToEnd.Tests;
@@ -11,37 +12,35 @@ public sealed class WindowRunTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    [Fact]
+    /// <summary>The line the video player writes when the opening video's first picture is up.</summary>
+    private const string VIDEO_PLAYING = "(VideoPlayer): playing '";
+
+    /// <summary>The entrance's failure is reported as the retry box opens; the report fails too, which logs this.</summary>
+    private const string ENTRANCE_FAILED = "event=pull_entrance_info";
+
+    private const string MAIN_MENU = "[game_driver] main menu";
+
+    [WindowFact(NeedsFfmpeg = true)]
     public void The_opening_video_plays_then_two_taps_skip_it_and_the_login_leads_to_the_main_menu()
     {
-        if (Launcher() is null)
-        {
-            return;
-        }
-
         using var server = new DevServer(_content.Root, _content.Folder);
 
-        var video = Shoot(server, "video", 40, "");
+        var video = Shoot(server, "video", VIDEO_PLAYING, "");
         Assert.True(IsNear(video.Pixel(100, 360), (255, 0, 0), 70), $"the test pattern's red bar is not on screen: {video.Pixel(100, 360)}");
 
-        var menu = Shoot(server, "menu", 160, "0.5 tap 640 400\n0.8 tap 640 400\n2.5 tap 640 350\n2.7 text Ada\n3.5 tap 640 445\n");
+        var menu = Shoot(server, "menu", MAIN_MENU, "0.5 tap 640 400\n0.8 tap 640 400\n2.5 tap 640 350\n2.7 text Ada\n3.5 tap 640 445\n");
         Assert.Contains("[Info] [sdk] logged in as Ada", menu.Log);
-        Assert.Contains("[Info] [game_driver] main menu", menu.Log);
+        Assert.Contains("[Info] " + MAIN_MENU, menu.Log);
         Assert.True(IsNear(menu.Pixel(640, 322), (51, 128, 235), 40), $"the menu's Start button is not on screen: {menu.Pixel(640, 322)}");
     }
 
-    [Fact]
+    [WindowFact]
     public void With_the_entrance_down_the_window_shows_the_retry_box()
     {
-        if (Launcher() is null)
-        {
-            return;
-        }
-
         using var server = new DevServer(_content.Root, _content.Folder);
         server.Stop();
 
-        var box = Shoot(server, "box", 330, "");
+        var box = Shoot(server, "box", ENTRANCE_FAILED, "");
 
         Assert.True(IsNear(box.Pixel(535, 452), (51, 128, 235), 40), $"the box's Retry button is not on screen: {box.Pixel(535, 452)}");
         Assert.True(IsNear(box.Pixel(745, 452), (115, 120, 133), 40), $"the box's Quit button is not on screen: {box.Pixel(745, 452)}");
@@ -50,9 +49,10 @@ public sealed class WindowRunTests : IDisposable
     private static bool IsNear((int R, int G, int B) pixel, (int R, int G, int B) expected, int tolerance) =>
         Math.Abs(pixel.R - expected.R) <= tolerance && Math.Abs(pixel.G - expected.G) <= tolerance && Math.Abs(pixel.B - expected.B) <= tolerance;
 
-    private Shot Shoot(DevServer server, string name, int frame, string input)
+    /// <summary>Runs the program until a log line containing <paramref name="when"/> has been written and the picture has settled, and reads its screenshot.</summary>
+    private Shot Shoot(DevServer server, string name, string when, string input)
     {
-        var (program, first) = Launcher()!.Value;
+        var (program, first) = WindowLauncher.Require();
         var folder = Path.Combine(_content.Root, name);
         Directory.CreateDirectory(folder);
         var settings = Path.Combine(folder, "settings.json");
@@ -63,7 +63,7 @@ public sealed class WindowRunTests : IDisposable
         var log = Path.Combine(folder, "run.log");
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in first.Concat([Path.Combine(AppContext.BaseDirectory, "orvel.dll"), "--content", _content.Folder, "--builtin", _content.Folder,
-            "--settings", settings, "--data", Path.Combine(folder, "data"), "--input", inputFile, "--log", log, "--screenshot", png, "--screenshot-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            "--settings", settings, "--data", Path.Combine(folder, "data"), "--input", inputFile, "--log", log, "--screenshot", png, "--screenshot-when", when]))
         {
             start.ArgumentList.Add(argument);
         }
@@ -74,9 +74,11 @@ public sealed class WindowRunTests : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window run {name} did not finish in 90 s");
+            throw new TimeoutException($"the window run {name} did not see \"{when}\" in 90 s:\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
         }
 
+        // The X server the launcher started may hold the pipes a moment longer than the program.
+        Assert.True(Task.WhenAll(output, errors).Wait(TimeSpan.FromSeconds(10)), $"the window run {name} ended but its output stayed open");
         Assert.True(process.ExitCode == 0 && File.Exists(png), $"window run {name} failed ({process.ExitCode}):\n{output.Result}{errors.Result}");
         var keep = Environment.GetEnvironmentVariable("ORVEL_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep))
@@ -87,17 +89,6 @@ public sealed class WindowRunTests : IDisposable
 
         using var stream = File.OpenRead(png);
         return new Shot(ImageResult.FromStream(stream, ColorComponents.RedGreenBlue), File.ReadAllText(log));
-    }
-
-    private static (string Program, string[] Arguments)? Launcher()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return ("dotnet", []);
-        }
-
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
-        return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1280x800x24", "dotnet"]);
     }
 
     private sealed record Shot(ImageResult Image, string Log)

@@ -1,4 +1,5 @@
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Raylib.Tests;
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Raylib.Tests;
 
@@ -8,18 +8,7 @@ public sealed class TextureStoreWindowTests
     [WindowFact]
     public void Textures_that_come_and_go_every_frame_leave_a_plateau_of_copies()
     {
-        var (program, first) = WindowRun.Launcher()!.Value;
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in first.Concat([typeof(DemoRunner).Assembly.Location, "textures", "200"]))
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the window run ended in time");
-        var log = output.Result + errors.Result;
+        var (_, log) = WindowRun.Run([typeof(DemoRunner).Assembly.Location, "textures", "200"], seconds: 120);
         var line = log.Split('\n').SingleOrDefault(l => l.StartsWith("live textures: ", StringComparison.Ordinal));
         Assert.True(line is not null, log);
 

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using Orvel.Tests.Shared;
 using StbImageSharp;
 
@@ -102,24 +102,8 @@ public sealed class UIDemoWindowTests : IDisposable
         var log = Path.Combine(_folder, "log.txt");
         var output = Path.Combine(_folder, "uidemo.png");
 
-        var (launcher, first) = WindowRun.Launcher() ?? throw new InvalidOperationException("no way to open a window");
-        var start = new ProcessStartInfo(launcher) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in first.Concat([program, "--content", content, "--data", data, "--log", log, "--input", input, "--screenshot", output, "--screenshot-frame", "130", "--frames", "135"]))
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not finish in 150 s");
-        }
-
-        var console = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0 && File.Exists(output) && File.Exists(log), $"the program failed ({process.ExitCode}):\n{console}");
+        var (exitCode, console) = WindowRun.Run([program, "--content", content, "--data", data, "--log", log, "--input", input, "--screenshot", output, "--screenshot-frame", "130", "--frames", "135"]);
+        Assert.True(exitCode == 0 && File.Exists(output) && File.Exists(log), $"the program failed ({exitCode}):\n{console}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
         return (File.ReadAllText(log), new Screenshot(image.Width, image.Height, image.Data, console));
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Raylib.Tests;
 

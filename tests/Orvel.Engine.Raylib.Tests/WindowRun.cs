@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using StbImageSharp;
 
 namespace Orvel.Engine.Raylib.Tests;
@@ -10,17 +11,7 @@ internal static class WindowRun
     public const int WIDTH = 1280;
     public const int HEIGHT = 800;
 
-    /// <summary>The program and first arguments that start a windowed process, or null when none can.</summary>
-    public static (string Program, string[] Arguments)? Launcher()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return ("dotnet", []);
-        }
-
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
-        return xvfb is null ? null : (xvfb, ["-a", "-s", $"-screen 0 {WIDTH}x{HEIGHT}x24", "dotnet"]);
-    }
+    private const int OUTPUT_SECONDS = 10;
 
     /// <summary>The repository's content folder, found upwards from the test's folder.</summary>
     public static string ContentFolder()
@@ -40,9 +31,19 @@ internal static class WindowRun
     /// <summary>Renders a scene to a PNG at a frame and decodes it; fails with the child's output when it does not come.</summary>
     public static Screenshot Render(string scene, int frame, string output, string? content = null)
     {
-        var (program, first) = Launcher() ?? throw new InvalidOperationException("no way to open a window");
+        var (exitCode, log) = Run([typeof(DemoRunner).Assembly.Location, "render", content ?? ContentFolder(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.True(exitCode == 0 && File.Exists(output), $"window run failed ({exitCode}):\n{log}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
+        return new Screenshot(image.Width, image.Height, image.Data, log);
+    }
+
+    /// <summary>Runs a .NET program with a window to its end and returns its exit code with its standard output and error.</summary>
+    /// <exception cref="TimeoutException">It did not end within <paramref name="seconds"/>; it is killed.</exception>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> arguments, int seconds = 150)
+    {
+        var (program, first) = WindowLauncher.Require();
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in first.Concat([typeof(DemoRunner).Assembly.Location, "render", content ?? ContentFolder(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        foreach (var argument in first.Concat(arguments))
         {
             start.ArgumentList.Add(argument);
         }
@@ -50,16 +51,19 @@ internal static class WindowRun
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window run did not finish in 150 s");
+            throw new TimeoutException($"the window run did not finish in {seconds} s");
         }
 
-        var log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0 && File.Exists(output), $"window run failed ({process.ExitCode}):\n{log}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
-        return new Screenshot(image.Width, image.Height, image.Data, log);
+        // A helper the launcher started (the X server) may hold the pipes a moment longer than the program.
+        if (!Task.WhenAll(stdout, stderr).Wait(TimeSpan.FromSeconds(OUTPUT_SECONDS)))
+        {
+            throw new TimeoutException($"the window run ended but its output did not close within {OUTPUT_SECONDS} s");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }
 

@@ -6,11 +6,15 @@ namespace Orvel.Engine.Core;
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
+    /// <summary>How often a waiting sender looks whether frames have stopped.</summary>
+    private static readonly TimeSpan STOP_CHECK = TimeSpan.FromMilliseconds(50);
+
     private readonly object _queueLock = new();
     private readonly Log _log;
     private Queue<(SendOrPostCallback Callback, object? State)> _pending = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _running = new();
     private int _mainThreadId;
+    private volatile bool _stopped;
 
     public MainThreadContext(Log log)
     {
@@ -31,6 +35,7 @@ public sealed class MainThreadContext : SynchronizationContext
     }
 
     /// <summary>Runs at once on the main thread; from another thread, waits until the next frame has run it.</summary>
+    /// <exception cref="InvalidOperationException">The callback failed, or frames stopped before it could run.</exception>
     public override void Send(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
@@ -59,7 +64,15 @@ public sealed class MainThreadContext : SynchronizationContext
                 }
             },
             null);
-        done.Wait();
+        // Frames end for good at shut-down; a sender still waiting then would wait forever.
+        while (!done.Wait(STOP_CHECK))
+        {
+            if (_stopped)
+            {
+                throw new InvalidOperationException("the engine shut down before a callback sent to its main thread could run");
+            }
+        }
+
         if (failure is not null)
         {
             throw new InvalidOperationException("a callback sent to the main thread failed", failure);
@@ -67,6 +80,9 @@ public sealed class MainThreadContext : SynchronizationContext
     }
 
     public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Called at shut-down: no frame will run posts again, so senders waiting for one give up.</summary>
+    internal void Stop() => _stopped = true;
 
     /// <summary>Makes the calling thread the main thread and installs this context on it.</summary>
     public void BindToCurrentThread()

@@ -20,6 +20,7 @@ public sealed class VideoPlayer : Component
     private byte[] _frame = [];
     private double _time;
     private long _shownFrames;
+    private string? _announcedUrl;
 
     /// <summary>The video file's path.</summary>
     public string Url { get => _url; set => _url = value ?? ""; }
@@ -138,6 +139,7 @@ public sealed class VideoPlayer : Component
         if (got && TargetTexture is { IsCreated: true } target)
         {
             target.WritePixels(_frame);
+            AnnounceFirstFrame();
         }
 
         if (!got && ended)
@@ -151,6 +153,16 @@ public sealed class VideoPlayer : Component
                 Stop();
                 Finished?.Invoke(this);
             }
+        }
+    }
+
+    /// <summary>One line when a video's picture first shows, so a person or a tool reading the log knows it plays; loops and replays of the same file stay quiet.</summary>
+    private void AnnounceFirstFrame()
+    {
+        if (_announcedUrl != _url && _stream is not null)
+        {
+            _announcedUrl = _url;
+            Engine.Log.Info($"{this}: playing '{_url}' ({_stream.Width}x{_stream.Height})");
         }
     }
 }

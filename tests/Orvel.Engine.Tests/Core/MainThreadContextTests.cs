@@ -60,6 +60,23 @@ public sealed class MainThreadContextTests : IDisposable
         Assert.Contains(_test.Log.Errors, e => e.Text.Contains("bad post", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_send_from_another_thread_returns_after_the_next_frame_ran_it_and_fails_once_the_engine_shut_down()
+    {
+        var context = _test.Engine.MainThread;
+        var ranOn = -1;
+        var sent = Task.Run(() => context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        _test.WaitUntil(() => sent.IsCompleted, "the send to return");
+        Assert.Equal(TaskStatus.RanToCompletion, sent.Status);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+
+        var late = Task.Run(() => context.Send(_ => ranOn = -2, null));
+        _test.Engine.Shutdown();
+        var failure = Assert.ThrowsAny<Exception>(() => late.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Contains("shut down", (failure.InnerException ?? failure).Message, StringComparison.Ordinal);
+        Assert.NotEqual(-2, ranOn);
+    }
+
     private sealed class FrameProbe : Component
     {
         public Action? OnFrameCall { get; set; }

@@ -1,0 +1,72 @@
+using Orvel.Engine.Tween;
+using Orvel.TestSupport;
+
+namespace Orvel.Desktop.Tests;
+
+/// <summary>A screenshot asked for by a log line waits for the line, then for the picture to settle.</summary>
+public sealed class ScreenshotTriggerTests : IDisposable
+{
+    private const string TEXT = "main menu";
+
+    private readonly EngineTestHost _host = new();
+    private readonly ScreenshotTrigger _trigger;
+
+    public ScreenshotTriggerTests() => _trigger = ScreenshotTrigger.Install(_host.Engine, TEXT);
+
+    public void Dispose()
+    {
+        _trigger.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void It_is_due_a_few_quiet_frames_after_the_line_even_when_another_thread_logged_it()
+    {
+        _host.Engine.Log.Info("the main screen is loading");
+        _host.StepFrames(20);
+        Assert.False(_trigger.Due);
+
+        var logger = new Thread(() => _host.Engine.Log.Info($"[game] {TEXT} shown"));
+        logger.Start();
+        Assert.True(logger.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(_trigger.Seen);
+
+        var frames = _host.WaitUntil(() => _trigger.Due, "the screenshot to be due");
+        Assert.Equal(ScreenshotTrigger.SETTLE_FRAMES, frames);
+    }
+
+    public static TheoryData<string, float, int, int> Tweens => new()
+    {
+        // A slide-in of half a second started with the line ends in its 30th frame, which already shows its end and
+        // is the first quiet one.
+        { "slide-in", 0.5f, 1, 29 + ScreenshotTrigger.SETTLE_FRAMES },
+        // A spinner that turns for ever would never settle, so it is not waited for.
+        { "endless", 0.5f, 0, ScreenshotTrigger.SETTLE_FRAMES },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tweens))]
+    public void A_tween_that_ends_is_waited_for_and_one_that_repeats_for_ever_is_not(string name, float duration, int loops, int expectedFrames)
+    {
+        _host.Engine.Tweens().Add(new Tween(name, duration, static _ => { }) { Loops = loops });
+        _host.Engine.Log.Info(TEXT);
+
+        var frames = _host.WaitUntil(() => _trigger.Due, "the screenshot to be due");
+
+        // The tween's last frame can fall either side of 30 frames of 1/60 s in single precision.
+        Assert.InRange(frames, expectedFrames, expectedFrames + 1);
+    }
+
+    [Fact]
+    public void A_picture_that_never_settles_is_taken_after_the_limit_with_a_warning()
+    {
+        _host.Engine.Tweens().Add(new Tween("stuck", 1f, static _ => { }));
+        _host.Engine.Log.Info(TEXT);
+
+        // Frames that advance no game time leave the tween where it is, as a paused game would.
+        var frames = _host.WaitUntil(() => _trigger.Due, "the screenshot to be due", frame: 0f);
+
+        Assert.Equal(ScreenshotTrigger.MAX_SETTLE_FRAMES, frames);
+        Assert.Contains(_host.Log.Warnings, w => w.Text.Contains("did not settle", StringComparison.Ordinal));
+    }
+}
