@@ -20,9 +20,10 @@ internal sealed class GameServerPeer : IDisposable
         _listener.Start();
         _network = host.Context.Network;
         _network.ConnectServer("127.0.0.1", ((IPEndPoint)_listener.LocalEndpoint).Port);
-        var accept = _listener.AcceptSocketAsync();
-        host.FramesUntil(() => accept.IsCompleted && _network.Connected, "the connection to the loopback game server");
-        _socket = accept.GetAwaiter().GetResult();
+        host.FramesUntil(() => _listener.Pending() && _network.Connected, "the connection to the loopback game server");
+
+        // Pending: the accept returns at once.
+        _socket = _listener.AcceptSocket();
         _socket.ReceiveTimeout = (int)NetRig.Patience.TotalMilliseconds;
     }
 

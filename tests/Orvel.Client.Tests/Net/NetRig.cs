@@ -107,13 +107,21 @@ internal sealed class NetRig : IDisposable
     public T Await<T>(Task<T> task, string what)
     {
         FramesUntil(() => task.IsCompleted, what);
+
+        // Finished: this returns at once, with the task's own exception if it failed.
+#pragma warning disable RS0030
         return task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     public void Await(Task task, string what)
     {
         FramesUntil(() => task.IsCompleted, what);
+
+        // Finished: this returns at once, with the task's own exception if it failed.
+#pragma warning disable RS0030
         task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     public string[] ErrorLines() => [.. Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];
