@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Orvel.Client.Net;
-using Orvel.Client.Plumbing;
 using Orvel.DevServer.GameServer;
 using Orvel.Engine;
 using Orvel.Engine.Core;
@@ -8,7 +7,6 @@ using Orvel.Engine.Core;
 namespace Orvel.DevServer.Tests.GameServer;
 
 /// <summary>The client's message layer against the dev game server, as a game developer uses the two together.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
@@ -21,7 +19,6 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
         EngineComposition.AddStandardModules(_engine);
         _engine.MainThread.BindToCurrentThread();
-        ClientRuntime.Engine = _engine;
     }
 
     [Fact]
@@ -89,7 +86,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 
     private (NetworkSystem Client, List<byte[]> Received) Connect(int port)
     {
-        var client = new NetworkSystem();
+        var client = new NetworkSystem(_engine);
         _clients.Add(client);
         var received = new List<byte[]>();
         client.onDataReceived += received.Add;
