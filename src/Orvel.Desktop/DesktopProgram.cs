@@ -1,4 +1,3 @@
-using Orvel.Client.Plumbing;
 using Orvel.Client.Startup;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
@@ -51,14 +50,7 @@ public static class DesktopProgram
             Assets = CreateAssets(paths, contentFolder),
             Launch = new LaunchOptions { SettingsFile = options.SettingsFile, ContentFolder = contentFolder },
         });
-        engine.MainThread.BindToCurrentThread();
-        EngineComposition.AddStandardModules(engine);
-        engine.Device.Network = options.Network;
-        engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
-        engine.Registry.RegisterAssembly(typeof(DesktopProgram).Assembly);
-        ClientRuntime.Engine = engine;
-        Net.TransportLog.Sink = engine.Log.Warning;
-        RemoteCtrl.RemoteCtrl.CreateIfEnabled(engine);
+        using var context = DesktopComposition.Compose(engine, options.Network);
 
         using var trigger = options.ScreenshotWhen is { } text ? ScreenshotTrigger.Install(engine, text) : null;
         using var window = options.Headless ? null : RaylibWindow.TryOpen(engine, new WindowOptions

@@ -1,6 +1,7 @@
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 using Orvel.Client.Scene;
 using Orvel.Client.Startup;
+using Orvel.Desktop;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
@@ -19,7 +20,6 @@ internal sealed class ClientRun : IDisposable
 
     public ClientRun(DevServer server, string cache, NetworkReach network = NetworkReach.LocalArea, int wifiLimit = 50, int carrierLimit = 20)
     {
-        ResetProcessState();
         var settings = Path.Combine(server.Root, $"settings-{Guid.NewGuid():N}.json");
         File.WriteAllText(settings, $$"""{ "entranceURL": "{{server.EntranceUrl}}", "reportURL": "{{server.ReportUrl}}", "gameVersion": "1.0.0", "uabDownloadLimitSize": [{{wifiLimit}}, {{carrierLimit}}] }""");
         var log = new Log();
@@ -38,17 +38,15 @@ internal sealed class ClientRun : IDisposable
             Log = log,
             Launch = new LaunchOptions { SettingsFile = settings },
         });
-        EngineComposition.AddStandardModules(Engine);
-        Engine.MainThread.BindToCurrentThread();
-        Engine.Device.Network = network;
-        Engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
-        Engine.Registry.RegisterAssembly(typeof(Orvel.Desktop.DesktopProgram).Assembly);
-        ClientRuntime.Engine = Engine;
+        Context = DesktopComposition.Compose(Engine, network);
         var boot = File.ReadAllText(Path.Combine(server.Content, "Assets/Art/Scene/00_Boot.scene.json"));
         Engine.LoadScene(SceneContent.ReadScene(Engine, boot, "00_Boot"));
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The run's client context, live on the test's flow.</summary>
+    public ClientContext Context { get; }
 
     public BundleAssets Assets { get; }
 
@@ -98,20 +96,5 @@ internal sealed class ClientRun : IDisposable
     /// <summary>The one shown box; fails when none or several are shown.</summary>
     public MessageBox Box() => Assert.Single(MessageBox.Shown);
 
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        ResetProcessState();
-    }
-
-    /// <summary>Each run starts like a fresh process: the startup flow's statics are process-wide.</summary>
-    private static void ResetProcessState()
-    {
-        MessageBox.Dispose();
-        SDKInterface.logined = false;
-        LoginData.Clear();
-        GyroscopeRotate.EnableGyroscope(false);
-        Report.ReportURL = null;
-        Orvel.Client.Lua.Lua.Terminate();
-    }
+    public void Dispose() => Context.Dispose();
 }

@@ -1,6 +1,6 @@
+using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
@@ -28,11 +28,12 @@ internal sealed class LuaBenchHost : IDisposable
         assets.SetPathAlias(Game.AssetPathAlias);
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), Assets = assets, RealTime = () => 0 });
         EngineComposition.AddStandardModules(Engine);
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        ClientRuntime.Engine = Engine;
+        _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();
         Env = LuaRuntime.GetLuaEnv()!;
     }
+
+    private readonly ClientContext _context;
 
     public GameEngine Engine { get; }
 
@@ -40,8 +41,7 @@ internal sealed class LuaBenchHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        LuaRuntime.Terminate();
+        _context.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
@@ -15,10 +15,12 @@ internal sealed class NetBench : IDisposable
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
         EngineComposition.AddStandardModules(Engine);
         Engine.MainThread.BindToCurrentThread();
-        ClientRuntime.Engine = Engine;
+        Context = ClientComposition.Compose(Engine);
     }
 
     public GameEngine Engine { get; }
+
+    public ClientContext Context { get; }
 
     /// <summary>Steps frames until <paramref name="done"/> holds, for set-up waits.</summary>
     public void FramesUntil(Func<bool> done, string what)
@@ -60,7 +62,7 @@ internal sealed class NetBench : IDisposable
 
     public void Dispose()
     {
-        Engine.Shutdown();
+        Context.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -35,7 +35,7 @@ public class NetworkSystemFrameRateBenchmarks
     {
         _bench = new NetBench();
         _sender = new FrameStreamSender(FrameSize);
-        _network = new NetworkSystem();
+        _network = new NetworkSystem(_bench.Engine);
         _network.onDataReceived += payload =>
         {
             _sender.Check(payload, ref _expected);

@@ -37,7 +37,7 @@ public class NetworkSystemReceiveBenchmarks
         _rawSender.Accept();
 
         _sender = new FrameStreamSender(FrameSize);
-        _network = new NetworkSystem();
+        _network = new NetworkSystem(_bench.Engine);
         _network.onDataReceived += payload =>
         {
             _sender.Check(payload, ref _expected);

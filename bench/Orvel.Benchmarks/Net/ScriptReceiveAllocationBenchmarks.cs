@@ -28,7 +28,7 @@ public class ScriptReceiveAllocationBenchmarks
         _host = new LuaBenchHost();
         _host.Engine.MainThread.BindToCurrentThread();
         _sender = new FrameStreamSender(FRAME_SIZE);
-        _network = new NetworkSystem();
+        _network = new NetworkSystem(_host.Engine);
         _host.Env.SetGlobal("net", _network);
         LuaRuntime.RunScript("bytes = 0 net.onDataReceived:Add(function(data) bytes = bytes + #data end)");
         _network.onDataReceived += payload =>

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Orvel.Client.Context;
 using Orvel.Client.Host;
-using Orvel.Client.Plumbing;
 using Orvel.Client.Scene;
 using Orvel.Client.Startup;
 using Orvel.DevServer.Serve;
@@ -76,9 +76,8 @@ public class StartupTimeBenchmark
     [Benchmark(Baseline = true, Description = "engine created, first frame run")]
     public void FirstFrame()
     {
-        var engine = NewEngine(Path.Join(_root, "bare"));
-        engine.RunFrame(1f / 30);
-        engine.Shutdown();
+        using var run = NewRun(Path.Join(_root, "bare"));
+        run.Engine.RunFrame(1f / 30);
     }
 
     [Benchmark(Description = "to ReadyToEnter, nothing to download")]
@@ -89,10 +88,8 @@ public class StartupTimeBenchmark
 
     private void Start(string cache)
     {
-        MessageBox.Dispose();
-        SDKInterface.logined = false;
-        GyroscopeRotate.EnableGyroscope(false);
-        var engine = NewEngine(cache);
+        using var run = NewRun(cache);
+        var engine = run.Engine;
         engine.CreateObject("Game").AddComponent<Game>();
         var deadline = DateTime.UtcNow.AddSeconds(120);
         while (StartupUI.FSM?.GetCurrentState()?.stateType != StartupStateType.ReadyToEnter)
@@ -107,11 +104,9 @@ public class StartupTimeBenchmark
             Thread.Sleep(0);
         }
 
-        engine.Shutdown();
-        Orvel.Client.Lua.Lua.Terminate();
     }
 
-    private GameEngine NewEngine(string cache)
+    private ClientContext NewRun(string cache)
     {
         var engine = new GameEngine(new EngineOptions
         {
@@ -121,9 +116,7 @@ public class StartupTimeBenchmark
             Launch = new LaunchOptions { SettingsFile = _settings },
         });
         EngineComposition.AddStandardModules(engine);
-        engine.Registry.RegisterAssembly(typeof(ClientRuntime).Assembly);
-        ClientRuntime.Engine = engine;
-        return engine;
+        return ClientComposition.Compose(engine);
     }
 
     private static string RepositoryContent()

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 
 namespace Orvel.Database;
 
@@ -40,7 +41,7 @@ public sealed partial class SQLiteDatabase : IDatabase
         catch (SqliteException e)
         {
             connection.Dispose();
-            ClientRuntime.Log.Error(e.Message);
+            ClientContext.CurrentLog.Error(e.Message);
             return false;
         }
         catch

@@ -1,5 +1,5 @@
 using System.Collections;
-using Orvel.Client.Http;
+using Orvel.Client.Context;
 using Orvel.Client.Startup;
 using Orvel.Engine.Assets;
 
@@ -29,8 +29,9 @@ public sealed partial class Game
         Engine.Application.RunInBackground = true;
         Engine.Time.TargetFrameRate = FRAME_RATE;
         Engine.Application.NeverSleep = true;
-        Instance = this;
-        HttpTasks.Owner = this;
+        _context = ClientContext.Current;
+        _context.Game = this;
+        _context.HttpTaskOwner = this;
         SceneObject.KeepAcrossSceneLoads();
         Engine.Assets.SetPathAlias(AssetPathAlias);
         Engine.Assets.LogEnabled = false;
@@ -58,8 +59,8 @@ public sealed partial class Game
             return;
         }
 
-        HostSeams.SetReportUrl(settings.reportURL);
-        HostSeams.ReportStartGame();
+        Context.ReportUrl = settings.reportURL;
+        Report.StartGame();
         if (initialisation.Status != AssetStatus.Success)
         {
             StartupFailure.Show(Engine, $"the asset manager could not initialise: {initialisation.Error}");

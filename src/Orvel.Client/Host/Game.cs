@@ -1,3 +1,4 @@
+using Orvel.Client.Context;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 using LuaRuntime = Orvel.Client.Lua.Lua;
@@ -18,9 +19,10 @@ public sealed partial class Game : Component
     public const string LOGIN_SCENE = "Assets/Art/Scene/01_Login";
 
     private LuaGame? _luaGame;
+    private ClientContext? _context;
 
-    /// <summary>The live host: set when it is created, cleared when it is destroyed.</summary>
-    public static Game? Instance { get; private set; }
+    /// <summary>The live client run's host: set when it is created, cleared when it is destroyed.</summary>
+    public static Game? Instance => ClientContext.TryCurrent?.Game;
 
     /// <summary>The built-in settings, once the asset manager has initialised; scripts may replace them.</summary>
     [NotAuthored]
@@ -63,9 +65,9 @@ public sealed partial class Game : Component
     /// </summary>
     public void Restart()
     {
-        if (HostSeams.IsConnected())
+        if (Context.NetworkIfMade is { Connected: true } network)
         {
-            HostSeams.Disconnect();
+            network.Disconnect();
         }
 
         StopTasks();
@@ -81,7 +83,7 @@ public sealed partial class Game : Component
         finally
         {
             // Messages are delivered after the driver's update, and still delivered when that update failed.
-            HostSeams.ProcessMessages();
+            Context.NetworkIfMade?.processMsg();
         }
     }
 
@@ -102,12 +104,15 @@ public sealed partial class Game : Component
         finally
         {
             _luaGame = null;
-            HostSeams.Disconnect();
-            LuaRuntime.Terminate();
-            if (Instance == this)
+            Context.NetworkIfMade?.Disconnect();
+            Context.Lua.Terminate();
+            if (Context.Game == this)
             {
-                Instance = null;
+                Context.Game = null;
             }
         }
     }
+
+    /// <summary>The client run the host was created in.</summary>
+    private ClientContext Context => _context ?? throw new InvalidOperationException("the host has not been created yet");
 }

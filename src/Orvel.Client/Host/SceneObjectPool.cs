@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
@@ -11,16 +11,14 @@ namespace Orvel.Client.Host;
 /// pool's node; handed-out ones are active wherever the caller put them.
 /// </summary>
 /// <remarks>
-/// All pools hang under one root object, "SceneObjectPools", kept across scene loads. A pool stays registered
-/// until the process ends, even after <see cref="Dispose"/>. Main thread only.
+/// All pools of a client run hang under one root object, "SceneObjectPools", kept across scene loads. A pool stays
+/// registered until the run ends, even after <see cref="Dispose"/>. Main thread only.
 /// </remarks>
 public class SceneObjectPool
 {
     public const string ROOT_NAME = "SceneObjectPools";
 
     public static readonly Vector3 RootPosition = new(0, 100000, 0);
-
-    private static readonly Dictionary<string, SceneObjectPool> PoolMap = new(StringComparer.Ordinal);
 
     private readonly List<SceneObject> _list = [];
     private readonly List<SceneObject> _free = [];
@@ -30,7 +28,7 @@ public class SceneObjectPool
 
     protected SceneObjectPool(string poolName, string templatePath, int preloadCount)
     {
-        var engine = ClientRuntime.Engine;
+        var engine = ClientContext.Current.Engine;
         _templatePath = templatePath;
         _preloadCount = preloadCount;
         _rootTrans = engine.CreateObject(poolName, RootFor(engine).Node);
@@ -44,7 +42,11 @@ public class SceneObjectPool
     }
 
     /// <summary>The common root, made with the first pool.</summary>
-    public static SceneObject? Root { get; private set; }
+    public static SceneObject? Root
+    {
+        get => ClientContext.TryCurrent?.State<Registry>().Root;
+        private set => ClientContext.Current.State<Registry>().Root = value;
+    }
 
     public string TemplatePath => _templatePath;
 
@@ -58,7 +60,6 @@ public class SceneObjectPool
 
     public static SceneObjectPool? GetPool(string poolName)
     {
-        ForgetOtherEngines(ClientRuntime.Engine);
         return PoolMap.GetValueOrDefault(poolName);
     }
 
@@ -66,7 +67,6 @@ public class SceneObjectPool
     /// <exception cref="InvalidOperationException">A preloaded instance could not be made from the template.</exception>
     public static SceneObjectPool CreatePool(string poolName, string templatePath, int preloadCount = 0)
     {
-        ForgetOtherEngines(ClientRuntime.Engine);
         if (PoolMap.TryGetValue(poolName, out var existing))
         {
             return existing;
@@ -149,15 +149,7 @@ public class SceneObjectPool
         return engine.Instantiate(template);
     }
 
-    /// <summary>Pools belong to one engine; those of an earlier engine (a test's) are forgotten with their root.</summary>
-    private static void ForgetOtherEngines(GameEngine engine)
-    {
-        if (Root is not null && Root.Engine != engine)
-        {
-            PoolMap.Clear();
-            Root = null;
-        }
-    }
+    private static Dictionary<string, SceneObjectPool> PoolMap => ClientContext.Current.State<Registry>().Pools;
 
     private static SceneObject RootFor(GameEngine engine)
     {
@@ -169,5 +161,12 @@ public class SceneObjectPool
         }
 
         return Root;
+    }
+
+    /// <summary>The run's pools by name, and their root.</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, SceneObjectPool> Pools = new(StringComparer.Ordinal);
+        public SceneObject? Root;
     }
 }

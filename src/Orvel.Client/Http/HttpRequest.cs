@@ -1,4 +1,5 @@
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Engine.Web;
 
 namespace Orvel.Client.Http;
@@ -91,5 +92,5 @@ public partial class HttpRequest : IDisposable
         request = null;
     }
 
-    private protected static void LogError(string text) => ClientRuntime.Log.Error(text);
+    private protected static void LogError(string text) => ClientContext.CurrentLog.Error(text);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Engine;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
@@ -22,7 +23,7 @@ public static partial class L2U
     public static SceneObject ShowDamageNumber(SceneObject target, int number, float r, float g, float b)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var engine = ClientRuntime.Engine;
+        var engine = ClientContext.Current.Engine;
         var template = engine.Assets.Load<Template>(DAMAGE_TEMPLATE)
             ?? throw new InvalidOperationException($"ShowDamageNumber: there is no template '{DAMAGE_TEMPLATE}'");
         var canvas = TimelineCanvas.canvas;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Orvel.Client.Plumbing;
-using Orvel.Database;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
+using Orvel.Database;
 using Orvel.Engine.Core;
 using Orvel.Engine.Geometry;
 using Orvel.Engine.Physics;
@@ -40,11 +41,11 @@ public static partial class L2U
 
     /// <summary>The node of the nearest collider on the named layers under a screen point, seen by the main camera.</summary>
     public static Node? CameraRaycast(Vector3 screenPos, params string[] layerNames) =>
-        Raycast(Camera.FindMain(ClientRuntime.Engine), screenPos, layerNames);
+        Raycast(Camera.FindMain(ClientContext.Current.Engine), screenPos, layerNames);
 
     /// <summary>As <see cref="CameraRaycast"/>, through the camera of the first object with the tag.</summary>
     public static Node? CameraRaycastByTag(Vector3 screenPos, string CameraTag, params string[] layerNames) =>
-        Raycast(ClientRuntime.Engine.FindWithTag(CameraTag)?.GetComponent<Camera>(), screenPos, layerNames);
+        Raycast(ClientContext.Current.Engine.FindWithTag(CameraTag)?.GetComponent<Camera>(), screenPos, layerNames);
 
     /// <summary>Where the line from <paramref name="pos"/> along <paramref name="dir"/> meets the plane y = height.</summary>
     public static Vector3 CalculateInsectionPosition(Vector3 pos, Vector3 dir, float yPlaneHeight)
@@ -207,7 +208,7 @@ public static partial class L2U
             return null;
         }
 
-        var engine = ClientRuntime.Engine;
+        var engine = ClientContext.Current.Engine;
         var mask = 0;
         foreach (var name in layerNames)
         {

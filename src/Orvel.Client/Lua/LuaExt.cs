@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 using LuaState = KeraLua.Lua;
 using LuaStatus = KeraLua.LuaStatus;
 
@@ -63,7 +64,7 @@ public static class LuaExt
     /// <summary>The bytes of the module asset for a converted name, without a UTF-8 byte order mark.</summary>
     internal static byte[]? ReadModule(string name)
     {
-        var bytes = ClientRuntime.Engine.Assets.LoadBytes(Lua.MODULE_ROOT + name);
+        var bytes = ClientContext.Current.Engine.Assets.LoadBytes(Lua.MODULE_ROOT + name);
         return bytes is not null && bytes.AsSpan().StartsWith(Utf8Bom) ? bytes[Utf8Bom.Length..] : bytes;
     }
 

@@ -1,4 +1,5 @@
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 
@@ -9,25 +10,32 @@ public static class TimelineCanvas
 {
     public const string OBJECT_NAME = "TimelineCanvas";
 
-    private static Canvas? _canvas;
-
     /// <summary>The cached canvas; made again, on the object "TimelineCanvas", when it is gone.</summary>
     public static Canvas canvas
     {
         get
         {
-            // A cached canvas of a destroyed object or of an engine a test replaced is as good as none.
-            if (_canvas is { IsDestroyed: false } cached && cached.Engine == ClientRuntime.Engine)
+            var context = ClientContext.Current;
+            var cache = context.State<Cache>();
+
+            // A cached canvas of a destroyed object is as good as none.
+            if (cache.Canvas is { IsDestroyed: false } cached)
             {
                 return cached;
             }
 
-            _canvas = null;
-            var engine = ClientRuntime.Engine;
+            var engine = context.Engine;
             var holder = engine.Find(OBJECT_NAME) ?? engine.CreateObject(OBJECT_NAME);
-            _canvas = holder.GetComponent<Canvas>() ?? holder.AddComponent<Canvas>();
-            _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-            return _canvas;
+            var canvas = holder.GetComponent<Canvas>() ?? holder.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+            cache.Canvas = canvas;
+            return canvas;
         }
+    }
+
+    /// <summary>The run's canvas.</summary>
+    private sealed class Cache
+    {
+        public Canvas? Canvas;
     }
 }

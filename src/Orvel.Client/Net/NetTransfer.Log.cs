@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Net;
 
@@ -56,16 +55,16 @@ public sealed partial class NetTransfer
         }
     }
 
-    private static void log(string s, ELogType type)
+    private void log(string s, ELogType type)
     {
         var line = string.Format(CultureInfo.InvariantCulture, "[ NetTransfer ] {0}", s);
         if (type == ELogType.Err)
         {
-            ClientRuntime.Log.Error(line);
+            _log.Error(line);
         }
         else
         {
-            ClientRuntime.Log.Info(line);
+            _log.Info(line);
         }
     }
 }

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net.Sockets;
-using Orvel.Client.Plumbing;
+using Orvel.Engine;
+using Orvel.Engine.Core;
 
 namespace Orvel.Client.Net;
 
@@ -11,8 +12,9 @@ namespace Orvel.Client.Net;
 /// </summary>
 /// <remarks>
 /// Call everything on the main thread. Connects and reads complete on the platform's I/O threads; every outcome
-/// (established, failed, lost) is raised on the main thread through the context captured at construction, and only
-/// while the attempt it belongs to is still the current one. Nothing here throws at its caller.
+/// (established, failed, lost) is posted to the engine's main-thread context and raised when the engine's frame runs
+/// its posted callbacks, and only while the attempt it belongs to is still the current one. Nothing here throws at
+/// its caller.
 /// </remarks>
 public sealed partial class NetTransfer
 {
@@ -22,18 +24,22 @@ public sealed partial class NetTransfer
     /// <summary>How long <see cref="Send"/> waits, at most, for the system to take the data.</summary>
     public static readonly TimeSpan SEND_TIMEOUT = TimeSpan.FromSeconds(5);
 
-    private readonly SynchronizationContext _mainContext;
+    private readonly MainThreadContext _mainContext;
+    private readonly Log _log;
     private readonly ConnectFailEventArgs _connectFailArgs = new();
     private readonly SendOrPostCallback _raiseEstablished;
     private readonly SendOrPostCallback _raiseFailed;
     private readonly SendOrPostCallback _raiseLost;
     private Connection _connection;
 
-    /// <summary>Builds an idle transfer; every event is raised through the engine's main-thread context (without an engine, the current one).</summary>
-    public NetTransfer()
+    /// <summary>Builds an idle transfer whose events are raised on the engine's main thread and whose failures go to its log.</summary>
+    public NetTransfer(GameEngine engine)
     {
-        // The engine's context, not whatever context was current when the first script touched the network.
-        _mainContext = ClientRuntime.HasEngine ? ClientRuntime.Engine.MainThread : SynchronizationContext.Current ?? new SynchronizationContext();
+        ArgumentNullException.ThrowIfNull(engine);
+
+        // Never the ambient context: the I/O threads that complete connects and reads have none, or a test runner's.
+        _mainContext = engine.MainThread;
+        _log = engine.Log;
         _raiseEstablished = RaiseEstablished;
         _raiseFailed = RaiseFailed;
         _raiseLost = RaiseLost;
@@ -146,6 +152,32 @@ public sealed partial class NetTransfer
 
         Handed(connection, lossDue, wakeReader);
         return count;
+    }
+
+    /// <summary>How many received bytes wait to be taken, for tests that need them there before a frame.</summary>
+    internal int Waiting
+    {
+        get
+        {
+            var connection = _connection;
+            lock (connection.lockBuffer)
+            {
+                return connection.bufferData.len;
+            }
+        }
+    }
+
+    /// <summary>The reading side found the data buffer full and waits for a take, for tests.</summary>
+    internal bool ReaderWaits
+    {
+        get
+        {
+            var connection = _connection;
+            lock (connection.lockBuffer)
+            {
+                return connection.readerWaits;
+            }
+        }
     }
 
     /// <summary>Ends the current connection as lost, dropping what it received: a layer above found its stream broken.</summary>

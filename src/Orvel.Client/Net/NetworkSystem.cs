@@ -1,5 +1,7 @@
 using System.Globalization;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Engine;
+using Orvel.Engine.Core;
 
 namespace Orvel.Client.Net;
 
@@ -7,10 +9,14 @@ namespace Orvel.Client.Net;
 /// The game-server message layer: frames what the scripts send and, once per frame, cuts what arrived into whole
 /// messages and raises <see cref="onDataReceived"/> with each payload.
 /// </summary>
-/// <remarks>Main thread only. The one <see cref="NetTransfer"/> is made with the singleton and kept for its whole life.</remarks>
-public sealed partial class NetworkSystem : Singleton<NetworkSystem>
+/// <remarks>
+/// Main thread only. Each client run has one (<see cref="Instance"/>); its one <see cref="NetTransfer"/> is made with
+/// it and kept for its whole life.
+/// </remarks>
+public sealed partial class NetworkSystem
 {
     private readonly NetTransfer transfer;
+    private readonly Log _log;
 
     /// <summary>
     /// Received bytes held over from earlier calls (a trailing partial frame; after a handler failed, every frame it
@@ -31,8 +37,12 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
 
     private bool _dispatching;
 
-    /// <summary>Made on first use of the singleton, on the main thread, whose context receives every event.</summary>
-    public NetworkSystem() => transfer = new NetTransfer();
+    /// <summary>A connection whose events are raised on the engine's main thread.</summary>
+    public NetworkSystem(GameEngine engine)
+    {
+        transfer = new NetTransfer(engine);
+        _log = engine.Log;
+    }
 
     /// <summary>Raised once per complete frame, in stream order, with its payload.</summary>
     public event DataReceivedDelegate? onDataReceived;
@@ -57,8 +67,14 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
 
     public bool Connected => transfer.Connected;
 
+    /// <summary>The live client run's connection, made on first use.</summary>
+    public static NetworkSystem Instance() => ClientContext.Current.Network;
+
     /// <summary>The received bytes held for the next parse (a trailing partial frame), for tests.</summary>
     internal int BufferedLength => _dataLength;
+
+    /// <summary>Received bytes not yet taken by the receive step, for tests.</summary>
+    internal int WaitingBytes => transfer.Waiting;
 
     /// <summary>The bytes the receive step holds in its buffers, for tests that bound memory.</summary>
     internal int BufferCapacity => dataBuffer.Length + _incoming.Length;
@@ -230,6 +246,6 @@ public sealed partial class NetworkSystem : Singleton<NetworkSystem>
         transfer.Abort();
     }
 
-    private static void log(string s) =>
-        ClientRuntime.Log.Error(string.Format(CultureInfo.InvariantCulture, "[ NetworkSystem ] {0}", s));
+    private void log(string s) =>
+        _log.Error(string.Format(CultureInfo.InvariantCulture, "[ NetworkSystem ] {0}", s));
 }

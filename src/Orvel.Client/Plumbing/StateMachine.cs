@@ -1,3 +1,5 @@
+using Orvel.Client.Context;
+
 namespace Orvel.Client.Plumbing;
 
 /// <summary>A keyed set of states with enter, execute and exit hooks; one state is current after the first transition.</summary>
@@ -50,7 +52,7 @@ public class StateMachine<TState, TStateType>
     {
         if (enableLog)
         {
-            ClientRuntime.Log.Info($"StateMachine: currentState = {_currentState!.stateType}, {message}");
+            ClientContext.CurrentLog.Info($"StateMachine: currentState = {_currentState!.stateType}, {message}");
         }
     }
 }

@@ -25,8 +25,6 @@ internal sealed class FileTransfer
 
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
-    private static readonly TransferQueue Queue = new();
-
     /// <summary>Uploads announce gzip and deflate, so their answers are unpacked, but only their start is read.</summary>
     private static readonly HttpClient UploadHttp = new(new SocketsHttpHandler
     {
@@ -48,19 +46,23 @@ internal sealed class FileTransfer
     private readonly string _ip;
     private readonly int _port;
     private readonly Log _log;
+    private readonly TransferQueue _queue;
 
-    public FileTransfer(string ip, int port, Log log)
+    /// <param name="queue">The console's queue, which runs the commands one after the other.</param>
+    /// <param name="limits">The size cap and idle time-out, taken as they are now.</param>
+    public FileTransfer(string ip, int port, Log log, TransferQueue queue, TransferLimits limits)
     {
         _ip = ip;
         _port = port;
         _log = log;
+        _queue = queue;
+        DownloadLimit = limits.DownloadLimit;
+        IdleTimeout = limits.IdleTimeout;
     }
 
-    /// <summary>The size cap of downloads; <see cref="MAX_DOWNLOAD_BYTES"/> unless a test lowers it.</summary>
-    internal static long DownloadLimit { get; set; } = MAX_DOWNLOAD_BYTES;
+    private long DownloadLimit { get; }
 
-    /// <summary>The idle time-out of transfers; <see cref="IDLE_TIMEOUT"/> unless a test shortens it.</summary>
-    internal static TimeSpan IdleTimeout { get; set; } = IDLE_TIMEOUT;
+    private TimeSpan IdleTimeout { get; }
 
     /// <summary>Queues the upload of the files, one after the other.</summary>
     public void StartUpload(IReadOnlyList<string> paths) => start("upload", () => uploadAll(paths));
@@ -75,7 +77,7 @@ internal sealed class FileTransfer
 
     private void start(string what, Action command)
     {
-        if (!Queue.TryEnqueue(command))
+        if (!_queue.TryEnqueue(command))
         {
             _log.Error(string.Create(CultureInfo.InvariantCulture, $"RemoteCtrl {what} command refused: {TransferQueue.CAPACITY} transfer commands are already waiting"));
         }
@@ -201,7 +203,7 @@ internal sealed class FileTransfer
 
     /// <summary>Copies the body to the file as it arrives, without a leading byte-order mark (the downloads are text,
     /// stored as UTF-8 without one), stopping with an error at the size cap.</summary>
-    private static void store(Stream source, Stream output, IdleGuard idle)
+    private void store(Stream source, Stream output, IdleGuard idle)
     {
         var buffer = new byte[81920];
         var head = 0;
@@ -234,7 +236,7 @@ internal sealed class FileTransfer
         }
     }
 
-    private static string tooLarge(long bytes) => string.Create(
+    private string tooLarge(long bytes) => string.Create(
         CultureInfo.InvariantCulture, $"the file is larger than the limit of {DownloadLimit} bytes ({(bytes > DownloadLimit ? "at least " : "")}{bytes} bytes)");
 
     /// <summary>The start of an upload's answer as text; the rest is not read.</summary>

@@ -71,11 +71,11 @@ public sealed partial class RemoteCtrl
         IPEndPoint endPoint;
         try
         {
-            endPoint = new IPEndPoint(IPAddress.Parse(REMOTE_SERVER_IP), REMOTE_SERVER_TCP_PORT);
+            endPoint = new IPEndPoint(IPAddress.Parse(_serverIp), _serverTcpPort);
         }
         catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
         {
-            engine.Log.Error($"RemoteCtrl cannot connect to \"{REMOTE_SERVER_IP}\" port {REMOTE_SERVER_TCP_PORT}: {e.Message}");
+            engine.Log.Error($"RemoteCtrl cannot connect to \"{_serverIp}\" port {_serverTcpPort}: {e.Message}");
             return false;
         }
 

@@ -97,5 +97,5 @@ public sealed partial class RemoteCtrl
         engine.Log.Info("-------------------------------");
     }
 
-    private FileTransfer transfer() => new(REMOTE_SERVER_IP, REMOTE_SERVER_HTTP_PORT, engine.Log);
+    private FileTransfer transfer() => new(_serverIp, _serverHttpPort, engine.Log, _transfers, TransferLimits);
 }

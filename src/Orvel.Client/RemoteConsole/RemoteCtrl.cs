@@ -1,4 +1,5 @@
 using Net;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
@@ -30,17 +31,25 @@ public sealed partial class RemoteCtrl : Component
     public const int DEFAULT_SERVER_TCP_PORT = 6432;
     public const int DEFAULT_SERVER_HTTP_PORT = 8082;
 
+    private readonly TransferQueue _transfers = new();
     private GameEngine? _engine;
+    private ClientContext? _context;
+    private string _serverIp = DEFAULT_SERVER_IP;
+    private int _serverTcpPort = DEFAULT_SERVER_TCP_PORT;
+    private int _serverHttpPort = DEFAULT_SERVER_HTTP_PORT;
 
-    /// <summary>The console, set when it is created.</summary>
-    public static RemoteCtrl? Instance { get; private set; }
+    /// <summary>The live client run's console, set when it is created.</summary>
+    public static RemoteCtrl? Instance => ClientContext.TryCurrent?.RemoteConsole;
 
     /// <summary>The debug server's address, an IP literal, read from the preferences when the console is created.</summary>
-    public static string REMOTE_SERVER_IP { get; private set; } = DEFAULT_SERVER_IP;
+    public static string REMOTE_SERVER_IP => Instance?._serverIp ?? DEFAULT_SERVER_IP;
 
-    public static int REMOTE_SERVER_TCP_PORT { get; private set; } = DEFAULT_SERVER_TCP_PORT;
+    public static int REMOTE_SERVER_TCP_PORT => Instance?._serverTcpPort ?? DEFAULT_SERVER_TCP_PORT;
 
-    public static int REMOTE_SERVER_HTTP_PORT { get; private set; } = DEFAULT_SERVER_HTTP_PORT;
+    public static int REMOTE_SERVER_HTTP_PORT => Instance?._serverHttpPort ?? DEFAULT_SERVER_HTTP_PORT;
+
+    /// <summary>What bounds the file transfers; tests lower it.</summary>
+    internal TransferLimits TransferLimits { get; set; } = TransferLimits.Default;
 
     /// <summary>The log identity from the last registration response; null until then.</summary>
     public string? Logid { get; private set; }
@@ -89,7 +98,8 @@ public sealed partial class RemoteCtrl : Component
             return;
         }
 
-        Instance = this;
+        _context = ClientContext.Current;
+        _context.RemoteConsole = this;
         Logid = null;
         readSettings(_engine.Preferences);
         startLog();
@@ -107,17 +117,18 @@ public sealed partial class RemoteCtrl : Component
 
         engine.Log.MessageLogged -= logCallback;
         trans.Dispose();
-        if (Instance == this)
+        _transfers.Dispose();
+        if (_context?.RemoteConsole == this)
         {
-            Instance = null;
+            _context.RemoteConsole = null;
         }
     }
 
     private void readSettings(PlayerPreferences preferences)
     {
-        REMOTE_SERVER_IP = preferences.GetString(REMOTE_SERVER_IP_KEY, DEFAULT_SERVER_IP);
-        REMOTE_SERVER_TCP_PORT = preferences.GetInt(REMOTE_SERVER_TCP_PORT_KEY, DEFAULT_SERVER_TCP_PORT);
-        REMOTE_SERVER_HTTP_PORT = preferences.GetInt(REMOTE_SERVER_HTTP_PORT_KEY, DEFAULT_SERVER_HTTP_PORT);
+        _serverIp = preferences.GetString(REMOTE_SERVER_IP_KEY, DEFAULT_SERVER_IP);
+        _serverTcpPort = preferences.GetInt(REMOTE_SERVER_TCP_PORT_KEY, DEFAULT_SERVER_TCP_PORT);
+        _serverHttpPort = preferences.GetInt(REMOTE_SERVER_HTTP_PORT_KEY, DEFAULT_SERVER_HTTP_PORT);
         DEBUG_SWITCH = preferences.GetInt(REMOTE_DEBUG_SWITCH_KEY) == 1;
     }
 

@@ -1,14 +1,12 @@
 using System.Numerics;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Scene;
 
-/// <summary>Tilts its object with the device's orientation, scaled down and within limits, once the process-wide switch is on.</summary>
+/// <summary>Tilts its object with the device's orientation, scaled down and within limits, once the run's switch is on.</summary>
 public sealed class GyroscopeRotate : Component
 {
-    private static bool _enabled;
-
     /// <summary>The device angles (degrees) that count as level; x and y are used.</summary>
     public Vector3 BalanceRotationAngle;
 
@@ -19,17 +17,14 @@ public sealed class GyroscopeRotate : Component
     /// <summary>Object degrees per device degree.</summary>
     public float Ratio = 0.1f;
 
-    public static bool IsEnabled => _enabled;
+    public static bool IsEnabled => ClientContext.TryCurrent?.State<Switch>().On == true;
 
     /// <summary>Switches the device gyroscope on (whatever <paramref name="enable"/> says) and every tilt on or off.</summary>
     public static void EnableGyroscope(bool enable)
     {
-        if (ClientRuntime.HasEngine)
-        {
-            ClientRuntime.Engine.Device.GyroscopeEnabled = true;
-        }
-
-        _enabled = enable;
+        var context = ClientContext.Current;
+        context.Engine.Device.GyroscopeEnabled = true;
+        context.State<Switch>().On = enable;
     }
 
     /// <summary>The object's tilt (degrees about x and y) for a device reading in degrees, each in [0, 360).</summary>
@@ -39,7 +34,7 @@ public sealed class GyroscopeRotate : Component
 
     protected override void OnFrame()
     {
-        if (!_enabled)
+        if (!IsEnabled)
         {
             return;
         }
@@ -58,5 +53,11 @@ public sealed class GyroscopeRotate : Component
 
         a *= Ratio;
         return MathF.Max(min, MathF.Min(max, a));
+    }
+
+    /// <summary>The run's switch of every tilt.</summary>
+    private sealed class Switch
+    {
+        public bool On;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 
 namespace Orvel.Client.Startup;
 
@@ -11,7 +12,7 @@ public sealed class LoginAssetVersionState(LoginFSM owner) : LoginStateBase(owne
     private IEnumerator Check()
     {
         StartupUI.SetMessage(LoginI18N.GetText("AssetVersion"));
-        var assets = ClientRuntime.Engine.Assets;
+        var assets = ClientContext.Current.Engine.Assets;
         var check = assets.CheckVersion();
         yield return check;
         if (check.Status != Orvel.Engine.Assets.AssetStatus.Success)

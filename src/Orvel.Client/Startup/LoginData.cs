@@ -1,26 +1,83 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvel.Client.Context;
 
 namespace Orvel.Client.Startup;
 
 /// <summary>What the entrance service answered, for the host and the scripts (every field is readable and writable by scripts).</summary>
-/// <remarks>The host reads only <see cref="isValidVersion"/>, <see cref="packageURL"/> and <see cref="CDNURL"/>.</remarks>
+/// <remarks>
+/// The host reads only <see cref="isValidVersion"/>, <see cref="packageURL"/> and <see cref="CDNURL"/>. The record is
+/// the live client run's.
+/// </remarks>
 public static class LoginData
 {
-    public static string? rawContent;
-    public static string? host;
-    public static int port;
-    public static string? announcementURL;
-    public static string? bannerURL;
-    public static string? CDNURL;
-    public static string? packageURL;
-    public static string? loginURL;
-    public static bool isMaintenance;
-    public static bool isValidVersion;
+    public static string? rawContent
+    {
+        get => Data.rawContent;
+        set => Data.rawContent = value;
+    }
+
+    public static string? host
+    {
+        get => Data.host;
+        set => Data.host = value;
+    }
+
+    public static int port
+    {
+        get => Data.port;
+        set => Data.port = value;
+    }
+
+    public static string? announcementURL
+    {
+        get => Data.announcementURL;
+        set => Data.announcementURL = value;
+    }
+
+    public static string? bannerURL
+    {
+        get => Data.bannerURL;
+        set => Data.bannerURL = value;
+    }
+
+    public static string? CDNURL
+    {
+        get => Data.CDNURL;
+        set => Data.CDNURL = value;
+    }
+
+    public static string? packageURL
+    {
+        get => Data.packageURL;
+        set => Data.packageURL = value;
+    }
+
+    public static string? loginURL
+    {
+        get => Data.loginURL;
+        set => Data.loginURL = value;
+    }
+
+    public static bool isMaintenance
+    {
+        get => Data.isMaintenance;
+        set => Data.isMaintenance = value;
+    }
+
+    public static bool isValidVersion
+    {
+        get => Data.isValidVersion;
+        set => Data.isValidVersion = value;
+    }
 
     /// <summary>The target of the latest <see cref="LoginFSM.TransitionTo"/>, written when it returns.</summary>
-    public static StartupStateType startupStateType;
+    public static StartupStateType startupStateType
+    {
+        get => Data.startupStateType;
+        set => Data.startupStateType = value;
+    }
 
     /// <summary>Fills the record from an entrance answer; tolerant: a missing or mistyped key gives absent, 0 or false.</summary>
     public static void Fill(string text, JsonObject answer)
@@ -37,13 +94,10 @@ public static class LoginData
         isValidVersion = Bool(answer["isValidVersion"]);
     }
 
-    /// <summary>Forgets the answer (a test or a fresh process starts from nothing).</summary>
+    /// <summary>Forgets the answer.</summary>
     public static void Clear()
     {
-        rawContent = host = announcementURL = bannerURL = CDNURL = packageURL = loginURL = null;
-        port = 0;
-        isMaintenance = isValidVersion = false;
-        startupStateType = default;
+        ClientContext.Current.State<Record>().Clear();
     }
 
     internal static string? String(JsonObject answer, string key) =>
@@ -81,5 +135,31 @@ public static class LoginData
             JsonValueKind.String => bool.TryParse(value.GetValue<string>(), out var flag) && flag,
             _ => false,
         };
+    }
+
+    private static Record Data => ClientContext.Current.State<Record>();
+
+    /// <summary>The run's copy of the answer.</summary>
+    private sealed class Record
+    {
+        public string? rawContent;
+        public string? host;
+        public int port;
+        public string? announcementURL;
+        public string? bannerURL;
+        public string? CDNURL;
+        public string? packageURL;
+        public string? loginURL;
+        public bool isMaintenance;
+        public bool isValidVersion;
+        public StartupStateType startupStateType;
+
+        public void Clear()
+        {
+            rawContent = host = announcementURL = bannerURL = CDNURL = packageURL = loginURL = null;
+            port = 0;
+            isMaintenance = isValidVersion = false;
+            startupStateType = default;
+        }
     }
 }

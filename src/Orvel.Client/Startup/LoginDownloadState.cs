@@ -1,6 +1,6 @@
 using System.Collections;
+using Orvel.Client.Context;
 using Orvel.Client.Host;
-using Orvel.Client.Plumbing;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
 
@@ -15,7 +15,7 @@ public sealed class LoginDownloadState(LoginFSM owner) : LoginStateBase(owner, S
 
     /// <summary>Whether an update of this many bytes needs the user's consent on the current network.</summary>
     /// <remarks>The limits are whole mebibytes multiplied in 32 bits (the settings keep them small enough). No network never asks.</remarks>
-    public static bool NeedDialog(long totalSize) => NeedDialog(totalSize, ClientRuntime.Engine.Device.Network, Game.Instance?.settings);
+    public static bool NeedDialog(long totalSize) => NeedDialog(totalSize, ClientContext.Current.Engine.Device.Network, Game.Instance?.settings);
 
     internal static bool NeedDialog(long totalSize, NetworkReach network, GameSettings? settings)
     {
@@ -34,7 +34,7 @@ public sealed class LoginDownloadState(LoginFSM owner) : LoginStateBase(owner, S
 
     private IEnumerator Download()
     {
-        var assets = ClientRuntime.Engine.Assets;
+        var assets = ClientContext.Current.Engine.Assets;
         var query = assets.GetDownloadSize();
         yield return query;
         var downloadSize = query.DownloadSize;

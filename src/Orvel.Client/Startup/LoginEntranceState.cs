@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Http;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 
@@ -62,7 +62,7 @@ public sealed class LoginEntranceState(LoginFSM owner) : LoginStateBase(owner, S
         }
 
         var text = request.Text ?? "";
-        ClientRuntime.Log.Info("EntranceInfo: " + text);
+        ClientContext.CurrentLog.Info("EntranceInfo: " + text);
         if (Parse(text) is not { } answer)
         {
             Fail(NOT_AN_OBJECT);
@@ -70,9 +70,9 @@ public sealed class LoginEntranceState(LoginFSM owner) : LoginStateBase(owner, S
         }
 
         LoginData.Fill(text, answer);
-        if (ClientRuntime.HasEngine)
+        if (ClientContext.TryCurrent is { } context)
         {
-            ClientRuntime.Engine.Assets.DownloadBaseAddress = LoginData.CDNURL;
+            context.Engine.Assets.DownloadBaseAddress = LoginData.CDNURL;
         }
 
         if (answer["reportURL"] is not null)

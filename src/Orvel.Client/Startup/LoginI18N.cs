@@ -1,23 +1,19 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 
 namespace Orvel.Client.Startup;
 
-/// <summary>The startup flow's texts by key, read on first use from the built-in localisation file.</summary>
+/// <summary>The startup flow's texts by key, read once per client run, on first use, from the built-in localisation file.</summary>
 public static class LoginI18N
 {
     public const string FILE = "Assets/Dev/Buildin/Text/i18n.json";
 
-    private static JsonObject? _jsonObject;
-    private static bool _loaded;
-
     /// <summary>The text for the key; null when the key is missing or its value is not a string.</summary>
     public static string? GetText(string key)
     {
-        Load();
-        return _jsonObject?[key] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
+        return Table()?[key] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
     }
 
     /// <summary>The text with {0}, {1}… replaced; a missing key gives null, a text that is not a valid format is logged and given unformatted.</summary>
@@ -34,46 +30,61 @@ public static class LoginI18N
         }
         catch (FormatException)
         {
-            ClientRuntime.Log.Warning($"the localised text {key} is not a valid format");
+            ClientContext.CurrentLog.Warning($"the localised text {key} is not a valid format");
             return text;
         }
     }
 
-    /// <summary>Forgets the table so the next use reads the file again.</summary>
-    internal static void Reset()
+    /// <summary>The run's table, read on first use; null when the file is missing or not a JSON object.</summary>
+    private static JsonObject? Table()
     {
-        _jsonObject = null;
-        _loaded = false;
+        if (ClientContext.TryCurrent is not { } context)
+        {
+            return null;
+        }
+
+        var texts = context.State<Texts>();
+        if (!texts.Loaded)
+        {
+            texts.Loaded = true;
+            texts.Table = Read(context);
+        }
+
+        return texts.Table;
     }
 
-    private static void Load()
+    private static JsonObject? Read(ClientContext context)
     {
-        if (_loaded || !ClientRuntime.HasEngine)
-        {
-            return;
-        }
-
-        _loaded = true;
-        var text = ClientRuntime.Engine.Assets.LoadText(FILE);
+        var text = context.Engine.Assets.LoadText(FILE);
         if (text is null)
         {
-            ClientRuntime.Log.Error($"the localisation file {FILE} is missing");
-            return;
+            context.Log.Error($"the localisation file {FILE} is missing");
+            return null;
         }
 
+        JsonObject? table;
         try
         {
-            _jsonObject = JsonNode.Parse(text) as JsonObject;
+            table = JsonNode.Parse(text) as JsonObject;
         }
         catch (JsonException e)
         {
-            ClientRuntime.Log.Error($"the localisation file {FILE} is not valid JSON: {e.Message}");
-            return;
+            context.Log.Error($"the localisation file {FILE} is not valid JSON: {e.Message}");
+            return null;
         }
 
-        if (_jsonObject is null)
+        if (table is null)
         {
-            ClientRuntime.Log.Error($"the localisation file {FILE} must hold a JSON object");
+            context.Log.Error($"the localisation file {FILE} must hold a JSON object");
         }
+
+        return table;
+    }
+
+    /// <summary>The run's table, once read.</summary>
+    private sealed class Texts
+    {
+        public bool Loaded;
+        public JsonObject? Table;
     }
 }

@@ -1,5 +1,5 @@
+using Orvel.Client.Context;
 using Orvel.Client.Host;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 
@@ -22,9 +22,9 @@ public sealed class LoginLuaState(LoginFSM owner) : LoginStateBase(owner, Startu
         catch (Exception e)
         {
             // The log keeps the whole message (a Lua traceback); the screen shows its first line.
-            ClientRuntime.Log.Error($"the Lua game could not start: {e.Message}");
+            ClientContext.CurrentLog.Error($"the Lua game could not start: {e.Message}");
             Report.InitLua(false, e.Message);
-            StartupFailure.Show(ClientRuntime.Engine, $"the Lua game could not start: {FirstLine(e.Message)}");
+            StartupFailure.Show(ClientContext.Current.Engine, $"the Lua game could not start: {FirstLine(e.Message)}");
         }
     }
 

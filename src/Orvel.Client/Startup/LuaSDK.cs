@@ -1,3 +1,4 @@
+using Orvel.Client.Context;
 using Orvel.Client.Lua.Binding;
 
 namespace Orvel.Client.Startup;
@@ -5,14 +6,13 @@ namespace Orvel.Client.Startup;
 /// <summary>A script table seen as <see cref="ILuaSDK"/>: each call calls the table's function as a method (the table first).</summary>
 internal sealed class LuaSDK(LuaTable table) : ILuaSDK
 {
-    // One host function for every login: scripts may hold on to it and call it later, so it reaches the latest callback.
+    // One host function for every login: scripts may hold on to it and call it later, so it reaches the run's latest
+    // callback.
     private static readonly int CompletedFunction = HostFunctions.Register("onLoginComplated", 1, HostResults.None, static call =>
     {
-        _latest?.Invoke(call.Bool(1));
+        ClientContext.Current.State<Latest>().Callback?.Invoke(call.Bool(1));
         return 0;
     });
-
-    private static Action<bool>? _latest;
 
     /// <summary>True while the table's environment is open and is the given one.</summary>
     public bool BelongsTo(LuaEnv? env) => !table.Env.IsClosed && table.Env == env;
@@ -34,11 +34,17 @@ internal sealed class LuaSDK(LuaTable table) : ILuaSDK
             throw new LuaException("no such function doLogin");
         }
 
-        _latest = onLoginComplated;
+        ClientContext.Current.State<Latest>().Callback = onLoginComplated;
         using (function)
         using (var callback = table.Env.HostFunction(CompletedFunction))
         {
             function.Invoke(table, callback);
         }
+    }
+
+    /// <summary>The run's latest login callback.</summary>
+    private sealed class Latest
+    {
+        public Action<bool>? Callback;
     }
 }

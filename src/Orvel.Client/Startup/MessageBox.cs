@@ -1,5 +1,6 @@
 using System.Numerics;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tasks;
@@ -9,15 +10,12 @@ namespace Orvel.Client.Startup;
 
 /// <summary>
 /// The startup flow's two-button dialog. A host task can wait on a shown box (it waits while <see cref="Visible"/>).
-/// Closed boxes are kept and reused; boxes survive scene loads.
+/// Closed boxes are kept and reused, within the client run; boxes survive scene loads.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class MessageBox : IWaitCondition
 {
     public const string TEMPLATE = "Assets/Dev/Buildin/Prefab/MessageBox.prefab";
-
-    private static readonly List<MessageBox> _showed = [];
-    private static readonly List<MessageBox> _hidden = [];
 
     private SceneObject? _dialog;
     private TextLabel? _title;
@@ -44,21 +42,25 @@ public sealed class MessageBox : IWaitCondition
     public SceneObject? Dialog => _dialog;
 
     /// <summary>The boxes currently shown, oldest first.</summary>
-    public static IReadOnlyList<MessageBox> Shown => _showed;
+    public static IReadOnlyList<MessageBox> Shown => ShownBoxes;
 
     bool IWaitCondition.KeepWaiting => Visible;
+
+    private static List<MessageBox> ShownBoxes => ClientContext.Current.State<Boxes>().Shown;
+
+    private static List<MessageBox> HiddenBoxes => ClientContext.Current.State<Boxes>().Hidden;
 
     /// <summary>Shows a box (reusing a closed one when there is one) and returns it.</summary>
     /// <remarks>A reused box keeps a callback it still holds and gets this one as well. A null text shows as empty.</remarks>
     public static MessageBox Show(string? title, string? content, Action<bool>? completed = null, string? ok = "Ok", string? no = "Cancel")
     {
-        if (_hidden.Count > 0)
+        if (HiddenBoxes.Count > 0)
         {
-            var reused = _hidden[0];
+            var reused = HiddenBoxes[0];
             reused.completed += completed;
             reused.SetTexts(title, content, ok, no);
             reused._dialog?.SetActive(true);
-            _hidden.RemoveAt(0);
+            HiddenBoxes.RemoveAt(0);
             return reused;
         }
 
@@ -73,7 +75,7 @@ public sealed class MessageBox : IWaitCondition
     /// <summary>Hides every shown box without calling a callback; they become reusable.</summary>
     public static void CloseAll()
     {
-        foreach (var box in _showed.ToArray())
+        foreach (var box in ShownBoxes.ToArray())
         {
             box.Close();
         }
@@ -82,13 +84,13 @@ public sealed class MessageBox : IWaitCondition
     /// <summary>Destroys every box, hidden ones first, and forgets them all.</summary>
     public static void Dispose()
     {
-        foreach (var box in _hidden.Concat(_showed).ToArray())
+        foreach (var box in HiddenBoxes.Concat(ShownBoxes).ToArray())
         {
             box.DestroyDialog();
         }
 
-        _hidden.Clear();
-        _showed.Clear();
+        HiddenBoxes.Clear();
+        ShownBoxes.Clear();
     }
 
     /// <summary>What a press of one of the buttons does: close, then call the callback once with the choice.</summary>
@@ -115,7 +117,7 @@ public sealed class MessageBox : IWaitCondition
         SetText(_textOk, okText);
         SetText(_textNo, noText);
         FitTitleBand(!string.IsNullOrEmpty(title));
-        _showed.Add(this);
+        ShownBoxes.Add(this);
         Visible = true;
     }
 
@@ -166,13 +168,13 @@ public sealed class MessageBox : IWaitCondition
     {
         Visible = false;
         _dialog?.SetActive(false);
-        _hidden.Add(this);
-        _showed.Remove(this);
+        HiddenBoxes.Add(this);
+        ShownBoxes.Remove(this);
     }
 
     private void CreateDialog()
     {
-        var engine = ClientRuntime.Engine;
+        var engine = ClientContext.Current.Engine;
         if (engine.Assets.Load<Template>(TEMPLATE) is not { } template)
         {
             engine.Log.Error($"the dialog template {TEMPLATE} is missing; the box has no dialog");
@@ -195,7 +197,7 @@ public sealed class MessageBox : IWaitCondition
         var label = _dialog!.Node.Find(path)?.Owner.GetComponent<TextLabel>();
         if (label is null)
         {
-            ClientRuntime.Log.Error($"the dialog template has no text at {path}");
+            ClientContext.CurrentLog.Error($"the dialog template has no text at {path}");
         }
 
         return label;
@@ -209,7 +211,7 @@ public sealed class MessageBox : IWaitCondition
         }
         else
         {
-            ClientRuntime.Log.Error($"the dialog template has no button at {path}");
+            ClientContext.CurrentLog.Error($"the dialog template has no button at {path}");
         }
     }
 
@@ -223,5 +225,12 @@ public sealed class MessageBox : IWaitCondition
         }
 
         _dialog = null;
+    }
+
+    /// <summary>The run's boxes.</summary>
+    private sealed class Boxes
+    {
+        public readonly List<MessageBox> Shown = [];
+        public readonly List<MessageBox> Hidden = [];
     }
 }

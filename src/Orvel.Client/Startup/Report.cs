@@ -2,25 +2,29 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvel.Client.Context;
 using Orvel.Client.Http;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 
 /// <summary>Sends named events to the report service: one GET per event, parameters in the query string, nothing read back.</summary>
-/// <remarks>Main thread only. Scripts call every operation.</remarks>
+/// <remarks>Main thread only. Scripts call every operation; each reports for the live client run.</remarks>
 public static class Report
 {
     public const int TIMEOUT = 10;
 
     private const string RESERVED = "@&;:<>=?'/\\!#%+$,{}|^[]\"`";
 
-    /// <summary>The report service's base address: from the settings, replaced by the entrance answer's "reportURL".</summary>
-    public static string? ReportURL { get; set; }
+    /// <summary>The live client run's report address (<see cref="ClientContext.ReportUrl"/>): from the settings, replaced by the entrance answer's "reportURL".</summary>
+    public static string? ReportURL
+    {
+        get => ClientContext.TryCurrent?.ReportUrl;
+        set => ClientContext.Current.ReportUrl = value;
+    }
 
     public static void StartGame()
     {
-        var device = ClientRuntime.HasEngine ? ClientRuntime.Engine.Device : null;
+        var device = ClientContext.TryCurrent?.Engine.Device;
         Track("start_game", new Dictionary<string, object?>
         {
             ["success"] = true,
@@ -62,7 +66,7 @@ public static class Report
 
         if (members is null)
         {
-            ClientRuntime.Log.Warning($"report {eventName} not sent: its parameters are not a JSON object");
+            ClientContext.CurrentLog.Warning($"report {eventName} not sent: its parameters are not a JSON object");
             return;
         }
 
@@ -88,7 +92,7 @@ public static class Report
         parameters.Add("event", eventName);
         if (string.IsNullOrEmpty(ReportURL))
         {
-            ClientRuntime.Log.Warning($"report {eventName} not sent: there is no report address");
+            ClientContext.CurrentLog.Warning($"report {eventName} not sent: there is no report address");
             return;
         }
 
@@ -98,7 +102,7 @@ public static class Report
     /// <summary>Milliseconds since the application started, from the clock's seconds rounded to three decimals.</summary>
     public static int GetTime()
     {
-        var seconds = ClientRuntime.HasEngine ? ClientRuntime.Engine.Time.RealTimeSinceStart : 0;
+        var seconds = ClientContext.TryCurrent?.Engine.Time.RealTimeSinceStart ?? 0;
         return (int)Math.Round(Math.Round(seconds, 3, MidpointRounding.ToEven) * 1000, MidpointRounding.ToEven);
     }
 

@@ -1,3 +1,4 @@
+using Orvel.Client.Context;
 using Orvel.Client.Lua.Binding;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 
@@ -12,10 +13,12 @@ public static class SDKInterface
 {
     public const string GLOBAL_NAME = "sdkSystem";
 
-    private static ILuaSDK? _luaSDK;
-
-    /// <summary>The outcome the scripts reported last; never reset by the host.</summary>
-    public static bool logined;
+    /// <summary>The outcome the scripts reported last in this run; never reset by the host.</summary>
+    public static bool logined
+    {
+        get => RunState.Logined;
+        set => RunState.Logined = value;
+    }
 
     public static void Init()
     {
@@ -27,24 +30,27 @@ public static class SDKInterface
     {
         // After a restart the old environment may linger until nothing holds it, but its table is not the game's
         // any more: the current environment's table takes its place.
-        if (_luaSDK is null || _luaSDK is LuaSDK sdk && !sdk.BelongsTo(LuaRuntime.GetLuaEnv()))
+        var state = RunState;
+        if (state.Sdk is null || state.Sdk is LuaSDK sdk && !sdk.BelongsTo(LuaRuntime.GetLuaEnv()))
         {
-            _luaSDK = Find();
+            state.Sdk = Find();
         }
 
-        _luaSDK.doLogin(static success => logined = success);
-    }
-
-    /// <summary>Forgets the table and the outcome (tests start each process-wide run afresh).</summary>
-    internal static void Reset()
-    {
-        _luaSDK = null;
-        logined = false;
+        state.Sdk.doLogin(success => state.Logined = success);
     }
 
     private static LuaSDK Find()
     {
         var env = LuaRuntime.GetLuaEnv() ?? throw new LuaException("no Lua environment to find sdkSystem in");
         return env.GetGlobal(GLOBAL_NAME) is LuaTable table ? new LuaSDK(table) : throw new LuaException("no table sdkSystem");
+    }
+
+    private static State RunState => ClientContext.Current.State<State>();
+
+    /// <summary>The run's table and outcome.</summary>
+    private sealed class State
+    {
+        public ILuaSDK? Sdk;
+        public bool Logined;
     }
 }

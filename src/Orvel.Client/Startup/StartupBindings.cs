@@ -1,3 +1,5 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
 using Orvel.Client.Plumbing;
@@ -128,7 +130,7 @@ internal static class StartupBindings
     private static string BuiltinFile(ScriptCall call, int position)
     {
         var name = call.String(position);
-        return SafePath.Resolve(ClientRuntime.Engine.Paths.Builtin, name) is not null
+        return SafePath.Resolve(ClientContext.Current.Engine.Paths.Builtin, name) is not null
             ? name
             : throw new ScriptArgumentException(position, $"'{name}' is outside the built-in files folder");
     }

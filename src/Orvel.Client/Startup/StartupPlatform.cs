@@ -1,5 +1,5 @@
+using Orvel.Client.Context;
 using Orvel.Client.Host;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Startup;
 
@@ -8,17 +8,14 @@ internal static class StartupPlatform
 {
     public static void Quit()
     {
-        if (ClientRuntime.HasEngine)
-        {
-            ClientRuntime.Engine.Application.Quit();
-        }
+        ClientContext.TryCurrent?.Engine.Application.Quit();
     }
 
     public static void OpenUrl(string? url)
     {
-        if (ClientRuntime.HasEngine && !string.IsNullOrEmpty(url))
+        if (ClientContext.TryCurrent is { } context && !string.IsNullOrEmpty(url))
         {
-            ClientRuntime.Engine.Application.OpenUrl(url);
+            context.Engine.Application.OpenUrl(url);
         }
     }
 
@@ -31,7 +28,7 @@ internal static class StartupPlatform
         }
         else
         {
-            ClientRuntime.Engine.Tasks.Start(steps);
+            ClientContext.Current.Engine.Tasks.Start(steps);
         }
     }
 }

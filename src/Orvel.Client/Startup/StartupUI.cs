@@ -1,3 +1,4 @@
+using Orvel.Client.Context;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tween;
@@ -11,7 +12,7 @@ namespace Orvel.Client.Startup;
 /// skips), shows the status text, the progress bar and the state container, and owns the startup state machine,
 /// which the scene starts by calling <see cref="StartFSM"/> or <see cref="Startup"/>.
 /// </summary>
-/// <remarks>At most one screen is live; the static operations do nothing while none is, so the states can run without one.</remarks>
+/// <remarks>At most one screen is live in a client run; the static operations do nothing while none is, so the states can run without one.</remarks>
 public sealed class StartupUI : Component
 {
     /// <summary>The opening video, under the built-in files folder.</summary>
@@ -20,8 +21,6 @@ public sealed class StartupUI : Component
     public const float HINT_SECONDS = 3f;
 
     public const string NEXT_UI = "next_ui";
-
-    private static StartupUI? _instance;
 
     public RawImage? imgRTTaraget;
     public VideoPlayer? videoPlayer;
@@ -42,12 +41,19 @@ public sealed class StartupUI : Component
 
     public bool VideoStopped => _videoStopped;
 
+    /// <summary>The live client run's screen, or null.</summary>
+    private static StartupUI? Live
+    {
+        get => ClientContext.TryCurrent?.State<Screen>().Live;
+        set => ClientContext.Current.State<Screen>().Live = value;
+    }
+
     /// <summary>The live screen's state machine, or null while no screen is live.</summary>
-    public static LoginFSM? FSM => _instance?._fsm;
+    public static LoginFSM? FSM => Live?._fsm;
 
     public static void SetMessage(string? message)
     {
-        if (_instance?.txtState is { } text)
+        if (Live?.txtState is { } text)
         {
             text.Text = message ?? "";
         }
@@ -56,25 +62,25 @@ public sealed class StartupUI : Component
     /// <summary>Sets the bar's fill to current ÷ max (nothing filled when max is not above 0).</summary>
     public static void SetProgress(float current, float max)
     {
-        if (_instance?.imgProgress is { } bar)
+        if (Live?.imgProgress is { } bar)
         {
             bar.FillAmount = max > 0 ? current / max : 0;
         }
     }
 
-    public static void SetProgressVisible(bool visible) => _instance?.imgProgress?.SceneObject.SetActive(visible);
+    public static void SetProgressVisible(bool visible) => Live?.imgProgress?.SceneObject.SetActive(visible);
 
-    public static void SetStateContainerVisible(bool visible) => _instance?.stateContainer?.SetActive(visible);
+    public static void SetStateContainerVisible(bool visible) => Live?.stateContainer?.SetActive(visible);
 
     /// <summary>Plays a file of the built-in files folder on the video player.</summary>
     public static void PlayVideo(string videoPath, bool isLoop)
     {
-        if (_instance?.videoPlayer is not { } player)
+        if (Live?.videoPlayer is not { } player)
         {
             return;
         }
 
-        player.Url = _instance.Engine.Paths.BuiltinFile(videoPath);
+        player.Url = Live.Engine.Paths.BuiltinFile(videoPath);
         player.IsLooping = isLoop;
         player.Play();
     }
@@ -143,13 +149,13 @@ public sealed class StartupUI : Component
         hintBackdrop.SceneObject.SetActive(true);
     }
 
-    public static void StartFSM() => _instance?._fsm?.TransitionTo(StartupStateType.Entrance);
+    public static void StartFSM() => Live?._fsm?.TransitionTo(StartupStateType.Entrance);
 
     public static void Startup() => StartFSM();
 
     protected override void OnCreated()
     {
-        _instance = this;
+        Live = this;
         stateContainer?.SetActive(false);
         imgProgress?.SceneObject.SetActive(false);
         _fsm = new LoginFSM();
@@ -182,9 +188,9 @@ public sealed class StartupUI : Component
     protected override void OnDestroyed()
     {
         ReleaseVideo();
-        if (_instance == this)
+        if (Live == this)
         {
-            _instance = null;
+            Live = null;
         }
     }
 
@@ -201,5 +207,11 @@ public sealed class StartupUI : Component
             target.Release();
             player.TargetTexture = null;
         }
+    }
+
+    /// <summary>The run's live screen.</summary>
+    private sealed class Screen
+    {
+        public StartupUI? Live;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Client.Context;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
@@ -19,9 +20,19 @@ public sealed class ClickEventTriggerListener : Component, IClickHandler, IPress
 {
     public const string UI_CAMERA_NAME = "UICamera";
 
-    public static float DoubleClickInterval = 0.2f;
+    /// <summary>The live client run's double-click window in seconds (0.2 unless scripts set it).</summary>
+    public static float DoubleClickInterval
+    {
+        get => Thresholds.DoubleClickInterval;
+        set => Thresholds.DoubleClickInterval = value;
+    }
 
-    public static float LongPressDelayTime = 0.2f;
+    /// <summary>The live client run's long-press delay in seconds (0.2 unless scripts set it).</summary>
+    public static float LongPressDelayTime
+    {
+        get => Thresholds.LongPressDelayTime;
+        set => Thresholds.LongPressDelayTime = value;
+    }
 
     private const string INVOKE_LONG_PRESS = nameof(InvokeLongPress);
     private const string INVOKE_CLICK = nameof(InvokeClick);
@@ -272,5 +283,14 @@ public sealed class ClickEventTriggerListener : Component, IClickHandler, IPress
         {
             longPressCounter = 0;
         }
+    }
+
+    private static RunThresholds Thresholds => ClientContext.Current.State<RunThresholds>();
+
+    /// <summary>The run's thresholds.</summary>
+    private sealed class RunThresholds
+    {
+        public float DoubleClickInterval = 0.2f;
+        public float LongPressDelayTime = 0.2f;
     }
 }

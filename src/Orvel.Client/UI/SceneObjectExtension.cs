@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
@@ -16,7 +17,12 @@ public static class SceneObjectExtension
 
     public static readonly Color BLACK_COLOR = new(0.4f, 0.4f, 0.4f, 1f);
 
-    public static Material? GRAY_MATERIAL;
+    /// <summary>The live client run's gray material, loaded on first use.</summary>
+    public static Material? GRAY_MATERIAL
+    {
+        get => ClientContext.TryCurrent?.State<Gray>().Material;
+        set => ClientContext.Current.State<Gray>().Material = value;
+    }
 
     // Weak keys: a destroyed graphic's remembered colour goes with it instead of pinning it in memory.
     private static readonly ConditionalWeakTable<Graphic, StrongBox<Color>> _graphicCache = new();
@@ -109,5 +115,11 @@ public static class SceneObjectExtension
         // Content that carries no material asset still grays: the shader is the window's own.
         engine.Log.Warning($"SceneObjectExtension: '{GRAY_MATERIAL_PATH}' is not a material in the content; using the built-in gray shader");
         return new Material(GRAY_SHADER_NAME) { Name = "UI-DefaultGray" };
+    }
+
+    /// <summary>The run's gray material.</summary>
+    private sealed class Gray
+    {
+        public Material? Material;
     }
 }

@@ -1,11 +1,8 @@
-using Orvel.Client.Plumbing;
 using Orvel.Database;
-using Orvel.Engine;
-using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Database;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class SQLiteDatabaseLifecycleTests : IDisposable
 {
     private const string NOT_OPEN = "sqlite3 database is not open! database = store.db";
@@ -107,22 +104,12 @@ public sealed class SQLiteDatabaseLifecycleTests : IDisposable
     [Fact]
     public void A_file_the_store_cannot_open_is_logged_as_an_error_and_leaves_the_database_closed()
     {
-        var log = new Log();
-        var errors = new List<string>();
-        log.MessageLogged += entry =>
-        {
-            if (entry.Level == LogLevel.Error)
-            {
-                errors.Add(entry.Text);
-            }
-        };
-        ClientRuntime.Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_store.Folder, _store.Folder), Log = log, RealTime = () => 0 });
-        EngineComposition.AddStandardModules(ClientRuntime.Engine);
+        using var run = new ClientTestHost(new EngineTestHostOptions { DataFolder = _store.Folder });
         using var db = new SQLiteDatabase(Path.Combine(_store.Folder, "missing", "store.db"));
 
         Assert.False(db.Open(""));
 
-        Assert.Contains("unable to open database file", Assert.Single(errors));
+        Assert.Contains("unable to open database file", Assert.Single(run.Log.Errors).Text);
         Assert.Equal(NOT_OPEN, Assert.Throws<DatabaseNotOpenException>(() => db.IsTableExist("t")).Message);
     }
 }

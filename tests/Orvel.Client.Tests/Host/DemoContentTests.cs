@@ -5,7 +5,6 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class DemoContentTests
 {
     [Fact]
@@ -23,8 +22,8 @@ public sealed class DemoContentTests
         Assert.StartsWith("[game_driver] start on 'Game': version 1.0.0", driver[0]);
         Assert.StartsWith("[game_driver] update 1 at", driver[1]);
         Assert.Equal(["[game_driver] lateUpdate 1", "[game_driver] quit after 2 updates", "[game_driver] destroyed"], driver[2..]);
-        // This host registers no engine components, so the login scene cannot be read; nothing else may fail.
-        Assert.All(host.Lines(LogLevel.Error), line => Assert.Contains("Assets/Art/Scene/01_Login", line));
+        // The demo's dev services (entrance, reports) do not run here, so their requests may fail; nothing else may.
+        Assert.All(host.Lines(LogLevel.Error), line => Assert.StartsWith("http request fail! url: [ http://127.0.0.1:580", line));
         Assert.Null(game.GetComponent<LuaBootstrap>());
     }
 

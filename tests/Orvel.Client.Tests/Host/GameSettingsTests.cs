@@ -4,7 +4,6 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class GameSettingsTests
 {
     private const string FULL = """{ "entranceURL": "http://127.0.0.1:1/e", "reportURL": "http://127.0.0.1:1/r", "gameVersion": "1.0", "uabDownloadLimitSize": [50, 20] }""";

@@ -3,16 +3,20 @@ using Orvel.Client.Host;
 using Orvel.Client.Http;
 using Orvel.Client.Lua.Binding;
 using Orvel.Client.Startup;
+using Orvel.Client.Tests.Http;
 using Orvel.Client.Tests.Lua;
+using Orvel.Client.Tests.Net;
 using Orvel.Engine.Core;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class GameTests
 {
-    private const string SETTINGS = """{ "entranceURL": "http://127.0.0.1:8080/entrance", "reportURL": "http://127.0.0.1:8080/report", "gameVersion": "1.2.3", "uabDownloadLimitSize": [50, 20] }""";
+    // No report address: the tests that watch the reports give their own server.
+    private const string SETTINGS = """{ "entranceURL": "http://127.0.0.1:8080/entrance", "reportURL": "", "gameVersion": "1.2.3", "uabDownloadLimitSize": [50, 20] }""";
+
+    private const string START_EVENT = "event=start_game";
     private const string LOGIN_SCENE = """{ "name": "Login", "objects": [ { "name": "LoginRoot" } ] }""";
 
     private const string DRIVER = """
@@ -27,8 +31,8 @@ public sealed class GameTests
     [Fact]
     public void Boot_prepares_the_application_then_reports_the_start_and_opens_the_login_scene()
     {
-        using var host = NewHost();
-        var calls = HostSeamsScope.Record();
+        using var reports = new TestHttpServer((context, _) => TestHttpServer.Answer(context, 200, "ok"));
+        using var host = NewHost(settings: Settings(reports));
         var game = AddGame(host);
 
         Assert.Same(game, Game.Instance);
@@ -41,9 +45,11 @@ public sealed class GameTests
         host.Frames(2);
 
         Assert.Equal("1.2.3", game.settings!.gameVersion);
-        Assert.Equal(["processMsg", "ReportURL=http://127.0.0.1:8080/report", "StartGame", "processMsg"], calls);
+        Assert.Equal(reports.Address + "report", host.Context.ReportUrl);
         Assert.NotNull(host.Engine.Find("LoginRoot"));
         Assert.False(game.IsDestroyed);
+        host.FramesUntil(() => !reports.Requests.IsEmpty, "the start report");
+        Assert.Contains(START_EVENT, Assert.Single(reports.Requests).Path);
     }
 
     [Fact]
@@ -61,15 +67,16 @@ public sealed class GameTests
     [Fact]
     public void When_the_asset_manager_cannot_initialise_the_start_is_still_reported_and_the_client_stays()
     {
+        using var reports = new TestHttpServer((context, _) => TestHttpServer.Answer(context, 200, "ok"));
         using var host = NewHost();
-        var calls = HostSeamsScope.Record();
-        host.WriteBuiltin(GameSettings.FILE, SETTINGS);
+        host.WriteBuiltin(GameSettings.FILE, Settings(reports));
         Directory.Delete(host.ContentRoot, recursive: true);
         AddGame(host);
 
         host.Frames(3);
 
-        Assert.Contains("StartGame", calls);
+        host.FramesUntil(() => !reports.Requests.IsEmpty, "the start report");
+        Assert.Contains(START_EVENT, Assert.Single(reports.Requests).Path);
         Assert.Null(host.Engine.Find("LoginRoot"));
         Assert.Contains("the game cannot start: the asset manager could not initialise", host.Lines(LogLevel.Error).Single());
         Assert.NotNull(host.Engine.Application.FailureReason);
@@ -80,7 +87,6 @@ public sealed class GameTests
     public void Without_readable_settings_the_boot_stops_with_an_error_and_reports_nothing()
     {
         using var host = NewHost(settings: null);
-        var calls = HostSeamsScope.Record();
         AddGame(host);
 
         host.Frames(3);
@@ -88,7 +94,8 @@ public sealed class GameTests
         Assert.StartsWith("settings file Assets/Dev/Buildin/Text/settings.json not found", host.Lines(LogLevel.Error).First());
         Assert.StartsWith("settings file Assets/Dev/Buildin/Text/settings.json not found", host.Engine.Application.FailureReason);
         Assert.NotNull(host.Engine.Find(StartupFailure.OBJECT_NAME));
-        Assert.DoesNotContain("StartGame", calls);
+        Assert.Null(host.Context.ReportUrl);
+        Assert.DoesNotContain(host.Lines(LogLevel.Warning), line => line.StartsWith("report start_game", StringComparison.Ordinal));
         Assert.Null(host.Engine.Find("LoginRoot"));
     }
 
@@ -96,23 +103,26 @@ public sealed class GameTests
     public void Each_frame_delivers_messages_after_the_drivers_update_and_calls_lateUpdate_after_all_updates()
     {
         using var host = NewHost();
-        HostSeamsScope.Record();
-        HostSeams.ProcessMessages = () => host.Engine.Log.Info("processMsg");
+        using var server = new GameServerPeer(host);
+        host.Context.Network.onDataReceived += data => host.Engine.Log.Info("message " + System.Text.Encoding.UTF8.GetString(data));
         var game = AddGame(host);
+        server.Send("a");
         host.Frames();
-        Assert.Equal(["processMsg"], host.Printed);
+        Assert.Equal(["message a"], host.Printed);
 
         game.InitializeLua();
-        host.Frames(2);
+        server.Send("b");
+        host.Frames();
+        host.Frames();
 
-        Assert.Equal(["processMsg", "start", "update", "processMsg", "lateUpdate", "update", "processMsg", "lateUpdate"], host.Printed);
+        Assert.Equal(["message a", "start", "update", "message b", "lateUpdate", "update", "lateUpdate"], host.Printed);
     }
 
     [Fact]
     public void Application_events_reach_the_driver_and_teardown_destroys_it_disconnects_and_drops_lua()
     {
         using var host = NewHost();
-        var calls = HostSeamsScope.Record();
+        using var server = new GameServerPeer(host);
         var game = AddGame(host);
         game.InitializeLua();
 
@@ -123,7 +133,8 @@ public sealed class GameTests
         host.Engine.Shutdown();
 
         Assert.Equal(["start", "onApplicationPause", "onApplicationResume", "onApplicationLoseFocus", "onApplicationFocused", "onApplicationQuit", "onDestroy"], host.Printed);
-        Assert.Equal("Disconnect", calls[^1]);
+        Assert.False(host.Context.Network.Connected);
+        Assert.True(server.SeesClose(), "the server saw the connection close");
         Assert.False(LuaRuntime.IsInitialized);
         Assert.Null(Game.Instance);
     }
@@ -187,27 +198,32 @@ public sealed class GameTests
     public void A_lua_error_in_the_drivers_update_is_logged_with_its_traceback_and_messages_are_still_delivered()
     {
         using var host = NewHost(driver: "return { update = function() error('driver broke') end }");
-        var calls = HostSeamsScope.Record();
+        using var server = new GameServerPeer(host);
+        var delivered = new List<string>();
+        host.Context.Network.onDataReceived += data => delivered.Add(System.Text.Encoding.UTF8.GetString(data));
         var game = AddGame(host);
         game.InitializeLua();
 
-        host.Frames(2);
+        server.Send("a");
+        host.Frames();
+        server.Send("b");
+        host.Frames();
 
         var errors = host.Lines(LogLevel.Error);
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e => Assert.Matches(@"driver broke\nstack traceback:", e));
-        Assert.Equal(2, calls.Count(c => c == "processMsg"));
+        Assert.Equal(["a", "b"], delivered);
     }
 
     [Theory]
-    [InlineData(true, new[] { "Disconnect", "scene" })]
+    [InlineData(true, new[] { "closed", "scene" })]
     [InlineData(false, new[] { "scene" })]
     public void Restart_closes_an_open_connection_cancels_the_hosts_tasks_then_loads_the_login_scene(bool connected, string[] expected)
     {
         using var host = NewHost();
-        var calls = HostSeamsScope.Record(() => connected);
-        HostSeams.ProcessMessages = () => { };
-        host.Engine.Scenes.SceneLoaded += _ => calls.Add("scene");
+        using var server = connected ? new GameServerPeer(host) : null;
+        var calls = new List<string>();
+        host.Engine.Scenes.SceneLoaded += _ => calls.Add((server?.SeesClose() == true ? "closed," : "") + "scene");
         var game = AddGame(host);
         var task = game.StartTask(Forever());
         var request = HttpTasks.Start(Forever());
@@ -217,7 +233,7 @@ public sealed class GameTests
 
         Assert.False(task.IsRunning);
         Assert.False(request.IsRunning);
-        Assert.Equal(expected, calls);
+        Assert.Equal(string.Join(',', expected), Assert.Single(calls));
         Assert.NotNull(host.Engine.Find("LoginRoot"));
     }
 
@@ -244,6 +260,9 @@ public sealed class GameTests
     {
         Assert.Equal(alias, Game.AssetPathAlias(path));
     }
+
+    private static string Settings(TestHttpServer reports) =>
+        $$"""{ "entranceURL": "{{reports.Address}}entrance", "reportURL": "{{reports.Address}}report", "gameVersion": "1.2.3", "uabDownloadLimitSize": [50, 20] }""";
 
     private static TestHost NewHost(string? settings = SETTINGS, string? loginScene = LOGIN_SCENE, string driver = DRIVER, string defs = "")
     {

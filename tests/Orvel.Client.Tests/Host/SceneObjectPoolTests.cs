@@ -6,7 +6,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Host;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class SceneObjectPoolTests
 {
     private const string TEMPLATE = "Assets/Art/Prefab/Spark.prefab";

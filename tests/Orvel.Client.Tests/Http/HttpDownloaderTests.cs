@@ -2,7 +2,6 @@ using Orvel.Client.Http;
 
 namespace Orvel.Client.Tests.Http;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class HttpDownloaderTests : IDisposable
 {
     private readonly HttpHarness _host = new();

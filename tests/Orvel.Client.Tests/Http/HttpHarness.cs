@@ -1,42 +1,29 @@
+using Orvel.Client.Context;
 using Orvel.Client.Http;
-using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Http;
 
-/// <summary>A fresh engine given to the client, its error lines, and frame stepping with chosen frame times.</summary>
+/// <summary>A client run (<see cref="ClientTestHost"/>), its error lines, and frame stepping with chosen frame times.</summary>
 public sealed class HttpHarness : IDisposable
 {
-    public HttpHarness()
-    {
-        Folder = Directory.CreateTempSubdirectory("orvel-http-").FullName;
-        var log = new Log();
-        log.MessageLogged += e =>
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                lock (Errors)
-                {
-                    Errors.Add(e.Text);
-                }
-            }
-        };
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Folder, Folder), Log = log });
-        EngineComposition.AddStandardModules(Engine);
-        ClientRuntime.Engine = Engine;
-    }
+    private readonly ClientTestHost _run = new();
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _run.Engine;
 
-    public string Folder { get; }
+    internal ClientContext Context => _run.Context;
 
-    public List<string> Errors { get; } = [];
+    public string Folder => _run.Host.Folder;
+
+    /// <summary>The error lines so far, in order.</summary>
+    public IReadOnlyList<string> Errors => [.. _run.Log.Errors.Select(static e => e.Text)];
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until the condition holds, for at most 15 s of wall time.</summary>
     public void StepUntil(Func<bool> done, float frameSeconds = 0f, string? what = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
+        var spinner = default(SpinWait);
         while (!done())
         {
             if (DateTime.UtcNow > deadline)
@@ -44,8 +31,8 @@ public sealed class HttpHarness : IDisposable
                 throw new TimeoutException($"gave up waiting for {what ?? "the condition"}");
             }
 
-            Engine.RunFrame(frameSeconds);
-            Thread.Sleep(2);
+            _run.Host.Step(frameSeconds);
+            spinner.SpinOnce();
         }
     }
 
@@ -55,14 +42,10 @@ public sealed class HttpHarness : IDisposable
         var end = DateTime.UtcNow + wall;
         while (DateTime.UtcNow < end)
         {
-            Engine.RunFrame(frameSeconds);
-            Thread.Sleep(2);
+            _run.Host.Step(frameSeconds);
+            Thread.Yield();
         }
     }
 
-    public void Dispose()
-    {
-        Engine.Tasks.StopAll(HttpTasks.Owner);
-        Directory.Delete(Folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -2,7 +2,6 @@ using Orvel.Client.Http;
 
 namespace Orvel.Client.Tests.Http;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class HttpRequestTests : IDisposable
 {
     private readonly HttpHarness _host = new();
@@ -132,16 +131,16 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void An_attempt_that_outlasts_its_timeout_fails_with_the_timeout_text()
     {
-        using var release = new ManualResetEventSlim();
+        using var release = new SemaphoreSlim(0);
         using var server = new TestHttpServer(async (c, _) =>
         {
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.WaitAsync(TimeSpan.FromSeconds(10));
             await TestHttpServer.Answer(c, 200, "late");
         });
         var request = new HttpGet(server.Address, null, null, timeout: 1) { tryCount = 1 };
         request.Send();
         _host.StepUntil(() => request.Done);
-        release.Set();
+        release.Release();
 
         Assert.False(request.Success);
         Assert.Equal("Request timeout", request.Error);
@@ -151,10 +150,10 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void Cancelling_the_tasks_leaves_a_request_without_callback_and_not_done()
     {
-        using var release = new ManualResetEventSlim();
+        using var release = new SemaphoreSlim(0);
         using var server = new TestHttpServer(async (c, _) =>
         {
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.WaitAsync(TimeSpan.FromSeconds(10));
             await TestHttpServer.Answer(c, 200, "late");
         });
         var calls = 0;
@@ -163,7 +162,7 @@ public sealed class HttpRequestTests : IDisposable
         _host.StepUntil(() => !server.Requests.IsEmpty);
 
         _host.Engine.Tasks.StopAll(HttpTasks.Owner);
-        release.Set();
+        release.Release();
         _host.StepFor(TimeSpan.FromMilliseconds(300), 1f);
 
         Assert.Equal(0, calls);

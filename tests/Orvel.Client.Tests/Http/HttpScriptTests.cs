@@ -5,7 +5,6 @@ using Orvel.Client.Tests.RemoteConsole;
 namespace Orvel.Client.Tests.Http;
 
 /// <summary>Requests made by scripts, against a server that keeps each request byte for byte.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class HttpScriptTests
 {
     [Theory]

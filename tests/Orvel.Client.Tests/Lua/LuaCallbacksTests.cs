@@ -2,7 +2,6 @@ using Orvel.Client.Lua;
 
 namespace Orvel.Client.Tests.Lua;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class LuaCallbacksTests
 {
     public enum Hook

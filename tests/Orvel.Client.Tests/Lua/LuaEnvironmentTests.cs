@@ -4,7 +4,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class LuaEnvironmentTests
 {
     private const string ENTRY = "return { echo = function(...) print('echo', select('#', ...), ...) end }";

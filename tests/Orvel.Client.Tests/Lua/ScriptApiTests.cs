@@ -7,7 +7,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class ScriptApiTests
 {
     [Theory]

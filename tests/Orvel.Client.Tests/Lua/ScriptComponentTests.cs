@@ -6,7 +6,6 @@ using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Tests.Lua;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class ScriptComponentTests
 {
     private const string RECORDER = """

@@ -1,14 +1,15 @@
+using Orvel.Client.Context;
 using Orvel.Client.Host;
-using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua;
 
 /// <summary>
-/// A headless engine over a temporary content folder, made the client's engine, with every log line kept. Lua
+/// A client run (<see cref="ClientTestHost"/>) over a temporary content folder, with every log line kept. Lua
 /// modules are written as "Assets/Dev/Lua/&lt;name&gt;.lua" and reachable without the extension, as in the game.
 /// </summary>
 internal sealed class TestHost : IDisposable
@@ -17,42 +18,29 @@ internal sealed class TestHost : IDisposable
 
     private readonly string _root;
     private readonly ContentFolderAssets _assets;
-    private double _realTime;
+    private readonly ClientTestHost _run;
 
     /// <param name="contentRoot">An existing content folder to read (left as it is); by default a new empty one.</param>
     public TestHost(LaunchOptions? launch = null, string? contentRoot = null)
     {
-        _root = Path.Combine(Path.GetTempPath(), "orvel-client-tests", Guid.NewGuid().ToString("N"));
+        _root = Directory.CreateTempSubdirectory("orvel-client-").FullName;
         ContentRoot = contentRoot ?? Path.Combine(_root, "content");
         Directory.CreateDirectory(ContentRoot);
         _assets = new ContentFolderAssets(ContentRoot);
         _assets.SetPathAlias(Game.AssetPathAlias);
-        var log = new Log();
-        log.MessageLogged += entry =>
-        {
-            lock (Logs)
-            {
-                Logs.Add(entry);
-            }
-        };
-        Engine = new GameEngine(new EngineOptions
-        {
-            Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "builtin")),
-            Assets = _assets,
-            Log = log,
-            RealTime = () => _realTime,
-            Launch = launch ?? new LaunchOptions(),
-        });
-        EngineComposition.AddStandardModules(Engine);
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        ClientRuntime.Engine = Engine;
+        var data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
+        _run = new ClientTestHost(new EngineTestHostOptions { DataFolder = data, Assets = _assets, Launch = launch ?? new LaunchOptions() });
     }
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _run.Engine;
+
+    /// <summary>The test's client run, live on the test's flow.</summary>
+    public ClientContext Context => _run.Context;
 
     public string ContentRoot { get; }
 
-    public List<LogEntry> Logs { get; } = [];
+    /// <summary>Every line logged so far, in order.</summary>
+    public IReadOnlyList<LogEntry> Logs => _run.Log.Entries;
 
     /// <summary>A host with these Lua modules (name without extension → source).</summary>
     public static TestHost WithModules(params (string Name, string Source)[] modules)
@@ -94,48 +82,20 @@ internal sealed class TestHost : IDisposable
         File.WriteAllText(file, content);
     }
 
-    public void Frames(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _realTime += FRAME;
-            Engine.RunFrame(FRAME);
-        }
-    }
+    public void Frames(int count = 1) => _run.Host.StepFrames(count, FRAME);
 
     /// <summary>Runs frames until the condition holds, for at most 15 s of wall time (network work finishes off the main thread).</summary>
-    public void FramesUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException($"gave up waiting for {what}");
-            }
-
-            Frames();
-            Thread.Yield();
-        }
-    }
+    public void FramesUntil(Func<bool> condition, string what) => _run.Host.WaitUntil(condition, what, frame: FRAME);
 
     /// <summary>The texts of the log lines at a level, in order.</summary>
-    public List<string> Lines(LogLevel level)
-    {
-        lock (Logs)
-        {
-            return Logs.Where(e => e.Level == level).Select(e => e.Text).ToList();
-        }
-    }
+    public List<string> Lines(LogLevel level) => [.. Logs.Where(e => e.Level == level).Select(e => e.Text)];
 
     /// <summary>Information lines: what scripts printed, in order.</summary>
     public List<string> Printed => Lines(LogLevel.Info);
 
     public void Dispose()
     {
-        Engine.Shutdown();
-        LuaRuntime.Terminate();
-        HostSeamsScope.Reset();
+        _run.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);

@@ -63,7 +63,6 @@ internal sealed class ConnectedNetwork
         {
             Rig.Frame();
             Network.processMsg();
-            Thread.Sleep(1);
         }
     }
 }

@@ -18,16 +18,6 @@ internal sealed class LoopbackPeer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>A port on which nothing listens.</summary>
-    public static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     /// <summary>Accepts the next connection, stepping the rig's frames while it waits.</summary>
     public Socket Accept(NetRig rig)
     {
@@ -83,13 +73,16 @@ internal sealed class LoopbackPeer : IDisposable
     }
 
     /// <summary>Sends on a thread of its own, so a client that is not reading yet cannot block the test.</summary>
-    public static Task SendInBackground(Socket socket, byte[] bytes, int chunk = int.MaxValue) => Task.Run(() =>
+    public static Task SendInBackground(Socket socket, byte[] bytes, int chunk = int.MaxValue) => Background.Start(() => Send(socket, bytes, chunk));
+
+    /// <summary>Sends the bytes in chunks, blocking until the system has taken them all.</summary>
+    public static void Send(Socket socket, byte[] bytes, int chunk = int.MaxValue)
     {
         for (var at = 0; at < bytes.Length; at += chunk)
         {
             socket.Send(bytes, at, Math.Min(chunk, bytes.Length - at), SocketFlags.None);
         }
-    });
+    }
 
     public void Dispose()
     {

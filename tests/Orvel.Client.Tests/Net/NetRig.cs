@@ -1,15 +1,14 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using Orvel.Client.Context;
 using Orvel.Client.Net;
-using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Net;
 
 /// <summary>
-/// A headless engine whose main thread is the test's thread: the client's log goes to it and posted events run when
-/// the test steps a frame.
+/// A client run (<see cref="ClientTestHost"/>) whose main thread is the test's thread: the client's log goes to it
+/// and posted events run when the test steps a frame.
 /// </summary>
 internal sealed class NetRig : IDisposable
 {
@@ -18,29 +17,23 @@ internal sealed class NetRig : IDisposable
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly List<Action> _closers = [];
     private readonly List<IDisposable> _peers = [];
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "orvel-net-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientTestHost _run = new();
 
-    public NetRig()
-    {
-        Directory.CreateDirectory(_folder);
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
-        EngineComposition.AddStandardModules(Engine);
-        Engine.MainThread.BindToCurrentThread();
-        ClientRuntime.Engine = Engine;
-        Engine.Log.MessageLogged += Lines.Enqueue;
-        MainThreadId = Environment.CurrentManagedThreadId;
-    }
+    public NetRig() => MainThreadId = Environment.CurrentManagedThreadId;
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _run.Engine;
+
+    public ClientContext Context => _run.Context;
 
     public int MainThreadId { get; }
 
-    public ConcurrentQueue<LogEntry> Lines { get; } = new();
+    /// <summary>Every line logged so far, in order.</summary>
+    public IReadOnlyList<LogEntry> Lines => _run.Log.Entries;
 
     /// <summary>A transfer the rig disconnects before its peers close, so nothing of it outlives the test.</summary>
     public NetTransfer Transfer()
     {
-        var transfer = new NetTransfer();
+        var transfer = new NetTransfer(Engine);
         _closers.Add(transfer.Disconnect);
         return transfer;
     }
@@ -48,7 +41,7 @@ internal sealed class NetRig : IDisposable
     /// <summary>A network system the rig disconnects before its peers close.</summary>
     public NetworkSystem Network()
     {
-        var network = new NetworkSystem();
+        var network = new NetworkSystem(Engine);
         _closers.Add(network.Disconnect);
         return network;
     }
@@ -61,14 +54,27 @@ internal sealed class NetRig : IDisposable
         return peer;
     }
 
-    public void Frame() => Engine.RunFrame(1 / 30f);
+    /// <summary>True while <see cref="Frame"/> runs the engine's frame.</summary>
+    public bool InFrame { get; private set; }
+
+    public void Frame()
+    {
+        InFrame = true;
+        try
+        {
+            _run.Host.Step(1 / 30f);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
 
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
             Frame();
-            Thread.Sleep(1);
         }
     }
 
@@ -79,6 +85,7 @@ internal sealed class NetRig : IDisposable
     public void FramesUntil(Func<bool> done, Func<string> what)
     {
         var clock = Stopwatch.StartNew();
+        var spinner = default(SpinWait);
         while (true)
         {
             Frame();
@@ -92,7 +99,7 @@ internal sealed class NetRig : IDisposable
                 Assert.Fail($"timed out waiting for {what()}");
             }
 
-            Thread.Sleep(1);
+            spinner.SpinOnce();
         }
     }
 
@@ -100,13 +107,21 @@ internal sealed class NetRig : IDisposable
     public T Await<T>(Task<T> task, string what)
     {
         FramesUntil(() => task.IsCompleted, what);
+
+        // Finished: this returns at once, with the task's own exception if it failed.
+#pragma warning disable RS0030
         return task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     public void Await(Task task, string what)
     {
         FramesUntil(() => task.IsCompleted, what);
+
+        // Finished: this returns at once, with the task's own exception if it failed.
+#pragma warning disable RS0030
         task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     public string[] ErrorLines() => [.. Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];
@@ -116,15 +131,9 @@ internal sealed class NetRig : IDisposable
         // Closing the client side first keeps a late "peer closed" of this test out of the next test's log.
         _closers.ForEach(close => close());
         _peers.ForEach(peer => peer.Dispose());
-        Engine.Shutdown();
+        _run.Dispose();
+
+        // A test may have made another context current on its thread.
         SynchronizationContext.SetSynchronizationContext(_previousContext);
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A temp folder left behind is harmless.
-        }
     }
 }

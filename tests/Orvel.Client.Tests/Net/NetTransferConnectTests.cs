@@ -4,25 +4,31 @@ using Orvel.Client.Net;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferConnectTests
 {
     [Fact]
-    public void The_established_event_comes_on_the_main_thread_after_Connect_returns()
+    public void The_established_event_comes_on_the_engines_main_thread_in_its_frame_never_through_the_ambient_context()
     {
         using var rig = new NetRig();
+        var ambient = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(ambient);
         var peer = rig.Peer();
         var transfer = rig.Transfer();
         var probe = new TransferProbe(transfer);
+        var inFrame = new List<bool>();
+        transfer.onConnectionEstablished += () => inFrame.Add(rig.InFrame);
 
         transfer.Connect("127.0.0.1", peer.Port);
         Assert.Equal(0, probe.Established);
         var socket = peer.Accept(rig);
+        Assert.True(SpinWait.SpinUntil(() => transfer.Connected, NetRig.Patience), "the socket connected");
         rig.FramesUntil(() => probe.Established == 1, "the established event");
         rig.Frames(3);
 
         Assert.Equal(1, probe.Established);
         Assert.Equal(rig.MainThreadId, Assert.Single(probe.Threads));
+        Assert.Equal([true], inFrame);
+        Assert.Equal(0, ambient.Posts);
         Assert.True(transfer.Connected);
 
         transfer.Send([1, 2, 3, 250]);
@@ -81,7 +87,7 @@ public sealed class NetTransferConnectTests
     public void A_refused_connect_reports_the_platform_socket_error()
     {
         using var rig = new NetRig();
-        var port = LoopbackPeer.ClosedPort();
+        var port = RefusedPort.Port;
         var expected = RefusedCode(port);
         var transfer = rig.Transfer();
         var probe = new TransferProbe(transfer);
@@ -107,8 +113,8 @@ public sealed class NetTransferConnectTests
         rig.FramesUntil(() => probe.Established == 1, "the established event");
         socket.Send(new byte[1000]);
 
-        // Time for the bytes to arrive untaken; the test holds whether or not they all have.
-        Thread.Sleep(100);
+        // Received and not taken: the disconnect drops them.
+        Assert.True(SpinWait.SpinUntil(() => transfer.Waiting == 1000, NetRig.Patience), "the bytes arrived");
 
         transfer.Disconnect();
         transfer.Disconnect();
@@ -145,9 +151,9 @@ public sealed class NetTransferConnectTests
     /// must not reach the new connection.
     /// </summary>
     [Theory]
-    [InlineData(400)]
-    [InlineData(0)]
-    public void A_late_completion_of_the_closed_socket_does_not_touch_the_new_connection(int quietMs)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_late_completion_of_the_closed_socket_does_not_touch_the_new_connection(bool readerFull)
     {
         using var rig = new NetRig();
         var first = rig.Peer();
@@ -158,7 +164,10 @@ public sealed class NetTransferConnectTests
         var old = first.Accept(rig);
         rig.FramesUntil(() => probe.Established == 1, "the first connection");
         var flood = Flood(old);
-        Thread.Sleep(quietMs);
+        if (readerFull)
+        {
+            Assert.True(SpinWait.SpinUntil(() => transfer.ReaderWaits, NetRig.Patience), "the reader waits for room");
+        }
 
         transfer.Connect("127.0.0.1", second.Port);
         var fresh = second.Accept(rig);
@@ -238,7 +247,7 @@ public sealed class NetTransferConnectTests
     }
 
     /// <summary>Sends 0xEE bytes until the client closes the connection.</summary>
-    private static Task Flood(Socket socket) => Task.Run(() =>
+    private static Task Flood(Socket socket) => Background.Start(() =>
     {
         var chunk = new byte[65_536];
         chunk.AsSpan().Fill(0xEE);
@@ -267,5 +276,15 @@ public sealed class NetTransferConnectTests
         {
             return e.ErrorCode;
         }
+    }
+
+    /// <summary>A context that is current on the test's thread but is not the engine's: it only counts what is posted to it.</summary>
+    private sealed class CountingContext : SynchronizationContext
+    {
+        private int _posts;
+
+        public int Posts => Volatile.Read(ref _posts);
+
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref _posts);
     }
 }

@@ -4,33 +4,32 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferReadTests
 {
     private const int BUFF = NetTransfer.BUFF_SIZE;
 
     /// <summary>
-    /// bytes sent first, bytes sent 100 ms later, bytes per send, how long the main thread takes nothing after the
-    /// sender starts (ms). A burst beyond the data buffer while the main thread sleeps leaves the reader holding bytes
-    /// that did not fit (beyond both buffers, with a full socket buffer too; after a first part, with a data buffer
-    /// that is only partly full); the sender then falls silent, so the last bytes arrive only if they move as soon as
-    /// there is room.
+    /// bytes sent first, bytes sent once the client holds the first ones, bytes per send, whether the main thread
+    /// takes nothing until the reader waits for room. A burst beyond the data buffer while the main thread takes
+    /// nothing leaves the reader holding bytes that did not fit (beyond both buffers, with a full socket buffer too;
+    /// after a first part, with a data buffer that is only partly full); the sender then falls silent, so the last
+    /// bytes arrive only if they move as soon as there is room.
     /// </summary>
-    public static TheoryData<int, int, int, int> Streams => new()
+    public static TheoryData<int, int, int, bool> Streams => new()
     {
-        { 0, 300_000, 97, 0 },
-        { 0, 2_000_000, 4_096, 0 },
-        { 100_000, BUFF, int.MaxValue, 500 },
-        { 1, BUFF, int.MaxValue, 500 },
-        { BUFF - 1, 2, int.MaxValue, 500 },
-        { 0, (2 * BUFF) + 1, int.MaxValue, 500 },
-        { 0, (3 * BUFF) + 12_345, 65_536, 500 },
-        { 0, 4 * BUFF, 1_000, 300 },
+        { 0, 300_000, 97, false },
+        { 0, 2_000_000, 4_096, false },
+        { 100_000, BUFF, int.MaxValue, true },
+        { 1, BUFF, int.MaxValue, true },
+        { BUFF - 1, 2, int.MaxValue, true },
+        { 0, (2 * BUFF) + 1, int.MaxValue, true },
+        { 0, (3 * BUFF) + 12_345, 65_536, true },
+        { 0, 4 * BUFF, 1_000, true },
     };
 
     [Theory]
     [MemberData(nameof(Streams))]
-    public void Bytes_arrive_in_order_and_all_of_them_also_when_the_buffers_fill(int first, int then, int chunk, int slowMs)
+    public void Bytes_arrive_in_order_and_all_of_them_also_when_the_buffers_fill(int first, int then, int chunk, bool mainWaits)
     {
         using var rig = new NetRig();
         var peer = rig.Peer();
@@ -43,13 +42,20 @@ public sealed class NetTransferReadTests
         var total = first + then;
         var sent = new byte[total];
         new Random(total).NextBytes(sent);
-        var sending = Task.Run(async () =>
+        var sending = Background.Start(() =>
         {
-            await LoopbackPeer.SendInBackground(socket, sent[..first], chunk);
-            await Task.Delay(100);
-            await LoopbackPeer.SendInBackground(socket, sent[first..], chunk);
+            LoopbackPeer.Send(socket, sent[..first], chunk);
+            if (mainWaits && !SpinWait.SpinUntil(() => transfer.Waiting >= first, NetRig.Patience))
+            {
+                throw new TimeoutException("the client did not receive the first part");
+            }
+
+            LoopbackPeer.Send(socket, sent[first..], chunk);
         });
-        Thread.Sleep(slowMs);
+        if (mainWaits)
+        {
+            Assert.True(SpinWait.SpinUntil(() => transfer.ReaderWaits, NetRig.Patience), "the reader waits for room");
+        }
 
         using var received = new MemoryStream();
         rig.FramesUntil(

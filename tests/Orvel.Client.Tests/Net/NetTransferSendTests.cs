@@ -2,7 +2,6 @@ using System.Net.Sockets;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetTransferSendTests
 {
     [Fact]
@@ -20,7 +19,7 @@ public sealed class NetTransferSendTests
         // The server reads nothing: sends of 60 KB fill the system's buffers, and then one waits out the time-out.
         var frame = new byte[60_000];
         var sends = 0;
-        var sending = Task.Run(() =>
+        var sending = Background.Start(() =>
         {
             while (transfer.Connected && sends < 100_000)
             {

@@ -6,7 +6,6 @@ using static Orvel.Client.Tests.Net.ConnectedNetwork;
 namespace Orvel.Client.Tests.Net;
 
 /// <summary>Random and malformed streams: the receive step never throws, never hangs and holds bounded memory.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemFuzzTests
 {
     /// <summary>The most the receive step may hold: one full hand-over plus the largest partial frame, with growth slack.</summary>
@@ -33,7 +32,7 @@ public sealed class NetworkSystemFuzzTests
         var payloads = new List<byte[]>();
         net.Network.onDataReceived += payloads.Add;
 
-        var sending = Task.Run(() =>
+        var sending = Background.Start(() =>
         {
             var sender = new Random(seed);
             for (var at = 0; at < stream.Length;)

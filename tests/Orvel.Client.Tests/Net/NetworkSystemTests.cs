@@ -5,7 +5,6 @@ using static Orvel.Client.Tests.Net.ConnectedNetwork;
 
 namespace Orvel.Client.Tests.Net;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemTests
 {
     public static TheoryData<string> Scripts => ["empty payload", "two and a half", "split length field", "largest frame"];

@@ -3,7 +3,6 @@ using Orvel.Client.Tests.Lua;
 
 namespace Orvel.Client.Tests.Plumbing;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class StateMachineTests
 {
     private enum Step

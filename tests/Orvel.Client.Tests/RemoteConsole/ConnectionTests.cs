@@ -5,7 +5,6 @@ using Ctrl = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class ConnectionTests
 {
     [Fact]
@@ -15,15 +14,11 @@ public sealed class ConnectionTests
         var console = host.Start();
         var attempts = 0;
         var wasWaiting = false;
-        var watch = Stopwatch.StartNew();
 
         // Six seconds of frames; each attempt is let finish before the next frame, as a refused loopback connect does at once.
         for (var frame = 0; frame < 180; frame++)
         {
-            while (console.waitconn && !console.recvconn && watch.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                Thread.Sleep(1);
-            }
+            Assert.True(SpinWait.SpinUntil(() => !(console.waitconn && !console.recvconn), TimeSpan.FromSeconds(20)), "the attempt finished");
 
             attempts += console.waitconn && !wasWaiting ? 1 : 0;
             wasWaiting = console.waitconn;

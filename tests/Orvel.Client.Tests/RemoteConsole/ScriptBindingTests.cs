@@ -8,7 +8,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class ScriptBindingTests
 {
     [Fact]
@@ -60,7 +59,7 @@ public sealed class ScriptBindingTests
     {
         var host = TestHost.WithLua();
         host.Engine.Preferences.SetInt(Ctrl.REMOTE_CONSOLE_KEY, 1);
-        host.Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, TestHttpServer.FreePort());
+        host.Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, Net.RefusedPort.Port);
         Assert.NotNull(Ctrl.CreateIfEnabled(host.Engine));
         LuaRuntime.GetLuaEnv()!.SetGlobalType(RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrlBindings.RemoteCtrlType);
         return host;

@@ -6,7 +6,6 @@ using Ctrl = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class ScriptFacingTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Ctrl = RemoteCtrl.RemoteCtrl;
 namespace Orvel.Client.Tests.RemoteConsole;
 
 /// <summary>Uploads and downloads against servers that misbehave: floods, redirects, packed and oversized bodies.</summary>
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class TransferTests
 {
     [Fact]
@@ -103,16 +102,9 @@ public sealed class TransferTests
         using var host = new ConsoleHost();
         host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
         var console = host.Start();
-        FileTransfer.DownloadLimit = 1000;
-        try
-        {
-            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"d/huge.lua\"]}"));
-            WaitFor(() => host.Lines(LogLevel.Error).Count == 1);
-        }
-        finally
-        {
-            FileTransfer.DownloadLimit = FileTransfer.MAX_DOWNLOAD_BYTES;
-        }
+        console.TransferLimits = TransferLimits.Default with { DownloadLimit = 1000 };
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"d/huge.lua\"]}"));
+        WaitFor(() => host.Lines(LogLevel.Error).Count == 1);
 
         var line = host.Lines(LogLevel.Error).Single();
         Assert.StartsWith("RemoteCtrl download of \"d/huge.lua\" failed, the remaining files are not downloaded: the file is larger than the limit of 1000 bytes", line);
@@ -128,17 +120,10 @@ public sealed class TransferTests
         using var host = new ConsoleHost();
         host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
         var console = host.Start();
-        FileTransfer.IdleTimeout = TimeSpan.FromMilliseconds(300);
-        try
-        {
-            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"slow.lua\"]}"));
-            console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"fast.lua\"]}"));
-            WaitFor(() => host.Lines().Contains("download one file: fast.lua"));
-        }
-        finally
-        {
-            FileTransfer.IdleTimeout = FileTransfer.IDLE_TIMEOUT;
-        }
+        console.TransferLimits = TransferLimits.Default with { IdleTimeout = TimeSpan.FromMilliseconds(300) };
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"slow.lua\"]}"));
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"fast.lua\"]}"));
+        Assert.True(SpinWait.SpinUntil(() => host.Lines().Contains("download one file: fast.lua"), TimeSpan.FromSeconds(20)), $"the second download did not finish; log: {string.Join(" | ", host.Lines())}; requests: {string.Join(" | ", server.Requests.Select(r => r.Head.Split("\r\n")[0]))}");
 
         Assert.Equal(["RemoteCtrl download of \"slow.lua\" failed, the remaining files are not downloaded: the server sent nothing for 0.3 s"], host.Lines(LogLevel.Error));
         Assert.Equal(["fast.lua"], Directory.GetFiles(Path.Join(host.DataFolder, "tmp")).Select(Path.GetFileName));

@@ -9,7 +9,6 @@ using Ctrl = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.Client.Tests.RemoteConsole;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed partial class UploadTests
 {
     [Fact]
@@ -60,7 +59,7 @@ public sealed partial class UploadTests
     public void An_upload_of_a_missing_file_names_it_as_the_server_sent_it_and_a_server_that_is_down_ends_the_command()
     {
         using var host = new ConsoleHost();
-        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, Http.TestHttpServer.FreePort());
+        host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, Net.RefusedPort.Port);
         var console = host.Start();
         host.Write("uab/a.txt", "a");
         host.Write("uab/b.txt", "b");
@@ -68,27 +67,23 @@ public sealed partial class UploadTests
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes(@"{""file"":""saves\\none.sav""}"));
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes("{\"file\":\".all\"}"));
         WaitFor(() => host.Lines(LogLevel.Error).Count == 2);
-        Thread.Sleep(200);
+
+        // Commands run one after the other: once the next one has failed too, the upload has said all it will.
+        console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"marker.lua\"]}"));
+        WaitFor(() => host.Lines(LogLevel.Error).Count == 3);
 
         var errors = host.Lines(LogLevel.Error);
         Assert.Equal(@"file not exist: saves\none.sav", errors[0]);
         Assert.StartsWith($"RemoteCtrl upload of {Path.Join(host.DataFolder, "uab")}", errors[1]);
         Assert.Contains("could not be sent, the remaining files are not uploaded", errors[1]);
-        Assert.Equal(2, host.Lines(LogLevel.Error).Count);
+        Assert.StartsWith("RemoteCtrl download of \"marker.lua\" failed", errors[2]);
     }
 
     private static string FnameOf(byte[] body) =>
         FnamePart().Match(Encoding.UTF8.GetString(body)).Groups[1].Value;
 
-    private static void WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "timed out");
-            Thread.Sleep(5);
-        }
-    }
+    private static void WaitFor(Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(15)), "timed out");
 
     [GeneratedRegex("name=\"fname\";\r\n\r\n([^\r]*)\r\n")]
     private static partial Regex FnamePart();

@@ -5,7 +5,6 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.Startup;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class EntranceStateTests
 {
     [Theory]
@@ -39,14 +38,5 @@ public sealed class EntranceStateTests
         Assert.Equal(StartupStateType.Entrance, fsm.GetCurrentState()!.stateType);
     }
 
-    private static void WaitFor(Orvel.Client.Tests.Lua.TestHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the condition did not hold within 10 s");
-            host.Frames(1);
-            Thread.Sleep(5);
-        }
-    }
+    private static void WaitFor(Orvel.Client.Tests.Lua.TestHost host, Func<bool> condition) => host.FramesUntil(condition, "the condition");
 }

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Orvel.Client.Startup;
+using Orvel.Client.Tests.Lua;
 
 namespace Orvel.Client.Tests.Startup;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class LoginDataTests
 {
     [Theory]
@@ -13,10 +13,10 @@ public sealed class LoginDataTests
     [InlineData("""{"extra":[1,2]}""", null, 0, false, false)]
     public void The_answer_is_read_tolerantly_and_kept_whole(string text, string? host, int port, bool valid, bool maintenance)
     {
+        using var run = new TestHost();
         LoginData.Fill(text, JsonNode.Parse(text)!.AsObject());
 
         Assert.Equal((host, port, valid, maintenance), (LoginData.host, LoginData.port, LoginData.isValidVersion, LoginData.isMaintenance));
         Assert.Equal(text, LoginData.rawContent);
-        LoginData.Clear();
     }
 }

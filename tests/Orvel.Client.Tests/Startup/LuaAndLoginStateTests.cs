@@ -6,7 +6,6 @@ using Orvel.Engine.Core;
 
 namespace Orvel.Client.Tests.Startup;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class LuaAndLoginStateTests
 {
     [Fact]

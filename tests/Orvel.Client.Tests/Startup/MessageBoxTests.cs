@@ -4,7 +4,6 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.Startup;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class MessageBoxTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orvel.Client.Tests.RemoteConsole;
 namespace Orvel.Client.Tests.Startup;
 
 /// <summary>What a report puts on the wire, read by a plain HTTP server that keeps each request line as it came.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class ReportWireTests : IDisposable
 {
     private readonly HttpHarness _host = new();
@@ -15,7 +14,6 @@ public sealed class ReportWireTests : IDisposable
 
     public void Dispose()
     {
-        Report.ReportURL = null;
         _server.Dispose();
         _host.Dispose();
     }

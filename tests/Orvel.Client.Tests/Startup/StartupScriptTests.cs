@@ -8,7 +8,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 namespace Orvel.Client.Tests.Startup;
 
 /// <summary>The startup flow's classes driven from a script: reports, dialogs, texts, the entrance record, the video.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class StartupScriptTests
 {
     [Fact]

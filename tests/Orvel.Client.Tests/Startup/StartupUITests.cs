@@ -7,7 +7,6 @@ using Orvel.Engine.Video;
 
 namespace Orvel.Client.Tests.Startup;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class StartupUITests
 {
     [Fact]

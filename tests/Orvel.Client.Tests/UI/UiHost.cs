@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvel.Client.Host;
+using Orvel.Client.Context;
 using Orvel.Engine;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
@@ -7,48 +7,24 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.UI;
 
-/// <summary>A headless 800 × 600 engine on a manual clock whose frames take input the way a window gives it.</summary>
+/// <summary>A client run on a headless 800 × 600 engine with a manual clock, whose frames take input the way a window gives it.</summary>
 internal sealed class UiHost : IDisposable
 {
-    /// <summary>A power of two, so frame times add up without rounding.</summary>
     public const float FRAME = 1f / 64;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("orvel-ui-").FullName;
-    private readonly InputStep _input = new();
-    private double _now;
+    private readonly ClientTestHost _run = new();
 
-    public UiHost()
-    {
-        var log = new Log();
-        log.MessageLogged += entry =>
-        {
-            lock (Logged)
-            {
-                Logged.Add(entry);
-            }
-        };
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder), Log = log, RealTime = () => _now });
-        EngineComposition.AddStandardModules(Engine);
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        Engine.Device.SetScreenSize(800, 600);
-        Engine.UI();
-        Engine.AddSystem(_input);
-    }
+    public GameEngine Engine => _run.Engine;
 
-    public GameEngine Engine { get; }
+    public ClientContext Context => _run.Context;
 
-    public string Folder => _folder;
+    public string Folder => _run.Host.Folder;
 
-    public List<LogEntry> Logged { get; } = [];
+    public IReadOnlyList<LogEntry> Logged => _run.Log.Entries;
 
     public double Now => Engine.Time.GameTime;
 
-    public void Frame(Action<DeviceState>? input = null)
-    {
-        _input.Pending = input;
-        _now += FRAME;
-        Engine.RunFrame(FRAME);
-    }
+    public void Frame(Action<DeviceState>? input = null) => _run.Host.Step(FRAME, input);
 
     public void Frames(int count)
     {
@@ -108,29 +84,5 @@ internal sealed class UiHost : IDisposable
         return element;
     }
 
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
-    }
-
-    private sealed class InputStep : IFrameSystem
-    {
-        public Action<DeviceState>? Pending { get; set; }
-
-        public FrameStep Step => FrameStep.Input;
-
-        public void Run(GameEngine engine)
-        {
-            Pending?.Invoke(engine.Device);
-            Pending = null;
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

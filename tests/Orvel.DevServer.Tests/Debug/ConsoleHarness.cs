@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Orvel.Client.Context;
 using Orvel.Client.Host;
-using Orvel.Client.Plumbing;
 using Orvel.DevServer.Debug;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
@@ -23,6 +23,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
     private readonly StringWriter _text;
     private readonly List<LogEntry> _logs = [];
     private double _realTime;
+    private ClientContext? _context;
 
     private ConsoleHarness(string root, StringWriter text, TextWriter output, DebugServer server)
     {
@@ -97,7 +98,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Log = log, RealTime = () => _realTime });
         EngineComposition.AddStandardModules(Engine);
         Engine.Device.DeviceModel = device;
-        ClientRuntime.Engine = Engine;
+        _context = ClientComposition.Compose(Engine);
         var prefs = Engine.Preferences;
         prefs.SetInt(RemoteConsole.REMOTE_CONSOLE_KEY, 1);
         prefs.SetString(RemoteConsole.REMOTE_SERVER_IP_KEY, "127.0.0.1");
@@ -165,12 +166,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (Engine is not null && !Engine.IsShutDown)
-        {
-            Engine.Shutdown();
-        }
-
-        LuaRuntime.Terminate();
+        _context?.Dispose();
         await Server.DisposeAsync();
         try
         {

@@ -3,7 +3,6 @@ using RemoteCtrl;
 
 namespace Orvel.DevServer.Tests.Debug;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class FileTransferTests : IAsyncLifetime
 {
     private ConsoleHarness _h = null!;

@@ -4,7 +4,6 @@ using RemoteConsole = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.DevServer.Tests.Debug;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class RegistrationTests : IAsyncLifetime
 {
     private ConsoleHarness _h = null!;

@@ -2,7 +2,6 @@ using Orvel.Engine.Core;
 
 namespace Orvel.DevServer.Tests.Debug;
 
-[Collection(nameof(ClientRuntimeCollection))]
 public sealed class RunScriptTests : IAsyncLifetime
 {
     private ConsoleHarness _h = null!;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Orvel.Client.Net;
-using Orvel.Client.Plumbing;
 using Orvel.DevServer.GameServer;
 using Orvel.Engine;
 using Orvel.Engine.Core;
@@ -9,7 +8,6 @@ using Orvel.TestSupport;
 namespace Orvel.DevServer.Tests.GameServer;
 
 /// <summary>The client's message layer against the dev game server, as a game developer uses the two together.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
@@ -22,7 +20,6 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
         _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
         EngineComposition.AddStandardModules(_engine);
         _engine.MainThread.BindToCurrentThread();
-        ClientRuntime.Engine = _engine;
     }
 
     [Fact]
@@ -90,7 +87,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 
     private (NetworkSystem Client, List<byte[]> Received) Connect(int port)
     {
-        var client = new NetworkSystem();
+        var client = new NetworkSystem(_engine);
         _clients.Add(client);
         var received = new List<byte[]>();
         client.onDataReceived += received.Add;

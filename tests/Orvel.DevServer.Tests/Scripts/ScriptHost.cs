@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Net;
-using Orvel.Client.Plumbing;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
@@ -16,6 +16,7 @@ internal sealed class ScriptHost : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly string _root = Directory.CreateTempSubdirectory("orvel-scripts-").FullName;
+    private readonly ClientContext _context;
 
     public ScriptHost()
     {
@@ -29,11 +30,7 @@ internal sealed class ScriptHost : IDisposable
         Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "builtin")), Assets = assets });
         EngineComposition.AddStandardModules(Engine);
         Engine.MainThread.BindToCurrentThread();
-        Engine.Registry.RegisterAssembly(typeof(Game).Assembly);
-        ClientRuntime.Engine = Engine;
-
-        // The network singleton of an earlier test would post its events to that test's engine.
-        NetworkSystem.Release();
+        _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();
     }
 
@@ -70,10 +67,7 @@ internal sealed class ScriptHost : IDisposable
 
     public void Dispose()
     {
-        NetworkSystem.Instance().Disconnect();
-        NetworkSystem.Release();
-        Engine.Shutdown();
-        LuaRuntime.Terminate();
+        _context.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         Directory.Delete(_root, recursive: true);
     }

@@ -7,7 +7,6 @@ using Orvel.TestSupport;
 namespace Orvel.DevServer.Tests.Scripts;
 
 /// <summary>Scripts against the real dev servers: the game server's echo and the content network.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class ScriptNetworkTests
 {
     [Fact]

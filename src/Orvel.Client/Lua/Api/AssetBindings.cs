@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Content;
@@ -27,10 +28,10 @@ internal static class AssetBindings
         };
 
     public static readonly ScriptType AssetsType = new ScriptTypeBuilder<object>("Assets")
-        .Static("LoadText", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Assets.LoadText(call.String(1))))
-        .Static("Exists", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Assets.Exists(call.String(1))))
-        .Static("Load", 2, HostResults.One, static call => call.Push(TypeOf(call).Load(ClientRuntime.Engine.Assets, call.String(1))))
-        .Static("LoadAsync", 2, HostResults.One, static call => call.Push(TypeOf(call).LoadAsync(ClientRuntime.Engine.Assets, call.String(1))))
+        .Static("LoadText", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Assets.LoadText(call.String(1))))
+        .Static("Exists", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Assets.Exists(call.String(1))))
+        .Static("Load", 2, HostResults.One, static call => call.Push(TypeOf(call).Load(ClientContext.Current.Engine.Assets, call.String(1))))
+        .Static("LoadAsync", 2, HostResults.One, static call => call.Push(TypeOf(call).LoadAsync(ClientContext.Current.Engine.Assets, call.String(1))))
         .Build();
 
     public static readonly ScriptType OperationType = new ScriptTypeBuilder<AssetLoadOperation>("AssetLoadOperation")

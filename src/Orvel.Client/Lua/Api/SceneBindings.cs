@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Lua.Api;
@@ -44,10 +45,10 @@ internal static class SceneBindings
 
             return 0;
         })
-        .Static("New", 2, HostResults.One, static call => call.Push(ClientRuntime.Engine.CreateObject(call.String(1), call.OptionalObject<Node>(2))))
-        .Static("Find", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Find(call.String(1))))
-        .Static("FindWithTag", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.FindWithTag(call.String(1))))
-        .Static("Instantiate", 2, HostResults.One, static call => call.Push(ClientRuntime.Engine.Instantiate(call.Object<SceneObject>(1), call.OptionalObject<Node>(2))))
+        .Static("New", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.CreateObject(call.String(1), call.OptionalObject<Node>(2))))
+        .Static("Find", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Find(call.String(1))))
+        .Static("FindWithTag", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.FindWithTag(call.String(1))))
+        .Static("Instantiate", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Instantiate(call.Object<SceneObject>(1), call.OptionalObject<Node>(2))))
         .Static("IsAlive", 1, HostResults.One, static call => call.Push(call.Env.HandleAt(call.State, 1) is SceneObject { IsDestroyed: false }))
         .Build();
 
@@ -131,7 +132,7 @@ internal static class SceneBindings
     private static Type ComponentType(ScriptCall call, int position)
     {
         var name = call.String(position);
-        return ClientRuntime.Engine.Registry.TryGetType(name, out var type)
+        return ClientContext.Current.Engine.Registry.TryGetType(name, out var type)
             ? type
             : throw new ScriptArgumentException(position, $"'{name}' is not a registered component type");
     }

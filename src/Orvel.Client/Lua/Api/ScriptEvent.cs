@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua.Api;
 
@@ -80,7 +81,7 @@ internal sealed class ScriptEvent
     /// <summary>Drops a subscription whose environment has closed.</summary>
     internal void DropClosed(Delegate handler) => Drop(_handlers.FindIndex(h => h.Handler == handler), handler);
 
-    internal void Report(Exception e) => ClientRuntime.Log.Error($"{Name} handler: {e.Message}");
+    internal void Report(Exception e) => ClientContext.CurrentLog.Error($"{Name} handler: {e.Message}");
 
     private void Drop(int index, Delegate handler)
     {

@@ -1,3 +1,5 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
 using Orvel.Client.Plumbing;
 
@@ -17,7 +19,7 @@ internal static class ScriptPaths
     public static string Resolve(ScriptCall call, int position)
     {
         var name = call.String(position);
-        var root = Path.GetFullPath(ClientRuntime.Engine.Paths.PersistentData);
+        var root = Path.GetFullPath(ClientContext.Current.Engine.Paths.PersistentData);
         if (Path.IsPathRooted(name) && !name.Contains("..", StringComparison.Ordinal))
         {
             var full = Path.GetFullPath(name);

@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 
 namespace Orvel.Client.Lua.Api;
 
@@ -9,55 +10,55 @@ internal static class ServiceBindings
     /// <summary>What <c>print</c> hands its line to.</summary>
     public static readonly int PrintFunction = HostFunctions.Register("print", 1, HostResults.None, static call =>
     {
-        ClientRuntime.Log.Info(call.String(1));
+        ClientContext.CurrentLog.Info(call.String(1));
         return 0;
     });
 
     public static readonly ScriptType DebugType = new ScriptTypeBuilder<object>("Debug")
         .Static("Log", 1, HostResults.None, static call =>
         {
-            ClientRuntime.Log.Info(Text(call));
+            ClientContext.CurrentLog.Info(Text(call));
             return 0;
         })
         .Static("LogWarning", 1, HostResults.None, static call =>
         {
-            ClientRuntime.Log.Warning(Text(call));
+            ClientContext.CurrentLog.Warning(Text(call));
             return 0;
         })
         .Static("LogError", 1, HostResults.None, static call =>
         {
-            ClientRuntime.Log.Error(Text(call));
+            ClientContext.CurrentLog.Error(Text(call));
             return 0;
         })
         .Build();
 
     public static readonly ScriptType PlayerPrefsType = new ScriptTypeBuilder<object>("PlayerPrefs")
-        .Static("GetInt", 2, HostResults.One, static call => call.Push(ClientRuntime.Engine.Preferences.GetInt(call.String(1), call.IsMissing(2) ? 0 : call.Int(2))))
+        .Static("GetInt", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Preferences.GetInt(call.String(1), call.IsMissing(2) ? 0 : call.Int(2))))
         .Static("SetInt", 2, HostResults.None, static call =>
         {
-            ClientRuntime.Engine.Preferences.SetInt(call.String(1), call.Int(2));
+            ClientContext.Current.Engine.Preferences.SetInt(call.String(1), call.Int(2));
             return 0;
         })
-        .Static("GetString", 2, HostResults.One, static call => call.Push(ClientRuntime.Engine.Preferences.GetString(call.String(1), call.OptionalString(2) ?? "")))
+        .Static("GetString", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Preferences.GetString(call.String(1), call.OptionalString(2) ?? "")))
         .Static("SetString", 2, HostResults.None, static call =>
         {
-            ClientRuntime.Engine.Preferences.SetString(call.String(1), call.String(2));
+            ClientContext.Current.Engine.Preferences.SetString(call.String(1), call.String(2));
             return 0;
         })
-        .Static("HasKey", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Preferences.HasKey(call.String(1))))
+        .Static("HasKey", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Preferences.HasKey(call.String(1))))
         .Static("DeleteKey", 1, HostResults.None, static call =>
         {
-            ClientRuntime.Engine.Preferences.DeleteKey(call.String(1));
+            ClientContext.Current.Engine.Preferences.DeleteKey(call.String(1));
             return 0;
         })
         .Static("DeleteAll", 0, HostResults.None, static _ =>
         {
-            ClientRuntime.Engine.Preferences.DeleteAll();
+            ClientContext.Current.Engine.Preferences.DeleteAll();
             return 0;
         })
         .Static("Save", 0, HostResults.None, static _ =>
         {
-            ClientRuntime.Engine.Preferences.Save();
+            ClientContext.Current.Engine.Preferences.Save();
             return 0;
         })
         .Build();

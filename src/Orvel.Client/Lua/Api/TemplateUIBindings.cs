@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
@@ -33,8 +34,8 @@ internal static class TemplateUIBindings
         .Static("Instantiate", 2, HostResults.One, static call =>
         {
             var path = call.String(1);
-            var template = ClientRuntime.Engine.Assets.Load<Template>(path) ?? throw new ScriptArgumentException(1, $"no template at {path}");
-            return call.Push(ClientRuntime.Engine.Instantiate(template, call.OptionalObject<Node>(2)));
+            var template = ClientContext.Current.Engine.Assets.Load<Template>(path) ?? throw new ScriptArgumentException(1, $"no template at {path}");
+            return call.Push(ClientContext.Current.Engine.Instantiate(template, call.OptionalObject<Node>(2)));
         })
         .Build();
 

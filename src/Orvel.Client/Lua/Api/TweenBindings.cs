@@ -1,5 +1,6 @@
+using Orvel.Client.Context;
+using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
-using Orvel.Client.Plumbing;
 using Orvel.Engine.Tween;
 
 namespace Orvel.Client.Lua.Api;
@@ -12,10 +13,10 @@ namespace Orvel.Client.Lua.Api;
 internal static class TweenBindings
 {
     public static readonly ScriptType TweensType = new ScriptTypeBuilder<object>("Tweens")
-        .Static("Play", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Tweens().Play(Key(call))))
+        .Static("Play", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Tweens().Play(Key(call))))
         .Static("Restart", -1, HostResults.One, static call =>
-            call.Push(ClientRuntime.Engine.Tweens().Restart(Key(call), call.IsMissing(2) || call.Bool(2))))
-        .Static("Kill", 1, HostResults.One, static call => call.Push(ClientRuntime.Engine.Tweens().Kill(Key(call))))
+            call.Push(ClientContext.Current.Engine.Tweens().Restart(Key(call), call.IsMissing(2) || call.Bool(2))))
+        .Static("Kill", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Tweens().Kill(Key(call))))
         .Build();
 
     private static object Key(ScriptCall call)

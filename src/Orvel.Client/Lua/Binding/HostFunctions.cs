@@ -1,6 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using KeraLua;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 using LuaState = KeraLua.Lua;
 
 namespace Orvel.Client.Lua.Binding;
@@ -12,37 +13,58 @@ namespace Orvel.Client.Lua.Binding;
 /// A host function never raises a Lua error itself: raising one from managed code would jump over managed frames,
 /// which the .NET runtime does not survive on Linux or Android. The entry catches every exception and returns a
 /// failure marker with the message instead, and the small Lua wrapper that every host function is seen through
-/// raises the error in Lua, where the jump is safe. Main thread only.
+/// raises the error in Lua, where the jump is safe.
+/// An environment is used from one thread at a time, but the environments of different runs (tests in parallel) may
+/// be used on different threads at once: the registry of functions is copied on write, the environments are found by
+/// their state's address in a shared map, and what describes the calling thread (how deep it is in host functions,
+/// its lookup cache, its coroutine wrappers) is kept per thread.
 /// </remarks>
 internal static class HostFunctions
 {
     /// <summary>First result of a failed host call; scripts cannot make light userdata, so nothing else equals it.</summary>
     public static readonly IntPtr FailureMarker = new(0x4F52564C);
 
-    private static readonly List<HostEntry> Entries = [];
-    private static readonly Dictionary<IntPtr, LuaEnv> EnvsByMainThread = [];
-    // Coroutines' state wrappers, by address. Only a few are kept: the wrapper holds nothing but the address, so
-    // one made afresh is as good, and coroutines come and go without telling the host.
-    private static readonly Dictionary<IntPtr, LuaState> ThreadStates = [];
     private const int THREAD_STATES_KEPT = 64;
+
+    private static readonly Lock RegisterGate = new();
+    private static readonly ConcurrentDictionary<IntPtr, LuaEnv> EnvsByMainThread = new();
 
     // Kept in a static field so the delegate behind the native function pointer is never collected.
     private static readonly KeraLua.LuaFunction CollectEntry = Collect;
 
+    private static HostEntry[] _entries = [];
+
+    // Coroutines' state wrappers, by address. Only a few are kept: the wrapper holds nothing but the address, so
+    // one made afresh is as good, and coroutines come and go without telling the host.
+    [ThreadStatic]
+    private static Dictionary<IntPtr, LuaState>? _threadStates;
+
+    [ThreadStatic]
     private static IntPtr _lastMainThread;
+
+    [ThreadStatic]
     private static IntPtr _closing;
+
+    [ThreadStatic]
     private static LuaEnv? _lastEnv;
+
+    [ThreadStatic]
+    private static int _depth;
 
     /// <summary>Registers a host function once for every environment; the id is what environments push.</summary>
     public static int Register(string name, int parameters, HostResults results, HostFunction function)
     {
         var entry = new HostEntry(name, parameters, results, function);
         entry.Native = handle => Call(entry, handle);
-        Entries.Add(entry);
-        return Entries.Count - 1;
+        lock (RegisterGate)
+        {
+            var entries = _entries;
+            Volatile.Write(ref _entries, [.. entries, entry]);
+            return entries.Length;
+        }
     }
 
-    public static HostEntry Get(int id) => Entries[id];
+    public static HostEntry Get(int id) => Volatile.Read(ref _entries)[id];
 
     public static void Attach(LuaEnv env) => EnvsByMainThread[env.State.Handle] = env;
 
@@ -56,7 +78,7 @@ internal static class HostFunctions
         try
         {
             // Under the watchdog's lock: its timer thread may be about to set a hook on this state.
-            lock (Watchdog.Gate)
+            lock (env.Watchdog.Gate)
             {
                 env.State.Close();
             }
@@ -69,7 +91,7 @@ internal static class HostFunctions
 
     private static void Detach(LuaEnv env)
     {
-        EnvsByMainThread.Remove(env.State.Handle);
+        EnvsByMainThread.TryRemove(env.State.Handle, out _);
         foreach (var (handle, thread) in ThreadStates)
         {
             if (ReferenceEquals(thread.MainThread, env.State))
@@ -85,20 +107,22 @@ internal static class HostFunctions
         }
     }
 
-    /// <summary>How many environments are open.</summary>
-    public static int EnvironmentCount => EnvsByMainThread.Count;
+    /// <summary>Whether the environment is open, that is attached to the lookup of native calls.</summary>
+    public static bool IsAttached(LuaEnv env) => EnvsByMainThread.TryGetValue(env.State.Handle, out var attached) && attached == env;
 
-    /// <summary>How many coroutine state wrappers are kept.</summary>
+    /// <summary>How many coroutine state wrappers the calling thread keeps.</summary>
     public static int ThreadStateCount => ThreadStates.Count;
 
     /// <summary>
-    /// How many host functions are running (called from Lua) right now. At 0 the host is outside Lua, so the main
-    /// thread's stack holds only the environment's error handler at index 1.
+    /// How many host functions are running (called from Lua) on the calling thread right now. At 0 the host is
+    /// outside Lua, so the main thread's stack holds only the environment's error handler at index 1.
     /// </summary>
-    public static int Depth { get; private set; }
+    public static int Depth => _depth;
+
+    private static Dictionary<IntPtr, LuaState> ThreadStates => _threadStates ??= [];
 
     /// <summary>Pushes the raw native function: it returns the failure marker and a message instead of raising.</summary>
-    public static void PushNative(LuaState state, int id) => state.PushCFunction(Entries[id].Native!);
+    public static void PushNative(LuaState state, int id) => state.PushCFunction(Get(id).Native!);
 
     /// <summary>Pushes the finaliser of object handles.</summary>
     public static void PushCollector(LuaState state) => state.PushCFunction(CollectEntry);
@@ -113,7 +137,7 @@ internal static class HostFunctions
         LuaEnv? env = null;
         var running = LuaMemory.ScriptsRunning;
         LuaMemory.ScriptsRunning = false;
-        Depth++;
+        _depth++;
         try
         {
             if (!TryResolve(handle, out env, out state))
@@ -127,7 +151,7 @@ internal static class HostFunctions
         {
             if (state is null || !state.CheckStack(2))
             {
-                ClientRuntime.Log.Exception(e, "host function called from Lua could not report its error");
+                ClientContext.CurrentLog.Exception(e, "host function called from Lua could not report its error");
                 return 0;
             }
 
@@ -145,7 +169,7 @@ internal static class HostFunctions
         }
         finally
         {
-            Depth--;
+            _depth--;
             LuaMemory.ScriptsRunning = running;
         }
     }
@@ -187,7 +211,7 @@ internal static class HostFunctions
         }
         catch (Exception e)
         {
-            ClientRuntime.Log.Exception(e, "releasing a host object held by Lua");
+            ClientContext.CurrentLog.Exception(e, "releasing a host object held by Lua");
         }
         finally
         {
@@ -200,7 +224,8 @@ internal static class HostFunctions
     /// <summary>The environment and the calling thread's state for a native call's state pointer; false for one the host does not know.</summary>
     public static bool TryResolve(IntPtr handle, [NotNullWhen(true)] out LuaEnv? env, [NotNullWhen(true)] out LuaState? state)
     {
-        if (handle == _lastMainThread && _lastEnv is not null)
+        // A cached environment closed on another thread may have left its address to a new one.
+        if (handle == _lastMainThread && _lastEnv is { IsClosed: false })
         {
             (env, state) = (_lastEnv, _lastEnv.State);
             return true;

@@ -32,6 +32,7 @@ public sealed partial class LuaEnv : IDisposable
     private readonly int _errors;
     private readonly int _watchdog;
     private readonly IntPtr _luaHook;
+    private readonly bool _ownsWatchdog;
     private int _hostReferences;
 
     /// <summary>Where the main thread keeps the error handler while the host is outside Lua (see <see cref="HostFunctions.Depth"/>).</summary>
@@ -39,10 +40,20 @@ public sealed partial class LuaEnv : IDisposable
 
     private const int KEYS_KEPT = 256;
 
+    /// <summary>An environment with a watchdog of its own, which reports to the live context's log.</summary>
     /// <param name="developerMode">Scripts get the whole <c>debug</c> library, and the watchdog stops callbacks that run too long.</param>
     public LuaEnv(bool developerMode = false)
+        : this(developerMode, null)
+    {
+    }
+
+    /// <param name="developerMode">Scripts get the whole <c>debug</c> library, and the watchdog stops callbacks that run too long.</param>
+    /// <param name="watchdog">The run's watchdog; null for one of the environment's own.</param>
+    internal LuaEnv(bool developerMode, Watchdog? watchdog)
     {
         DeveloperMode = developerMode;
+        _ownsWatchdog = watchdog is null;
+        Watchdog = watchdog ?? new Watchdog(Context.ClientContext.CurrentLog);
         State = new LuaState(LuaMemory.Function, Memory.UserData) { Encoding = Encoding.UTF8 };
         State.OpenLibs();
         HostFunctions.Attach(this);
@@ -143,6 +154,9 @@ public sealed partial class LuaEnv : IDisposable
         return released + Objects.SweepDestroyed();
     }
 
+    /// <summary>Times the calls the host makes into this environment.</summary>
+    internal Watchdog Watchdog { get; }
+
     /// <summary>Closes the state; references and handles into it stop working.</summary>
     public void Dispose()
     {
@@ -154,6 +168,10 @@ public sealed partial class LuaEnv : IDisposable
         IsClosed = true;
         HostFunctions.Close(this);
         Memory.Dispose();
+        if (_ownsWatchdog)
+        {
+            Watchdog.Dispose();
+        }
     }
 
     /// <summary>Replaces <c>print</c> with one that hands each line to the host.</summary>

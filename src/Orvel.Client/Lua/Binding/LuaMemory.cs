@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
 
 namespace Orvel.Client.Lua.Binding;
 
@@ -12,7 +12,8 @@ namespace Orvel.Client.Lua.Binding;
 /// <remarks>
 /// An environment may be given a <see cref="Limit"/>; the host's own pushes may pass it by what they push, and the
 /// next allocation by a script fails. Should the system itself run out while the host pushes, a reserve block is
-/// given back first. Main thread only.
+/// given back first, one reserve for every environment of the process. An environment is used from one thread at a
+/// time; environments of different runs may be used on different threads at once.
 /// </remarks>
 internal sealed class LuaMemory : IDisposable
 {
@@ -23,12 +24,20 @@ internal sealed class LuaMemory : IDisposable
 
     private static IntPtr _reserve = Marshal.AllocHGlobal(RESERVE_SIZE);
 
+    [ThreadStatic]
+    private static bool _scriptsRunning;
+
     private GCHandle _self;
 
     public LuaMemory() => _self = GCHandle.Alloc(this, GCHandleType.Weak);
 
     /// <summary>True while Lua code runs under a protected call of the host, so a failed allocation is raised in Lua.</summary>
-    public static bool ScriptsRunning { get; set; }
+    /// <remarks>Per thread: the allocator runs on the thread that runs the Lua code.</remarks>
+    public static bool ScriptsRunning
+    {
+        get => _scriptsRunning;
+        set => _scriptsRunning = value;
+    }
 
     public static KeraLua.LuaAlloc Function => Allocator;
 
@@ -101,11 +110,11 @@ internal sealed class LuaMemory : IDisposable
     /// <remarks>Only a host push gets here: failing it would crash the process, so the reserve goes first.</remarks>
     private static IntPtr ReallocFromReserve(IntPtr ptr, long size)
     {
-        if (_reserve != IntPtr.Zero)
+        var reserve = Interlocked.Exchange(ref _reserve, IntPtr.Zero);
+        if (reserve != IntPtr.Zero)
         {
-            Marshal.FreeHGlobal(_reserve);
-            _reserve = IntPtr.Zero;
-            ClientRuntime.Log.Warning("the Lua host is short of memory: its reserve is given up");
+            Marshal.FreeHGlobal(reserve);
+            ClientContext.CurrentLog.Warning("the Lua host is short of memory: its reserve is given up");
         }
 
         var block = TryRealloc(ptr, size);
@@ -120,9 +129,13 @@ internal sealed class LuaMemory : IDisposable
     private void Account(long change)
     {
         Used += change;
-        if (change < 0 && _reserve == IntPtr.Zero)
+        if (change < 0 && Volatile.Read(ref _reserve) == IntPtr.Zero)
         {
-            _reserve = TryRealloc(IntPtr.Zero, RESERVE_SIZE);
+            var reserve = TryRealloc(IntPtr.Zero, RESERVE_SIZE);
+            if (reserve != IntPtr.Zero && Interlocked.CompareExchange(ref _reserve, reserve, IntPtr.Zero) != IntPtr.Zero)
+            {
+                Marshal.FreeHGlobal(reserve);
+            }
         }
     }
 }

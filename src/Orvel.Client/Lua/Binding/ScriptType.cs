@@ -1,14 +1,21 @@
+using System.Collections.Concurrent;
+
 namespace Orvel.Client.Lua.Binding;
 
 /// <summary>
 /// What scripts may reach of one host type: instance methods and properties seen on its objects, and static
 /// methods and properties seen on its global table. Nothing else of the type is reachable.
 /// </summary>
-/// <remarks>Defined once per process; each environment builds its own metatable from it when first needed.</remarks>
+/// <remarks>
+/// Defined once per process; each environment builds its own metatable from it when first needed. Environments of
+/// different runs look types up from different threads at once, so the registry is guarded and the lookup cache is
+/// a concurrent map.
+/// </remarks>
 internal sealed class ScriptType
 {
+    private static readonly Lock Gate = new();
     private static readonly Dictionary<Type, ScriptType> ByClrType = [];
-    private static readonly Dictionary<Type, ScriptType> Resolved = [];
+    private static readonly ConcurrentDictionary<Type, ScriptType> Resolved = new();
     private static readonly List<ScriptType> AllDeclared = [];
 
     internal ScriptType(string name, Type? clrType, ScriptType? baseType)
@@ -16,11 +23,14 @@ internal sealed class ScriptType
         Name = name;
         ClrType = clrType;
         Base = baseType;
-        AllDeclared.Add(this);
-        if (clrType is not null)
+        lock (Gate)
         {
-            ByClrType[clrType] = this;
-            Resolved.Clear();
+            AllDeclared.Add(this);
+            if (clrType is not null)
+            {
+                ByClrType[clrType] = this;
+                Resolved.Clear();
+            }
         }
     }
 
@@ -28,7 +38,16 @@ internal sealed class ScriptType
     public static ScriptType Opaque { get; } = new("object", null, null);
 
     /// <summary>Every type declared so far, in declaration order (for the listing of what scripts can reach).</summary>
-    public static IReadOnlyList<ScriptType> Declared => AllDeclared;
+    public static IReadOnlyList<ScriptType> Declared
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return [.. AllDeclared];
+            }
+        }
+    }
 
     public string Name { get; }
 
@@ -78,18 +97,21 @@ internal sealed class ScriptType
             return resolved;
         }
 
-        resolved = Opaque;
-        for (var t = type; t is not null; t = t.BaseType)
+        lock (Gate)
         {
-            if (ByClrType.TryGetValue(t, out var found))
+            resolved = Opaque;
+            for (var t = type; t is not null; t = t.BaseType)
             {
-                resolved = found;
-                break;
+                if (ByClrType.TryGetValue(t, out var found))
+                {
+                    resolved = found;
+                    break;
+                }
             }
-        }
 
-        Resolved[type] = resolved;
-        return resolved;
+            Resolved[type] = resolved;
+            return resolved;
+        }
     }
 
     /// <summary>Members of this type and its bases; a type's own member hides a base member of the same name.</summary>

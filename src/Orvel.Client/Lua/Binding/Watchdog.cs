@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KeraLua;
-using Orvel.Client.Plumbing;
+using Orvel.Client.Context;
+using Orvel.Engine.Core;
 using LuaState = KeraLua.Lua;
 
 namespace Orvel.Client.Lua.Binding;
@@ -18,9 +19,9 @@ namespace Orvel.Client.Lua.Binding;
 /// players no hook slows the scripts: a timer thread notices a call that runs too long and sets a one-time hook
 /// (Lua lets a hook be set from another thread), which reports the position. The hook runs in managed code and so
 /// never raises: to stop a script it switches the thread to Lua's own hook, whose Lua function raises the error
-/// inside Lua.
+/// inside Lua. One watchdog watches the environments of one run, all driven from one thread at a time.
 /// </remarks>
-internal static class Watchdog
+internal sealed class Watchdog : IDisposable
 {
     public const int COUNT = 10_000;
 
@@ -28,48 +29,76 @@ internal static class Watchdog
     public const int MASK_COUNT = 1 << 3;
 
     /// <summary>Held while the timer sets a hook and while a state is closed, so the timer never touches a closed one.</summary>
-    public static readonly Lock Gate = new();
+    public readonly Lock Gate = new();
 
     // Kept in a static field so the delegate behind the native hook pointer is never collected.
     private static readonly LuaHookFunction HookEntry = Hook;
     private static readonly IntPtr HookPointer = Marshal.GetFunctionPointerForDelegate(HookEntry);
-    private static readonly Timer Ticker = new(Tick);
 
-    private static long _sequence;
-    private static volatile bool _inCall;
-    private static LuaEnv? _watched;
-    private static object? _callback;
-    private static TimeSpan _limit;
+    /// <summary>The native function Lua's hook calls to learn whether to raise: the stop message, or nil (and the host's hook back).</summary>
+    public static readonly int CheckFunction = HostFunctions.Register("watchdog", 0, HostResults.One, static call =>
+        call.Env.Watchdog.Check(call));
+
+    private readonly Timer _ticker;
+    private readonly Log _log;
+
+    private long _sequence;
+    private volatile bool _inCall;
+    private LuaEnv? _watched;
+    private object? _callback;
+    private TimeSpan _limit;
 
     // Developer mode's hook: when it first saw the current call, and whether it stopped it.
-    private static long _seen = -1;
-    private static long _started;
-    private static long _stopped = -1;
-    private static string _message = "";
+    private long _seen = -1;
+    private long _started;
+    private long _stopped = -1;
+    private string _message = "";
 
     // The timer's view (under Gate): the call it saw last, since when, and what it did about it.
-    private static long _timedSequence = -1;
-    private static long _timedSince;
-    private static long _armedSequence = -1;
-    private static long _armedAt;
-    private static long _warned = -1;
+    private long _timedSequence = -1;
+    private long _timedSince;
+    private long _armedSequence = -1;
+    private long _armedAt;
+    private long _warned = -1;
 
-    static Watchdog() => Limit = TimeSpan.FromSeconds(5);
+    /// <param name="log">Where overruns are reported, from the main thread and from the timer's.</param>
+    public Watchdog(Log log)
+    {
+        _log = log;
+        _ticker = new Timer(static self => ((Watchdog)self!).Tick(), this, Timeout.Infinite, Timeout.Infinite);
+        Limit = TimeSpan.FromSeconds(5);
+    }
 
     /// <summary>How long one call may run; 5 seconds unless set.</summary>
-    public static TimeSpan Limit
+    public TimeSpan Limit
     {
         get => _limit;
         set
         {
             _limit = value;
             var period = TimeSpan.FromTicks(Math.Clamp(value.Ticks / 4, TimeSpan.FromMilliseconds(5).Ticks, TimeSpan.FromSeconds(1).Ticks));
-            Ticker.Change(period, period);
+            _ticker.Change(period, period);
         }
     }
 
-    /// <summary>The native function Lua's hook calls to learn whether to raise: the stop message, or nil (and the host's hook back).</summary>
-    public static int CheckFunction { get; } = HostFunctions.Register("watchdog", 0, HostResults.One, static call =>
+    public void Dispose() => _ticker.Dispose();
+
+    /// <summary>Puts developer mode's count hook on a thread (coroutines made from it inherit it).</summary>
+    public static void Install(IntPtr state) => LuaNative.lua_sethook(state, HookPointer, MASK_COUNT, COUNT);
+
+    /// <summary>A call into Lua from outside it starts: <paramref name="callback"/> is a <see cref="LuaFunction"/> or a name.</summary>
+    public void Begin(LuaEnv env, object? callback)
+    {
+        _sequence++;
+        _watched = env;
+        _callback = callback;
+        _inCall = true;
+    }
+
+    public void End() => _inCall = false;
+
+    /// <remarks>On the timer's thread: only reads what the main thread notes, and sets a hook under <see cref="Gate"/>.</remarks>
+    private int Check(ScriptCall call)
     {
         if (_stopped == _sequence && _inCall)
         {
@@ -78,24 +107,9 @@ internal static class Watchdog
 
         Install(call.State.Handle);
         return call.PushNil();
-    });
-
-    /// <summary>Puts developer mode's count hook on a thread (coroutines made from it inherit it).</summary>
-    public static void Install(IntPtr state) => LuaNative.lua_sethook(state, HookPointer, MASK_COUNT, COUNT);
-
-    /// <summary>A call into Lua from outside it starts: <paramref name="callback"/> is a <see cref="LuaFunction"/> or a name.</summary>
-    public static void Begin(LuaEnv env, object? callback)
-    {
-        _sequence++;
-        _watched = env;
-        _callback = callback;
-        _inCall = true;
     }
 
-    public static void End() => _inCall = false;
-
-    /// <remarks>On the timer's thread: only reads what the main thread notes, and sets a hook under <see cref="Gate"/>.</remarks>
-    private static void Tick(object? unused)
+    private void Tick()
     {
         try
         {
@@ -124,13 +138,13 @@ internal static class Watchdog
                 {
                     // The hook is on the main thread, so a loop inside a coroutine never meets it: say so without a position.
                     _warned = sequence;
-                    ClientRuntime.Log.Warning($"{Overrun(DescribeName())}; it is still running, inside a coroutine");
+                    _log.Warning($"{Overrun(DescribeName())}; it is still running, inside a coroutine");
                 }
             }
         }
         catch (Exception e)
         {
-            ClientRuntime.Log.Exception(e, "the Lua watchdog's timer");
+            _log.Exception(e, "the Lua watchdog's timer");
         }
     }
 
@@ -147,16 +161,16 @@ internal static class Watchdog
 
             if (env.DeveloperMode)
             {
-                DeveloperHook(env, state, ar);
+                env.Watchdog.DeveloperHook(env, state, ar);
             }
             else
             {
-                PlayerHook(env, state, ar);
+                env.Watchdog.PlayerHook(env, state, ar);
             }
         }
         catch (Exception e)
         {
-            ClientRuntime.Log.Exception(e, "the Lua watchdog");
+            ClientContext.CurrentLog.Exception(e, "the Lua watchdog");
         }
         finally
         {
@@ -165,7 +179,7 @@ internal static class Watchdog
     }
 
     /// <summary>The one-time hook the timer set: a warning with the position, and the hook goes again.</summary>
-    private static void PlayerHook(LuaEnv env, LuaState state, IntPtr ar)
+    private void PlayerHook(LuaEnv env, LuaState state, IntPtr ar)
     {
         LuaNative.lua_sethook(state.Handle, IntPtr.Zero, 0, 0);
         lock (Gate)
@@ -178,10 +192,10 @@ internal static class Watchdog
             _warned = _sequence;
         }
 
-        ClientRuntime.Log.Warning($"{Overrun(Describe(env, state))}; it is still running at {Position(state, ar)}");
+        _log.Warning($"{Overrun(Describe(env, state))}; it is still running at {Position(state, ar)}");
     }
 
-    private static void DeveloperHook(LuaEnv env, LuaState state, IntPtr ar)
+    private void DeveloperHook(LuaEnv env, LuaState state, IntPtr ar)
     {
         if (_seen != _sequence)
         {
@@ -204,16 +218,16 @@ internal static class Watchdog
         }
 
         _warned = _sequence;
-        ClientRuntime.Log.Warning($"{overrun}; it could not be stopped (its hook was replaced) and is still running at {Position(state, ar)}");
+        _log.Warning($"{overrun}; it could not be stopped (its hook was replaced) and is still running at {Position(state, ar)}");
     }
 
-    private static string Overrun(string callback) =>
+    private string Overrun(string callback) =>
         $"the script callback {callback} ran longer than {_limit.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s";
 
-    private static string Describe(LuaEnv env, LuaState state) =>
+    private string Describe(LuaEnv env, LuaState state) =>
         _callback is LuaFunction { Name: null } function && function.Env == env ? function.Describe(state) : DescribeName();
 
-    private static string DescribeName() => _callback switch
+    private string DescribeName() => _callback switch
     {
         string name => $"'{name}'",
         LuaFunction { Name: { } name } => $"'{name}'",

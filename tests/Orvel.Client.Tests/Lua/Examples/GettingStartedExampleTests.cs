@@ -5,7 +5,6 @@ using Orvel.Database;
 
 namespace Orvel.Client.Tests.Lua.Examples;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class GettingStartedExampleTests
 {
     [Fact]

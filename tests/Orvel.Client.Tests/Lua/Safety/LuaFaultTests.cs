@@ -5,7 +5,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua.Safety;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class LuaFaultTests
 {
     private const string COROUTINES = """
@@ -21,17 +20,17 @@ public sealed class LuaFaultTests
     {
         using var host = TestHost.WithLua(("util/defs", "GAME = true"));
 
-        // Environments an earlier test left referenced stay open; what counts is that restarts add none.
-        var openBefore = LuaRuntime.OpenEnvironmentCount;
-        var attachedBefore = HostFunctions.EnvironmentCount;
+        var made = new List<LuaEnv>();
         for (var i = 0; i < 300; i++)
         {
             LuaRuntime.Initialize();
+            made.Add(LuaRuntime.GetLuaEnv()!);
             TestHost.Run(COROUTINES);
         }
 
-        Assert.InRange(LuaRuntime.OpenEnvironmentCount, 1, Math.Max(1, openBefore));
-        Assert.InRange(HostFunctions.EnvironmentCount, 1, Math.Max(1, attachedBefore));
+        Assert.Equal(1, LuaRuntime.OpenEnvironmentCount);
+        Assert.All(made[..^1], env => Assert.True(env.IsClosed && !HostFunctions.IsAttached(env)));
+        Assert.True(HostFunctions.IsAttached(made[^1]));
         Assert.True(HostFunctions.ThreadStateCount <= 64, $"{HostFunctions.ThreadStateCount} coroutine wrappers kept");
     }
 
@@ -44,9 +43,11 @@ public sealed class LuaFaultTests
             ("game_driver", "local M = {} function M.start() M.held = Engine.SceneObject.New('held') " + COROUTINES + " end function M.update() end return M"));
         var game = host.Engine.CreateObject("GameHost").AddComponent<Game>();
 
+        var made = new List<LuaEnv>();
         for (var i = 0; i < 200; i++)
         {
             game.InitializeLua();
+            made.Add(LuaRuntime.GetLuaEnv()!);
             host.Frames();
         }
 
@@ -55,7 +56,7 @@ public sealed class LuaFaultTests
         GC.WaitForPendingFinalizers();
         LuaRuntime.GC();
         Assert.InRange(LuaRuntime.OpenEnvironmentCount, 1, 2);
-        Assert.InRange(HostFunctions.EnvironmentCount, 1, 2);
+        Assert.InRange(made.Count(HostFunctions.IsAttached), 1, 2);
         Assert.DoesNotContain(host.Lines(LogLevel.Error), line => line.Contains("Lua", StringComparison.OrdinalIgnoreCase));
     }
 

@@ -4,7 +4,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 namespace Orvel.Client.Tests.Lua.Safety;
 
 /// <summary>What a downloaded script cannot do: run processes, touch files, load bytecode or files outside the assets.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class LuaSandboxTests
 {
     [Theory]

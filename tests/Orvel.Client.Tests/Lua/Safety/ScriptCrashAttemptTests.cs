@@ -6,7 +6,6 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 namespace Orvel.Client.Tests.Lua.Safety;
 
 /// <summary>Scripts that go for the binding's internals, the finaliser or the host's reads; the process must outlive each.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class ScriptCrashAttemptTests
 {
     /// <summary>Finds the failure marker: a raw getter called with nonsense returns it.</summary>

@@ -4,8 +4,7 @@ using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua.Safety;
 
-[Collection("ClientRuntimeCollection")]
-public sealed class WatchdogTests : IDisposable
+public sealed class WatchdogTests
 {
     private const string DRIVER = """
         local M = { frames = 0 }
@@ -21,14 +20,14 @@ public sealed class WatchdogTests : IDisposable
         return M
         """;
 
-    public WatchdogTests() => LuaRuntime.WatchdogLimit = TimeSpan.FromMilliseconds(50);
-
-    public void Dispose() => LuaRuntime.WatchdogLimit = TimeSpan.FromSeconds(5);
+    /// <summary>The limit each test's run is given, so an overrun shows quickly.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromMilliseconds(50);
 
     [Fact]
     public void In_developer_mode_an_endless_update_is_stopped_with_its_name_and_position_and_the_next_frame_runs()
     {
         using var host = LuaSandboxTests.DeveloperHost(("game_driver", DRIVER));
+        LuaRuntime.WatchdogLimit = Limit;
         var game = host.Engine.CreateObject("GameHost").AddComponent<Game>();
         game.InitializeLua();
 
@@ -44,6 +43,7 @@ public sealed class WatchdogTests : IDisposable
     public void In_developer_mode_a_chunk_that_never_ends_is_stopped_and_the_environment_works_after()
     {
         using var host = LuaSandboxTests.DeveloperHost();
+        LuaRuntime.WatchdogLimit = Limit;
 
         LuaRuntime.RunScript("local co = coroutine.wrap(function() while true do end end) co()");
 
@@ -52,18 +52,22 @@ public sealed class WatchdogTests : IDisposable
     }
 
     [Theory]
-    [InlineData("busy()", @"it is still running at \[string ""util/cs_entry""\]:(3|4)$")]
-    [InlineData("coroutine.wrap(busy)()", "it is still running, inside a coroutine$")]
+    [InlineData("busy(2)", @"it is still running at \[string ""util/cs_entry""\]:(3|4)$")]
+    [InlineData("coroutine.wrap(busy)(3)", "it is still running, inside a coroutine$")]
     public void For_players_a_long_callback_is_only_warned_about_once(string call, string where)
     {
+        // Seconds of wall time (os.clock counts the whole process's processor time, which other tests running at the
+        // same time make pass faster), far beyond the limit: in a coroutine, the warning waits for the watchdog's
+        // timer, which a full parallel run can hold up for a while.
         using var host = TestHost.WithLua(("util/cs_entry", $$"""
-            local function busy()
-              local t = os.clock()
-              while os.clock() - t < 0.4 do
+            local function busy(seconds)
+              local t = os.time()
+              while os.time() < t + seconds do
               end
             end
             return { slow = function() {{call}} return 'done' end }
             """));
+        LuaRuntime.WatchdogLimit = Limit;
         LuaRuntime.Initialize();
 
         LuaRuntime.Call("slow");

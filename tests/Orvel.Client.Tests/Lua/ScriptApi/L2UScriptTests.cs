@@ -8,7 +8,6 @@ using Orvel.Database;
 
 namespace Orvel.Client.Tests.Lua.ScriptApi;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class L2UScriptTests
 {
     [Fact]

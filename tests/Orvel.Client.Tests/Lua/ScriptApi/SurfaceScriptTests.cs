@@ -9,7 +9,6 @@ using Orvel.Tests.Shared;
 namespace Orvel.Client.Tests.Lua.ScriptApi;
 
 /// <summary>Members reached as methods and fields: node extensions, rows, typed asset loads, widgets.</summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class SurfaceScriptTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.Lua.ScriptApi;
 
-[Collection("ClientRuntimeCollection")]
 public sealed class UIScriptTests
 {
     [Fact]
@@ -166,10 +165,7 @@ public sealed class UIScriptTests
     public void Sending_without_a_connection_drops_the_bytes_and_a_refused_connect_is_reported_as_an_event()
     {
         using var host = L2UScriptTests.Host();
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        var port = Net.RefusedPort.Port;
         var failed = 0;
         void Failed(ConnectFailEventArgs _) => failed++;
         NetworkSystem.Instance().onConnectionFailedEvent += Failed;
@@ -177,12 +173,7 @@ public sealed class UIScriptTests
         {
             TestHost.Run("L2U.SendMsg('hello')");
             TestHost.Run($"L2U.ConnectToHost('127.0.0.1', {port}, function() end)");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (failed == 0 && DateTime.UtcNow < deadline)
-            {
-                host.Frames(1);
-                Thread.Sleep(10);
-            }
+            host.FramesUntil(() => failed > 0, "the failed event");
 
             Assert.Equal(1, failed);
             Assert.False(NetworkSystem.Instance().Connected);

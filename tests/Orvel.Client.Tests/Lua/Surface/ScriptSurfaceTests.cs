@@ -9,7 +9,6 @@ namespace Orvel.Client.Tests.Lua.Surface;
 /// and table member with its kind, the static properties of host classes, and the members of host objects. A change
 /// fails here until the file is rewritten (run the test with ORVEL_UPDATE_SURFACE=1), so each widening shows in review.
 /// </summary>
-[Collection("ClientRuntimeCollection")]
 public sealed class ScriptSurfaceTests
 {
     private const string UPDATE_VARIABLE = "ORVEL_UPDATE_SURFACE";
