@@ -1,7 +1,6 @@
 using Orvel.Client.Startup;
 using Orvel.DevServer.GameServer;
 using Orvel.DevServer.Serve;
-
 using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.Scripts;
