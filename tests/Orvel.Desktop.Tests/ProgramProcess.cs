@@ -29,12 +29,8 @@ internal sealed class ProgramProcess : IDisposable
     {
         get
         {
-            if (!Task.WhenAll(_output, _errors).Wait(TimeSpan.FromSeconds(OUTPUT_SECONDS)))
-            {
-                throw new TimeoutException($"the program's output did not close within {OUTPUT_SECONDS} s{(HasExited ? " of its end" : ": it is still running")}");
-            }
-
-            return _output.Result + _errors.Result;
+            var printed = Waits.Result(Task.WhenAll(_output, _errors), OUTPUT_SECONDS, $"the program's output to close{(HasExited ? " after its end" : " (it is still running)")}");
+            return printed[0] + printed[1];
         }
     }
 

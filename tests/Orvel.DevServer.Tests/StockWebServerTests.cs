@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests;
 
@@ -64,7 +65,7 @@ public sealed class StockWebServerTests : IDisposable
         return port;
     }
 
-    private static void WaitForPort(int port) => Assert.True(Wait.Until(() => Accepts(port), 10_000), $"nothing listens on port {port}");
+    private static void WaitForPort(int port) => Assert.True(Waits.For(() => Accepts(port), 10_000), $"nothing listens on port {port}");
 
     private static bool Accepts(int port)
     {

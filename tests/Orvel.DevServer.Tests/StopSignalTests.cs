@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests;
 
@@ -23,7 +24,7 @@ public sealed class StopSignalTests : IDisposable
         using var process = Start(command);
         try
         {
-            Assert.True(await Wait.UntilAsync(() => Output().Contains(ready, StringComparison.Ordinal), PATIENCE_MS), $"not ready:\n{Output()}");
+            Assert.True(await Waits.ForAsync(() => Output().Contains(ready, StringComparison.Ordinal), PATIENCE_MS), $"not ready:\n{Output()}");
 
             await Terminate(process);
 

@@ -1,4 +1,5 @@
 using Orvel.Engine.Assets;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests;
 
@@ -24,7 +25,7 @@ public static class Updates
     public static T Complete<T>(T operation)
         where T : AssetOperation
     {
-        if (!Wait.Until(() => operation.IsDone, 30_000))
+        if (!Waits.For(() => operation.IsDone, 30_000))
         {
             throw new TimeoutException("the asset operation did not end");
         }

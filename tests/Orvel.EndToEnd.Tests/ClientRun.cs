@@ -6,6 +6,7 @@ using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.EndToEnd.Tests;
 
@@ -56,7 +57,7 @@ internal sealed class ClientRun : IDisposable
     /// <summary>Runs frames until the condition holds; fails with the log when it does not within the time.</summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 20)
     {
-        if (!condition() && !Wait.Until(condition, TimeSpan.FromSeconds(seconds), () => Engine.RunFrame(FRAME)))
+        if (!condition() && !Waits.For(condition, TimeSpan.FromSeconds(seconds), () => Engine.RunFrame(FRAME)))
         {
             throw new TimeoutException($"not {what} within {seconds} s (state {State}); log:\n{string.Join("\n", LogTexts())}");
         }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Orvel.Engine.Assets.Bundles;
+using Orvel.TestSupport;
 
 namespace Orvel.EndToEnd.Tests;
 
@@ -79,7 +80,7 @@ internal sealed class DevServer : IDisposable
             }
 
             // A port still taken by then shows as the next attempt's error.
-            _ = Wait.Until(() => Free(ContentPort) && Free(EntrancePort) && Free(ReportPort), 5000);
+            _ = Waits.For(() => Free(ContentPort) && Free(EntrancePort) && Free(ReportPort), 5000);
         }
     }
 
@@ -114,7 +115,7 @@ internal sealed class DevServer : IDisposable
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!Wait.Until(() => Volatile.Read(ref listening) == 1 || process.HasExited, 20_000))
+        if (!Waits.For(() => Volatile.Read(ref listening) == 1 || process.HasExited, 20_000))
         {
             throw new InvalidOperationException("the dev server did not come up within 20 s");
         }
@@ -163,7 +164,7 @@ internal sealed class DevServer : IDisposable
     public JsonObject WaitForReport(Func<JsonObject, bool> match, string what)
     {
         JsonObject? found = null;
-        if (Wait.Until(() => (found = Reports().FirstOrDefault(match)) is not null, 10_000))
+        if (Waits.For(() => (found = Reports().FirstOrDefault(match)) is not null, 10_000))
         {
             return found!;
         }

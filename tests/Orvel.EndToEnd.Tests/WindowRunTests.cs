@@ -78,8 +78,8 @@ public sealed class WindowRunTests : IDisposable
         }
 
         // The X server the launcher started may hold the pipes a moment longer than the program.
-        Assert.True(Task.WhenAll(output, errors).Wait(TimeSpan.FromSeconds(10)), $"the window run {name} ended but its output stayed open");
-        Assert.True(process.ExitCode == 0 && File.Exists(png), $"window run {name} failed ({process.ExitCode}):\n{output.Result}{errors.Result}");
+        var printed = Waits.Result(Task.WhenAll(output, errors), 10, $"the window run {name}'s output to close");
+        Assert.True(process.ExitCode == 0 && File.Exists(png), $"window run {name} failed ({process.ExitCode}):\n{printed[0]}{printed[1]}");
         var keep = Environment.GetEnvironmentVariable("ORVEL_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep))
         {

@@ -58,12 +58,8 @@ internal static class WindowRun
         }
 
         // A helper the launcher started (the X server) may hold the pipes a moment longer than the program.
-        if (!Task.WhenAll(stdout, stderr).Wait(TimeSpan.FromSeconds(OUTPUT_SECONDS)))
-        {
-            throw new TimeoutException($"the window run ended but its output did not close within {OUTPUT_SECONDS} s");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var printed = Waits.Result(Task.WhenAll(stdout, stderr), OUTPUT_SECONDS, "the window run's output to close");
+        return (process.ExitCode, printed[0] + printed[1]);
     }
 }
 

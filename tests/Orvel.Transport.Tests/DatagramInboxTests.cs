@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Net;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests;
 
@@ -20,7 +21,7 @@ public sealed class DatagramInboxTests
         }
 
         var taken = new List<(IPEndPoint From, byte[] Datagram)>();
-        Assert.True(Wait.Until(() => taken.Count == 2, step: () =>
+        Assert.True(Waits.For(() => taken.Count == 2, step: () =>
         {
             while (inbox.TryTake(out var from, out var datagram))
             {

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using Net;
 using Orvel.Transport.Tests.Support;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests;
 
@@ -79,7 +80,7 @@ public sealed class TransferTcpFuzzTests
         using var transfer = new TransferTcp();
         transfer.Connect(peer.EndPoint, null);
         peer.Accept();
-        Assert.True(Wait.Until(() => transfer.Connected));
+        Assert.True(Waits.For(() => transfer.Connected));
 
         var random = new Random(seed);
         var sender = new Thread(() =>
@@ -107,7 +108,7 @@ public sealed class TransferTcpFuzzTests
 
         var watch = Stopwatch.StartNew();
         var received = 0;
-        Wait.Until(() => !transfer.Connected, 3000, () =>
+        Waits.For(() => !transfer.Connected, 3000, () =>
         {
             transfer.Update();
             while (transfer.Recv() is not null)
@@ -134,12 +135,12 @@ public sealed class TransferTcpFuzzTests
         using var transfer = new TransferTcp();
         transfer.Connect(peer.EndPoint, null);
         peer.Accept();
-        Assert.True(Wait.Until(() => transfer.Connected));
+        Assert.True(Waits.For(() => transfer.Connected));
         var header = new byte[6];
         BinaryPrimitives.WriteInt32BigEndian(header, TransferTcp.MAX_PAYLOAD);
         peer.SendRaw(RudpWireTests.Cat(header, new byte[1000]));
 
-        Assert.False(Wait.Until(() => transfer.Recv() is not null, 100, transfer.Update));
+        Assert.False(Waits.For(() => transfer.Recv() is not null, 100, transfer.Update));
         Assert.True(transfer.Connected);
     }
 }

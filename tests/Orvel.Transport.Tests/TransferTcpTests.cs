@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using Net;
 using Orvel.Transport.Tests.Support;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests;
 
@@ -35,7 +36,7 @@ public sealed class TransferTcpTests : IDisposable
     public void A_failed_connect_calls_back_once_with_Connected_false_and_the_next_connect_works()
     {
         _transfer.Connect(TcpTestPeer.UnusedEndPoint(), OnConnect);
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == 1));
         Assert.False(_transfer.Connected);
         _transfer.Disconnect(); // an attempt still open would call back here
         Assert.Equal(1, _callbacks);
@@ -65,7 +66,7 @@ public sealed class TransferTcpTests : IDisposable
         _transfer.Connect(new IPEndPoint(IPAddress.IPv6Loopback, ((IPEndPoint)listener.LocalEndpoint).Port), OnConnect);
         using var server = listener.AcceptSocket();
 
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == 1));
         Assert.True(_transfer.Connected);
         _transfer.Send(9, [1, 2]);
         var frame = new byte[8];
@@ -104,7 +105,7 @@ public sealed class TransferTcpTests : IDisposable
     {
         _transfer.Connect2("127.0.0.1", _peer.EndPoint.Port, OnConnect);
         _peer.Accept();
-        Assert.True(Wait.Until(() => _transfer.Connected));
+        Assert.True(Waits.For(() => _transfer.Connected));
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public sealed class TransferTcpTests : IDisposable
         _peer.SendRaw(RudpWireTests.Cat(TcpTestPeer.Frame(1, [1]), TcpTestPeer.Frame(2, [2])));
 
         Message? first = null;
-        Assert.True(Wait.Until(() => (first = _transfer.Recv()) is not null, step: _transfer.Update));
+        Assert.True(Waits.For(() => (first = _transfer.Recv()) is not null, step: _transfer.Update));
 
         Assert.Equal(1, first!.msgType);
         Assert.Equal(2, _transfer.Recv()?.msgType); // no second Update needed
@@ -172,7 +173,7 @@ public sealed class TransferTcpTests : IDisposable
         {
             _peer.SendRaw(frame.AsSpan(0, cut));
             sent += cut;
-            Assert.True(Wait.Until(() => _transfer.bufferedCount == sent, step: _transfer.Update));
+            Assert.True(Waits.For(() => _transfer.bufferedCount == sent, step: _transfer.Update));
             Assert.Null(_transfer.Recv());
             frame = frame[cut..];
         }
@@ -196,10 +197,10 @@ public sealed class TransferTcpTests : IDisposable
         sender.Start();
 
         var received = new List<Message>();
-        Assert.True(Wait.Until(() => received.Count == count, 10000, () =>
+        Assert.True(Waits.For(() => received.Count == count, 10000, () =>
         {
             // An owner that comes by only once the data buffer is full, while the sender still has more.
-            Assert.True(Wait.Until(() => _transfer.bufferedCount == Definition.BUFFER_SIZE || !sender.IsAlive));
+            Assert.True(Waits.For(() => _transfer.bufferedCount == Definition.BUFFER_SIZE || !sender.IsAlive));
             _transfer.Update();
             while (_transfer.Recv() is { } m)
             {
@@ -219,10 +220,10 @@ public sealed class TransferTcpTests : IDisposable
         const int count = 14_979; // 1 MiB of 64-byte messages: the data buffer fills and bytes wait behind it
         _peer.SendRaw(RudpWireTests.Cat([.. Enumerable.Range(0, count).Select(i => TcpTestPeer.Frame(i, new byte[64]))]));
         // The owner is late: the data buffer fills, bytes wait behind it, then the sender goes quiet.
-        Assert.True(Wait.Until(() => _transfer.bufferedCount == Definition.BUFFER_SIZE));
+        Assert.True(Waits.For(() => _transfer.bufferedCount == Definition.BUFFER_SIZE));
 
         var received = 0;
-        Assert.True(Wait.Until(() => received == count, 5000, () =>
+        Assert.True(Waits.For(() => received == count, 5000, () =>
         {
             _transfer.Update();
             while (_transfer.Recv() is not null)
@@ -257,7 +258,7 @@ public sealed class TransferTcpTests : IDisposable
         BinaryPrimitives.WriteInt32BigEndian(bad, n);
         _peer.SendRaw(RudpWireTests.Cat(TcpTestPeer.Frame(4, [4]), bad, new byte[100]));
 
-        Assert.True(Wait.Until(() => !_transfer.Connected, step: _transfer.Update));
+        Assert.True(Waits.For(() => !_transfer.Connected, step: _transfer.Update));
 
         Assert.True(TestLog.WaitFor($"frame length {n} is outside 0..524282; disconnecting"));
         Assert.Equal(4, _transfer.Recv()?.msgType); // the frame before it was cut out and is kept
@@ -270,7 +271,7 @@ public sealed class TransferTcpTests : IDisposable
         ConnectAndAccept();
         _peer.CloseClient();
 
-        Assert.True(Wait.Until(() => !_transfer.Connected));
+        Assert.True(Waits.For(() => !_transfer.Connected));
     }
 
     [Fact]
@@ -279,7 +280,7 @@ public sealed class TransferTcpTests : IDisposable
         ConnectAndAccept();
         _peer.SendFrame(1, [1]);
         _peer.SendFrame(2, [2]);
-        Assert.True(Wait.Until(() => _transfer.queuedCount == 2, step: _transfer.Update));
+        Assert.True(Waits.For(() => _transfer.queuedCount == 2, step: _transfer.Update));
 
         _transfer.Disconnect();
 
@@ -293,7 +294,7 @@ public sealed class TransferTcpTests : IDisposable
     {
         ConnectAndAccept();
         _peer.SendRaw(TcpTestPeer.Frame(1, [1, 2, 3])[..5]);
-        Assert.True(Wait.Until(() => _transfer.bufferedCount == 5)); // half a frame in the buffer
+        Assert.True(Waits.For(() => _transfer.bufferedCount == 5)); // half a frame in the buffer
         _transfer.Disconnect();
 
         ConnectAndAccept();
@@ -378,14 +379,14 @@ public sealed class TransferTcpTests : IDisposable
         var before = Volatile.Read(ref _callbacks);
         _transfer.Connect(_peer.EndPoint, OnConnect);
         _peer.Accept();
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == before + 1));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == before + 1));
         Assert.True(_transfer.Connected);
     }
 
-    private Message Receive(int timeoutMs = Wait.DEFAULT_MS)
+    private Message Receive(int timeoutMs = Waits.DEFAULT_MS)
     {
         Message? message = null;
-        Assert.True(Wait.Until(() => (message = _transfer.Recv()) is not null, timeoutMs, _transfer.Update));
+        Assert.True(Waits.For(() => (message = _transfer.Recv()) is not null, timeoutMs, _transfer.Update));
         return message!;
     }
 }

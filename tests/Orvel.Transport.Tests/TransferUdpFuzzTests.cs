@@ -1,5 +1,6 @@
 using Net;
 using Orvel.Transport.Tests.Support;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests;
 
@@ -14,11 +15,11 @@ public sealed class TransferUdpFuzzTests
         using var peer = new UdpTestPeer();
         using var transfer = new TransferUdp();
         transfer.Connect(peer.EndPoint, null);
-        Assert.True(Wait.Until(() => transfer.Connected, step: peer.Pump));
+        Assert.True(Waits.For(() => transfer.Connected, step: peer.Pump));
         peer.Ticking = false;
 
         var random = new Random(seed);
-        Wait.Until(() => !transfer.Connected, 3000, () =>
+        Waits.For(() => !transfer.Connected, 3000, () =>
         {
             for (var i = 0; i < 5; i++)
             {

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Net;
 using Orvel.Transport.Tests.Support;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests;
 
@@ -27,10 +28,10 @@ public sealed class TransferUdpTests : IDisposable
         var watch = Stopwatch.StartNew();
         _transfer.Connect(_peer.EndPoint, OnConnect);
 
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1, step: _peer.Pump));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == 1, step: _peer.Pump));
         Assert.True(_transfer.Connected);
         Assert.InRange(watch.ElapsedMilliseconds, 0, 300);
-        Assert.True(Wait.Until(() => !_transfer.threadConnect!.IsAlive)); // nothing more can be sent
+        Assert.True(Waits.For(() => !_transfer.threadConnect!.IsAlive)); // nothing more can be sent
         _peer.Flush();
         Assert.Equal(1, _peer.SyncCount);
         Assert.Equal(1, _callbacks);
@@ -43,10 +44,10 @@ public sealed class TransferUdpTests : IDisposable
         var watch = Stopwatch.StartNew();
         _transfer.Connect(_peer.EndPoint, OnConnect);
 
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1, 8000, _peer.Pump));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == 1, 8000, _peer.Pump));
         Assert.InRange(watch.ElapsedMilliseconds, 4500, 8000);
         Assert.False(_transfer.Connected);
-        Assert.True(Wait.Until(() => !_transfer.threadConnect!.IsAlive));
+        Assert.True(Waits.For(() => !_transfer.threadConnect!.IsAlive));
         _peer.Flush();
         Assert.Equal(TransferUdp.SYNC_ATTEMPTS, _peer.SyncCount);
         Assert.True(TestLog.WaitFor($"no answer from {_peer.EndPoint} to 50 Sync datagrams"));
@@ -64,13 +65,13 @@ public sealed class TransferUdpTests : IDisposable
         using var other = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         other.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         _transfer.Connect(_peer.EndPoint, OnConnect);
-        Assert.True(Wait.Until(() => _peer.Client is not null, step: _peer.Pump));
+        Assert.True(Waits.For(() => _peer.Client is not null, step: _peer.Pump));
 
         other.SendTo([(byte)TransferUdp.EDataType.SyncAck], _peer.Client!);
-        Assert.False(Wait.Until(() => _transfer.Connected, 300));
+        Assert.False(Waits.For(() => _transfer.Connected, 300));
 
         _peer.AnswerSync = true;
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == 1, step: _peer.Pump));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == 1, step: _peer.Pump));
         Assert.True(_transfer.Connected);
     }
 
@@ -119,7 +120,7 @@ public sealed class TransferUdpTests : IDisposable
         _transfer.Connect(_peer.EndPoint, OnConnect);
         _transfer.Update(); // not connected yet: nothing goes out, nothing ticks
 
-        Assert.True(Wait.Until(() => _transfer.Connected, step: _peer.Pump));
+        Assert.True(Waits.For(() => _transfer.Connected, step: _peer.Pump));
         Assert.Equal(0, _peer.DataCount);
 
         Assert.True(Run(() => _fromClient.Count == 1));
@@ -133,7 +134,7 @@ public sealed class TransferUdpTests : IDisposable
         _transfer.Disconnect();
         _transfer.Disconnect();
 
-        Assert.True(Wait.Until(() => _peer.FinCount >= 1, step: _peer.Pump));
+        Assert.True(Waits.For(() => _peer.FinCount >= 1, step: _peer.Pump));
         _peer.Flush();
         Assert.Equal(1, _peer.FinCount);
         Assert.False(_transfer.Connected);
@@ -144,7 +145,7 @@ public sealed class TransferUdpTests : IDisposable
     {
         _peer.AnswerSync = false;
         _transfer.Connect(_peer.EndPoint, OnConnect);
-        Assert.True(Wait.Until(() => _peer.SyncCount >= 1, step: _peer.Pump));
+        Assert.True(Waits.For(() => _peer.SyncCount >= 1, step: _peer.Pump));
 
         _transfer.Disconnect();
 
@@ -161,13 +162,13 @@ public sealed class TransferUdpTests : IDisposable
     {
         _peer.AnswerSync = false;
         _transfer.Connect(_peer.EndPoint, OnConnect);
-        Assert.True(Wait.Until(() => _peer.Client is not null, step: _peer.Pump));
+        Assert.True(Waits.For(() => _peer.Client is not null, step: _peer.Pump));
         _peer.Send(1, [1]);
         _peer.Pump(); // id 0 goes out before the SyncAck: the client drops it
         _peer.Ticking = false;
 
         _peer.AnswerSync = true;
-        Assert.True(Wait.Until(() => _transfer.Connected, step: _peer.Pump));
+        Assert.True(Waits.For(() => _transfer.Connected, step: _peer.Pump));
         _peer.Ticking = true;
         _peer.Send(2, [2]);
 
@@ -180,12 +181,12 @@ public sealed class TransferUdpTests : IDisposable
     {
         _peer.AnswerSync = false;
         _transfer.Connect(_peer.EndPoint, OnConnect);
-        Assert.True(Wait.Until(() => _peer.Client is not null, step: _peer.Pump));
+        Assert.True(Waits.For(() => _peer.Client is not null, step: _peer.Pump));
         _peer.Send(1, [1]);
         _peer.Pump();
         _peer.Ticking = false;
         _peer.AnswerSync = true;
-        Assert.True(Wait.Until(() => _transfer.Connected, step: _peer.Pump));
+        Assert.True(Waits.For(() => _transfer.Connected, step: _peer.Pump));
         _peer.Ticking = true;
 
         Assert.True(Run(() => _fromPeer.Count == 1));
@@ -231,7 +232,7 @@ public sealed class TransferUdpTests : IDisposable
 
         Assert.True(_transfer.U.Crashed);
         Assert.True(TestLog.WaitFor("the reliable layer has crashed; disconnecting"));
-        Assert.True(Wait.Until(() => _peer.FinCount == 1, step: _peer.Pump));
+        Assert.True(Waits.For(() => _peer.FinCount == 1, step: _peer.Pump));
         _transfer.Update();
         Assert.False(_transfer.Connected);
     }
@@ -321,13 +322,13 @@ public sealed class TransferUdpTests : IDisposable
     {
         var before = Volatile.Read(ref _callbacks);
         _transfer.Connect(_peer.EndPoint, OnConnect);
-        Assert.True(Wait.Until(() => Volatile.Read(ref _callbacks) == before + 1, step: _peer.Pump));
+        Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == before + 1, step: _peer.Pump));
         Assert.True(_transfer.Connected);
     }
 
     /// <summary>Owner frames: client Update and Recv, then a peer tick, until <paramref name="done"/> holds.</summary>
-    private bool Run(Func<bool> done, int timeoutMs = Wait.DEFAULT_MS) =>
-        Wait.Until(done, timeoutMs, () =>
+    private bool Run(Func<bool> done, int timeoutMs = Waits.DEFAULT_MS) =>
+        Waits.For(done, timeoutMs, () =>
         {
             _transfer.Update();
             while (_transfer.Recv() is { } m)

@@ -143,7 +143,11 @@ public sealed partial class NetTransfer
             source.len -= moved;
             if (source.len > 0)
             {
+                // The reading thread, never the main thread: each drain of the buffer and the disconnect set the event,
+                // so it cannot be left waiting, and a time-out would only make it spin while the game is paused.
+#pragma warning disable RS0030
                 connection.autoEvent.WaitOne();
+#pragma warning restore RS0030
             }
         }
 

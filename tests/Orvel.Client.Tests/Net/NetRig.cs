@@ -3,6 +3,7 @@ using Orvel.Client.Context;
 using Orvel.Client.Net;
 using Orvel.Engine;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Net;
 
@@ -107,21 +108,13 @@ internal sealed class NetRig : IDisposable
     public T Await<T>(Task<T> task, string what)
     {
         FramesUntil(() => task.IsCompleted, what);
-
-        // Finished: this returns at once, with the task's own exception if it failed.
-#pragma warning disable RS0030
-        return task.GetAwaiter().GetResult();
-#pragma warning restore RS0030
+        return Waits.Result(task, what: what);
     }
 
     public void Await(Task task, string what)
     {
         FramesUntil(() => task.IsCompleted, what);
-
-        // Finished: this returns at once, with the task's own exception if it failed.
-#pragma warning disable RS0030
-        task.GetAwaiter().GetResult();
-#pragma warning restore RS0030
+        Waits.Finish(task, what: what);
     }
 
     public string[] ErrorLines() => [.. Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];

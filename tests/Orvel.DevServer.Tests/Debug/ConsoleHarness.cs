@@ -7,6 +7,7 @@ using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 using RemoteConsole = RemoteCtrl.RemoteCtrl;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.Debug;
 
@@ -139,7 +140,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
     /// <summary>Steps frames (a little real time apart, for the network) until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        if (!condition() && !Wait.Until(condition, Patience, () => Step()))
+        if (!condition() && !Waits.For(condition, Patience, () => Step()))
         {
             Assert.Fail($"timed out waiting until {what}; server output:\n{ServerText}\nclient log:\n{string.Join("\n", Lines())}");
         }

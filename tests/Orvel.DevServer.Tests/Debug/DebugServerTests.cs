@@ -6,6 +6,7 @@ using System.Text;
 using Net;
 using Orvel.DevServer.Debug;
 using RemoteCtrl;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.Debug;
 
@@ -204,5 +205,5 @@ public sealed class DebugServerTests : IAsyncLifetime
     }
 
     private static async Task WaitAsync(Func<bool> condition) =>
-        Assert.True(await Wait.UntilAsync(condition, 10_000), "timed out");
+        Assert.True(await Waits.ForAsync(condition, 10_000), "timed out");
 }

@@ -1,5 +1,6 @@
 using Orvel.DevServer.GameServer;
 using static Orvel.DevServer.Tests.GameServer.RawClient;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.GameServer;
 
@@ -123,5 +124,5 @@ public sealed class DevGameServerTests
     }
 
     private static async Task WaitUntil(Func<bool> done) =>
-        Assert.True(await Wait.UntilAsync(done, (int)Patience.TotalMilliseconds), "timed out");
+        Assert.True(await Waits.ForAsync(done, (int)Patience.TotalMilliseconds), "timed out");
 }

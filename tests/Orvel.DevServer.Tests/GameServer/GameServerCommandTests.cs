@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Orvel.DevServer.GameServer;
 using static Orvel.DevServer.Tests.GameServer.RawClient;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.GameServer;
 
@@ -60,7 +61,7 @@ public sealed partial class GameServerCommandTests
 
     private static async Task<int> ListeningPort(LinesWriter output)
     {
-        Assert.True(await Wait.UntilAsync(() => Listening().IsMatch(output.ToString()), (int)Patience.TotalMilliseconds), "the server did not say where it listens");
+        Assert.True(await Waits.ForAsync(() => Listening().IsMatch(output.ToString()), (int)Patience.TotalMilliseconds), "the server did not say where it listens");
         return int.Parse(Listening().Match(output.ToString()).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 

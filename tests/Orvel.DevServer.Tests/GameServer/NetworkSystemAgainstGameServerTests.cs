@@ -3,6 +3,7 @@ using Orvel.Client.Net;
 using Orvel.DevServer.GameServer;
 using Orvel.Engine;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.GameServer;
 
@@ -98,7 +99,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     /// <summary>Steps frames as the host does, the receive step of every client last.</summary>
     private void FramesUntil(Func<bool> done, string what)
     {
-        Assert.True(done() || Wait.Until(done, RawClient.Patience, () =>
+        Assert.True(done() || Waits.For(done, RawClient.Patience, () =>
         {
             _engine.RunFrame(1 / 30f);
             _clients.ForEach(c => c.processMsg());
@@ -110,6 +111,6 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
         _clients.ForEach(c => c.Disconnect());
         var closing = server.DisposeAsync().AsTask();
         FramesUntil(() => closing.IsCompleted, "the server to stop");
-        closing.GetAwaiter().GetResult();
+        Waits.Finish(closing, what: "the server to stop");
     }
 }

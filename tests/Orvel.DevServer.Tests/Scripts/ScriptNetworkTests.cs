@@ -1,6 +1,7 @@
 using Orvel.Client.Startup;
 using Orvel.DevServer.GameServer;
 using Orvel.DevServer.Serve;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.Scripts;
 
@@ -108,7 +109,7 @@ public sealed class ScriptNetworkTests
         Assert.Contains("outside the persistent data folder", (string)results[1]!, StringComparison.Ordinal);
     }
 
-    private static void Finish(Task stopping) => stopping.GetAwaiter().GetResult();
+    private static void Finish(Task stopping) => Waits.Finish(stopping, what: "the server to stop");
 
     private static int FreePort()
     {

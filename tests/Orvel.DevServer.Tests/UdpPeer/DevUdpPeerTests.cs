@@ -1,5 +1,6 @@
 using Net;
 using Orvel.DevServer.UdpPeer;
+using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.UdpPeer;
 
@@ -172,5 +173,5 @@ public sealed class DevUdpPeerTests : IDisposable
         }
     }
 
-    private static bool Until(Func<bool> done) => Wait.Until(done, 10_000);
+    private static bool Until(Func<bool> done) => Waits.For(done, 10_000);
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests.Support;
 
@@ -43,20 +44,15 @@ internal sealed class TcpTestPeer : IDisposable
     }
 
     /// <summary>Accepts the next client, waiting at most <paramref name="timeoutMs"/>.</summary>
-    public Socket Accept(int timeoutMs = Wait.DEFAULT_MS)
+    public Socket Accept(int timeoutMs = Waits.DEFAULT_MS)
     {
-        var accept = _listener.AcceptSocketAsync();
-        if (!accept.Wait(timeoutMs))
-        {
-            throw new TimeoutException("no client connected");
-        }
-
+        var client = Waits.Result(_listener.AcceptSocketAsync(), timeoutMs / 1000.0, "a client to connect");
         if (_client is not null)
         {
             _earlier.Add(_client);
         }
 
-        _client = accept.Result;
+        _client = client;
         _client.ReceiveTimeout = timeoutMs;
         _client.SendTimeout = timeoutMs;
         _client.NoDelay = true;

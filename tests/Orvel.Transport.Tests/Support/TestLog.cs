@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Net;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests.Support;
 
@@ -18,7 +19,7 @@ internal static class TestLog
 
     public static bool Contains(string text) => _lines.Any(line => line.Contains(text, StringComparison.Ordinal));
 
-    public static bool WaitFor(string text, int timeoutMs = 3000) => Wait.Until(() => Contains(text), timeoutMs);
+    public static bool WaitFor(string text, int timeoutMs = 3000) => Waits.For(() => Contains(text), timeoutMs);
 
     private static void Add(string line)
     {

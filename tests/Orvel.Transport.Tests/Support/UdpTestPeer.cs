@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Net;
+using Orvel.TestSupport;
 
 namespace Orvel.Transport.Tests.Support;
 
@@ -81,7 +82,7 @@ internal sealed class UdpTestPeer : IDisposable
     {
         var before = _marks;
         _socket.SendTo([MARK], SocketFlags.None, EndPoint);
-        if (!Wait.Until(() => _marks > before, step: HandleDatagrams))
+        if (!Waits.For(() => _marks > before, step: HandleDatagrams))
         {
             throw new TimeoutException("the peer's own mark did not come back");
         }
