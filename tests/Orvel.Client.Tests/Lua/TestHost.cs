@@ -84,6 +84,13 @@ internal sealed class TestHost : IDisposable
 
     public void Frames(int count = 1) => _run.Host.StepFrames(count, FRAME);
 
+    /// <summary>One frame whose input step first feeds the device, as a window does, then <paramref name="count"/> - 1 more.</summary>
+    public void Frames(int count, Action<DeviceState> input)
+    {
+        _run.Host.Step(FRAME, input);
+        Frames(count - 1);
+    }
+
     /// <summary>Runs frames until the condition holds, for at most 15 s of wall time (network work finishes off the main thread).</summary>
     public void FramesUntil(Func<bool> condition, string what) => _run.Host.WaitUntil(condition, what, frame: FRAME);
 

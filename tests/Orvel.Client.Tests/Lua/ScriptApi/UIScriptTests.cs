@@ -76,8 +76,6 @@ public sealed class UIScriptTests
     public void A_click_callback_from_a_script_makes_an_empty_node_clickable_and_a_second_one_replaces_it()
     {
         using var host = L2UScriptTests.Host();
-        var input = new Input();
-        host.Engine.AddSystem(input);
         host.Engine.Device.SetScreenSize(800, 600);
         var canvas = host.Engine.CreateObject("Canvas").AddComponent<Canvas>();
         host.Engine.CreateObject("Hit", canvas.Node).AddComponent<RectNode>().SizeDelta = new Vector2(100, 100);
@@ -91,15 +89,11 @@ public sealed class UIScriptTests
             """);
         host.Frames(1);
 
-        input.Click(host, new Vector2(400, 300));
-        input.Next = d =>
-        {
-            d.SetMousePosition(new Vector2(400, 300));
-            d.PressButton(MouseButton.Left);
-        };
-        host.Frames(10);
-        input.Next = d => d.ReleaseButton(MouseButton.Left);
-        host.Frames(1);
+        Press(host, new Vector2(400, 300));
+        host.Frames(1, d => d.ReleaseButton(MouseButton.Left));
+        Press(host, new Vector2(400, 300));
+        host.Frames(9);
+        host.Frames(1, d => d.ReleaseButton(MouseButton.Left));
 
         Assert.Equal(["second,long 1,long 2"], TestHost.Run("return table.concat(clicks, ',')"));
         var hitObject = host.Engine.Find("Hit")!;
@@ -185,29 +179,9 @@ public sealed class UIScriptTests
         }
     }
 
-    /// <summary>Feeds the device at the input step of the next frame, as a window does.</summary>
-    private sealed class Input : IFrameSystem
+    private static void Press(TestHost host, Vector2 at) => host.Frames(1, d =>
     {
-        public Action<DeviceState>? Next { get; set; }
-
-        public FrameStep Step => FrameStep.Input;
-
-        public void Run(GameEngine engine)
-        {
-            Next?.Invoke(engine.Device);
-            Next = null;
-        }
-
-        public void Click(TestHost host, Vector2 at)
-        {
-            Next = d =>
-            {
-                d.SetMousePosition(at);
-                d.PressButton(MouseButton.Left);
-            };
-            host.Frames(1);
-            Next = d => d.ReleaseButton(MouseButton.Left);
-            host.Frames(1);
-        }
-    }
+        d.SetMousePosition(at);
+        d.PressButton(MouseButton.Left);
+    });
 }
