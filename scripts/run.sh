@@ -3,7 +3,10 @@
 # entrance service, report sink on 127.0.0.1), runs the client in a window and stops the server when the client
 # ends. Options after the command go to the program (see README.md); without a display, it runs under Xvfb.
 set -euo pipefail
+# Paths given to the program (--data, --input, --log, --screenshot …) are read from where it was called.
+caller=$PWD
 cd "$(dirname "$0")/.."
+repo=$PWD
 bash scripts/setup-system.sh
 dotnet build src/Orvel.Desktop -c Release -warnaserror -v quiet -nologo
 dotnet build src/Orvel.DevServer -c Release -warnaserror -v quiet -nologo
@@ -34,4 +37,5 @@ runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1280x800x24")
 fi
-"${runner[@]}" dotnet src/Orvel.Desktop/bin/Release/net10.0/orvel.dll "$@"
+cd "$caller"
+"${runner[@]}" dotnet "$repo/src/Orvel.Desktop/bin/Release/net10.0/orvel.dll" "$@"
