@@ -27,10 +27,10 @@ internal static class DatabaseBindings
         .Method("Select", 3, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().Select(call.String(2), Parameters(call, 3)).ToArray()))
         .Method("SelectAll", 2, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().SelectAll(call.String(2)).ToArray()))
         .Method("IsTableExist", 2, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().IsTableExist(call.String(2))))
-        .Method("BeginTransaction", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().BeginTransaction))
-        .Method("Commit", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Commit))
-        .Method("Rollback", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Rollback))
-        .Method("Dispose", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Dispose))
+        .Method("BeginTransaction", 1, static call => call.Self<SQLiteDatabase>().BeginTransaction())
+        .Method("Commit", 1, static call => call.Self<SQLiteDatabase>().Commit())
+        .Method("Rollback", 1, static call => call.Self<SQLiteDatabase>().Rollback())
+        .Method("Dispose", 1, static call => call.Self<SQLiteDatabase>().Dispose())
         .Static("New", 1, HostResults.One, static call => call.Push(new SQLiteDatabase(InDataFolder(call))))
         .Build();
 
@@ -134,11 +134,5 @@ internal static class DatabaseBindings
     {
         call.Env.PushObject(call.State, value);
         return 1;
-    }
-
-    private static int Done(Action action)
-    {
-        action();
-        return 0;
     }
 }

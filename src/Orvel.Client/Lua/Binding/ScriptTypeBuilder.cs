@@ -19,6 +19,11 @@ internal sealed class ScriptTypeBuilder<T>
         return this;
     }
 
+    /// <summary>A method that gives nothing back.</summary>
+    /// <param name="parameters">Arguments including the object itself (-1: any number).</param>
+    public ScriptTypeBuilder<T> Method(string name, int parameters, Action<ScriptCall> action) =>
+        Method(name, parameters, HostResults.None, NoResults(action));
+
     public ScriptTypeBuilder<T> Property<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set = null)
     {
         _type.Getters[name] = HostFunctions.Register($"{_type.Name}.{name}", 1, HostResults.One, call => call.Push(get(call.Self<T>())));
@@ -39,6 +44,10 @@ internal sealed class ScriptTypeBuilder<T>
         _type.StaticMethods[name] = HostFunctions.Register($"{_type.Name}.{name}", parameters, results, function);
         return this;
     }
+
+    /// <summary>A static function that gives nothing back.</summary>
+    public ScriptTypeBuilder<T> Static(string name, int parameters, Action<ScriptCall> action) =>
+        Static(name, parameters, HostResults.None, NoResults(action));
 
     public ScriptTypeBuilder<T> StaticProperty<TValue>(string name, Func<TValue> get, Action<TValue>? set = null)
     {
@@ -91,4 +100,10 @@ internal sealed class ScriptTypeBuilder<T>
     }
 
     public ScriptType Build() => _type;
+
+    private static HostFunction NoResults(Action<ScriptCall> action) => call =>
+    {
+        action(call);
+        return 0;
+    };
 }
