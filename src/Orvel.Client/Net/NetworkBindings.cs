@@ -58,58 +58,26 @@ internal static class NetworkBindings
     {
         public ScriptEvent DataReceived { get; } = new(
             "onDataReceived",
-            static h => new DataReceivedDelegate(data =>
-            {
-                try
-                {
-                    h.Live()?.Invoke(data);
-                }
-                catch (Exception e)
-                {
-                    h.Failed(e);
-                }
-            }),
+            static h => new DataReceivedDelegate(h.Invoke),
             d => network.onDataReceived += (DataReceivedDelegate)d,
             d => network.onDataReceived -= (DataReceivedDelegate)d);
 
         public ScriptEvent Established { get; } = new(
             "onConnectionEstablishedEvent",
-            static h => new Action(() => Notify(h)),
+            static h => new Action(h.Invoke),
             d => network.onConnectionEstablishedEvent += (Action)d,
             d => network.onConnectionEstablishedEvent -= (Action)d);
 
         public ScriptEvent Failed { get; } = new(
             "onConnectionFailedEvent",
-            static h => new Action<ConnectFailEventArgs>(args =>
-            {
-                try
-                {
-                    h.Live()?.Invoke(args);
-                }
-                catch (Exception e)
-                {
-                    h.Failed(e);
-                }
-            }),
+            static h => new Action<ConnectFailEventArgs>(h.Invoke),
             d => network.onConnectionFailedEvent += (Action<ConnectFailEventArgs>)d,
             d => network.onConnectionFailedEvent -= (Action<ConnectFailEventArgs>)d);
 
         public ScriptEvent Lost { get; } = new(
             "onConnectionLostEvent",
-            static h => new Action(() => Notify(h)),
+            static h => new Action(h.Invoke),
             d => network.onConnectionLostEvent += (Action)d,
             d => network.onConnectionLostEvent -= (Action)d);
-
-        private static void Notify(ScriptHandler handler)
-        {
-            try
-            {
-                handler.Live()?.Invoke();
-            }
-            catch (Exception e)
-            {
-                handler.Failed(e);
-            }
-        }
     }
 }

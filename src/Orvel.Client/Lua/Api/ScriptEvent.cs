@@ -28,8 +28,8 @@ internal sealed class ScriptEvent
     private readonly List<(LuaFunction Function, Delegate Handler)> _handlers = [];
 
     /// <param name="wrap">
-    /// Makes the host delegate that calls the handler's script function; it asks <see cref="ScriptHandler.Live"/>
-    /// first and hands any exception to <see cref="ScriptHandler.Failed"/>. The delegate should capture only the
+    /// Makes the host delegate that calls the handler's script function: one bound to a
+    /// <see cref="ScriptHandler.Invoke()"/> overload of the handler. The delegate should capture only the
     /// handler, so a delivery allocates nothing of its own.
     /// </param>
     public ScriptEvent(string name, Func<ScriptHandler, Delegate> wrap, Action<Delegate> add, Action<Delegate> remove)
