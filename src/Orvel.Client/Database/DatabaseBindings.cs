@@ -48,16 +48,8 @@ internal static class DatabaseBindings
     public static readonly ScriptType RowType = new ScriptTypeBuilder<Row>("Row")
         .Property("Count", static r => r.Count)
         .Method("Get", 2, HostResults.One, static call => PushValue(call, call.Self<Row>()[call.String(2)]))
-        .Method("Set", 3, HostResults.None, static call =>
-        {
-            call.Self<Row>()[call.String(2)] = StoredValue(call, 3);
-            return 0;
-        })
-        .Method("SetBlob", 3, HostResults.None, static call =>
-        {
-            call.Self<Row>()[call.String(2)] = call.Read<byte[]>(3);
-            return 0;
-        })
+        .Method("Set", 3, static call => call.Self<Row>()[call.String(2)] = StoredValue(call, 3))
+        .Method("SetBlob", 3, static call => call.Self<Row>()[call.String(2)] = call.Read<byte[]>(3))
         .Method("Keys", 1, HostResults.One, static call => call.Push(call.Self<Row>().Select(static e => e.Key).ToArray()))
         .Indexer(static (row, column) => row[column], static (row, column, value) => row[column] = value, StoredValue)
         .Static("New", 0, HostResults.One, static call => call.Push(new Row()))

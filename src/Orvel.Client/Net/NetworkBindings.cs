@@ -20,21 +20,9 @@ internal static class NetworkBindings
         .Property("onConnectionEstablishedEvent", static n => Of(n).Established)
         .Property("onConnectionFailedEvent", static n => Of(n).Failed)
         .Property("onConnectionLostEvent", static n => Of(n).Lost)
-        .Method("ConnectServer", 3, HostResults.None, static call =>
-        {
-            call.Self<NetworkSystem>().ConnectServer(call.String(2), call.Int(3));
-            return 0;
-        })
-        .Method("SendData", 2, HostResults.None, static call =>
-        {
-            call.Self<NetworkSystem>().SendData(call.IsMissing(2) ? null : call.Read<byte[]>(2));
-            return 0;
-        })
-        .Method("Disconnect", 1, HostResults.None, static call =>
-        {
-            call.Self<NetworkSystem>().Disconnect();
-            return 0;
-        })
+        .Method("ConnectServer", 3, static call => call.Self<NetworkSystem>().ConnectServer(call.String(2), call.Int(3)))
+        .Method("SendData", 2, static call => call.Self<NetworkSystem>().SendData(call.IsMissing(2) ? null : call.Read<byte[]>(2)))
+        .Method("Disconnect", 1, static call => call.Self<NetworkSystem>().Disconnect())
         .Static("Instance", 0, HostResults.One, static call => call.Push(NetworkSystem.Instance()))
         .Build();
 

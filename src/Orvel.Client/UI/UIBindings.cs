@@ -101,7 +101,7 @@ internal static class UIBindings
     public static readonly ScriptType SpriteClipType = new ScriptTypeBuilder<SpriteClip>("SpriteClip", SceneBindings.ComponentBase)
         .Property("offsetX", static c => c.offsetX, static (c, v) => c.offsetX = v)
         .Property("offsetY", static c => c.offsetY, static (c, v) => c.offsetY = v)
-        .Method("Clip", 3, HostResults.None, static call =>
+        .Method("Clip", 3, static call =>
         {
             var clip = call.Self<SpriteClip>();
             if (call.IsMissing(2) && call.IsMissing(3))
@@ -112,8 +112,6 @@ internal static class UIBindings
             {
                 clip.Clip(call.Float(2), call.Float(3));
             }
-
-            return 0;
         })
         .Build();
 

@@ -14,11 +14,7 @@ internal sealed class ScriptEvent
     public static readonly ScriptType Type = new ScriptTypeBuilder<ScriptEvent>("ScriptEvent")
         .Property("name", static e => e.Name)
         .Property("count", static e => e._handlers.Count)
-        .Method("Add", 2, HostResults.None, static call =>
-        {
-            call.Self<ScriptEvent>().Add(call.Read<LuaFunction>(2));
-            return 0;
-        })
+        .Method("Add", 2, static call => call.Self<ScriptEvent>().Add(call.Read<LuaFunction>(2)))
         .Method("Remove", 2, HostResults.One, static call => call.Push(call.Self<ScriptEvent>().Remove(call, 2)))
         .Build();
 
