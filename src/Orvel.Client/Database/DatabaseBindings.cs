@@ -47,7 +47,7 @@ internal static class DatabaseBindings
 
     public static readonly ScriptType RowType = new ScriptTypeBuilder<Row>("Row")
         .Property("Count", static r => r.Count)
-        .Method("Get", 2, HostResults.One, static call => PushValue(call, call.Self<Row>()[call.String(2)]))
+        .Method("Get", 2, HostResults.One, static call => call.Push(call.Self<Row>()[call.String(2)]))
         .Method("Set", 3, static call => call.Self<Row>()[call.String(2)] = StoredValue(call, 3))
         .Method("SetBlob", 3, static call => call.Self<Row>()[call.String(2)] = call.Read<byte[]>(3))
         .Method("Keys", 1, HostResults.One, static call => call.Push(call.Self<Row>().Select(static e => e.Key).ToArray()))
@@ -120,11 +120,5 @@ internal static class DatabaseBindings
         }
 
         return value;
-    }
-
-    private static int PushValue(ScriptCall call, object? value)
-    {
-        call.Env.PushObject(call.State, value);
-        return 1;
     }
 }
