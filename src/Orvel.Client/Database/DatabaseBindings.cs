@@ -27,10 +27,10 @@ internal static class DatabaseBindings
         .Method("Select", 3, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().Select(call.String(2), Parameters(call, 3)).ToArray()))
         .Method("SelectAll", 2, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().SelectAll(call.String(2)).ToArray()))
         .Method("IsTableExist", 2, HostResults.One, static call => call.Push(call.Self<SQLiteDatabase>().IsTableExist(call.String(2))))
-        .Method("BeginTransaction", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().BeginTransaction))
-        .Method("Commit", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Commit))
-        .Method("Rollback", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Rollback))
-        .Method("Dispose", 1, HostResults.None, static call => Done(call.Self<SQLiteDatabase>().Dispose))
+        .Method("BeginTransaction", 1, static call => call.Self<SQLiteDatabase>().BeginTransaction())
+        .Method("Commit", 1, static call => call.Self<SQLiteDatabase>().Commit())
+        .Method("Rollback", 1, static call => call.Self<SQLiteDatabase>().Rollback())
+        .Method("Dispose", 1, static call => call.Self<SQLiteDatabase>().Dispose())
         .Static("New", 1, HostResults.One, static call => call.Push(new SQLiteDatabase(InDataFolder(call))))
         .Build();
 
@@ -47,17 +47,9 @@ internal static class DatabaseBindings
 
     public static readonly ScriptType RowType = new ScriptTypeBuilder<Row>("Row")
         .Property("Count", static r => r.Count)
-        .Method("Get", 2, HostResults.One, static call => PushValue(call, call.Self<Row>()[call.String(2)]))
-        .Method("Set", 3, HostResults.None, static call =>
-        {
-            call.Self<Row>()[call.String(2)] = StoredValue(call, 3);
-            return 0;
-        })
-        .Method("SetBlob", 3, HostResults.None, static call =>
-        {
-            call.Self<Row>()[call.String(2)] = call.Read<byte[]>(3);
-            return 0;
-        })
+        .Method("Get", 2, HostResults.One, static call => call.Push(call.Self<Row>()[call.String(2)]))
+        .Method("Set", 3, static call => call.Self<Row>()[call.String(2)] = StoredValue(call, 3))
+        .Method("SetBlob", 3, static call => call.Self<Row>()[call.String(2)] = call.Read<byte[]>(3))
         .Method("Keys", 1, HostResults.One, static call => call.Push(call.Self<Row>().Select(static e => e.Key).ToArray()))
         .Indexer(static (row, column) => row[column], static (row, column, value) => row[column] = value, StoredValue)
         .Static("New", 0, HostResults.One, static call => call.Push(new Row()))
@@ -128,17 +120,5 @@ internal static class DatabaseBindings
         }
 
         return value;
-    }
-
-    private static int PushValue(ScriptCall call, object? value)
-    {
-        call.Env.PushObject(call.State, value);
-        return 1;
-    }
-
-    private static int Done(Action action)
-    {
-        action();
-        return 0;
     }
 }

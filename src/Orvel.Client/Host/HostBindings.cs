@@ -9,16 +9,8 @@ internal static class HostBindings
 {
     public static readonly ScriptType GameType = new ScriptTypeBuilder<Game>("Game", SceneBindings.ComponentBase)
         .Property("settings", g => g.settings, (g, settings) => g.settings = settings)
-        .Method("InitializeLua", 1, HostResults.None, static call =>
-        {
-            call.Self<Game>().InitializeLua();
-            return 0;
-        })
-        .Method("Restart", 1, HostResults.None, static call =>
-        {
-            call.Self<Game>().Restart();
-            return 0;
-        })
+        .Method("InitializeLua", 1, static call => call.Self<Game>().InitializeLua())
+        .Method("Restart", 1, static call => call.Self<Game>().Restart())
         .StaticProperty("Instance", static () => Game.Instance)
         .Build();
 
@@ -35,21 +27,9 @@ internal static class HostBindings
         .Property("spawnedCount", p => p.Spawned.Count)
         .Property("freeCount", p => p.Free.Count)
         .Method("Spawn", 1, HostResults.One, static call => call.Push(call.Self<SceneObjectPool>().Spawn()))
-        .Method("Despawn", 2, HostResults.None, static call =>
-        {
-            call.Self<SceneObjectPool>().Despawn(call.Object<SceneObject>(2));
-            return 0;
-        })
-        .Method("SetVisiable", 3, HostResults.None, static call =>
-        {
-            call.Self<SceneObjectPool>().SetVisiable(call.Object<SceneObject>(2), call.Bool(3));
-            return 0;
-        })
-        .Method("Dispose", 1, HostResults.None, static call =>
-        {
-            call.Self<SceneObjectPool>().Dispose();
-            return 0;
-        })
+        .Method("Despawn", 2, static call => call.Self<SceneObjectPool>().Despawn(call.Object<SceneObject>(2)))
+        .Method("SetVisiable", 3, static call => call.Self<SceneObjectPool>().SetVisiable(call.Object<SceneObject>(2), call.Bool(3)))
+        .Method("Dispose", 1, static call => call.Self<SceneObjectPool>().Dispose())
         .Static("GetPool", 1, HostResults.One, static call => call.Push(SceneObjectPool.GetPool(call.String(1))))
         .Static("CreatePool", 3, HostResults.One, static call =>
             call.Push(SceneObjectPool.CreatePool(call.String(1), call.String(2), call.IsMissing(3) ? 0 : call.Int(3))))

@@ -29,16 +29,8 @@ internal static class HttpBindings
         .Property("DownloadProgress", static r => r.DownloadProgress)
         .Property("FileName", static r => r.FileName)
         .Property("ResponseCode", static r => r.request?.ResponseCode ?? 0)
-        .Method("Send", 1, HostResults.None, static call =>
-        {
-            call.Self<HttpRequest>().Send();
-            return 0;
-        })
-        .Method("Dispose", 1, HostResults.None, static call =>
-        {
-            call.Self<HttpRequest>().Dispose();
-            return 0;
-        })
+        .Method("Send", 1, static call => call.Self<HttpRequest>().Send())
+        .Method("Dispose", 1, static call => call.Self<HttpRequest>().Dispose())
         .StaticProperty("TimeStamp", static () => HttpRequest.TimeStamp)
         .Static("New", 5, HostResults.One, static call =>
         {
@@ -60,16 +52,8 @@ internal static class HttpBindings
 
     public static readonly ScriptType DownloaderType = new ScriptTypeBuilder<HttpDownloader>("HttpDownloader", RequestType)
         .Property("downloadCallback", static d => d.downloadCallback, static (d, v) => d.downloadCallback = v)
-        .Method("Download", 2, HostResults.None, static call =>
-        {
-            call.Self<HttpDownloader>().Download(ScriptPaths.Resolve(call, 2));
-            return 0;
-        })
-        .Method("DownloadOrLoadFromLocal", 2, HostResults.None, static call =>
-        {
-            call.Self<HttpDownloader>().DownloadOrLoadFromLocal(ScriptPaths.Resolve(call, 2));
-            return 0;
-        })
+        .Method("Download", 2, static call => call.Self<HttpDownloader>().Download(ScriptPaths.Resolve(call, 2)))
+        .Method("DownloadOrLoadFromLocal", 2, static call => call.Self<HttpDownloader>().DownloadOrLoadFromLocal(ScriptPaths.Resolve(call, 2)))
         .Static("New", 3, HostResults.One, static call => call.Push(new HttpDownloader(
             call.String(1), Callback(call, 2), call.IsMissing(3) ? 60 : call.Int(3))))
         .Build();

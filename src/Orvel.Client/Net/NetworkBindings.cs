@@ -20,21 +20,9 @@ internal static class NetworkBindings
         .Property("onConnectionEstablishedEvent", static n => Of(n).Established)
         .Property("onConnectionFailedEvent", static n => Of(n).Failed)
         .Property("onConnectionLostEvent", static n => Of(n).Lost)
-        .Method("ConnectServer", 3, HostResults.None, static call =>
-        {
-            call.Self<NetworkSystem>().ConnectServer(call.String(2), call.Int(3));
-            return 0;
-        })
-        .Method("SendData", 2, HostResults.None, static call =>
-        {
-            call.Self<NetworkSystem>().SendData(call.IsMissing(2) ? null : call.Read<byte[]>(2));
-            return 0;
-        })
-        .Method("Disconnect", 1, HostResults.None, static call =>
-        {
-            call.Self<NetworkSystem>().Disconnect();
-            return 0;
-        })
+        .Method("ConnectServer", 3, static call => call.Self<NetworkSystem>().ConnectServer(call.String(2), call.Int(3)))
+        .Method("SendData", 2, static call => call.Self<NetworkSystem>().SendData(call.IsMissing(2) ? null : call.Read<byte[]>(2)))
+        .Method("Disconnect", 1, static call => call.Self<NetworkSystem>().Disconnect())
         .Static("Instance", 0, HostResults.One, static call => call.Push(NetworkSystem.Instance()))
         .Build();
 
@@ -58,58 +46,26 @@ internal static class NetworkBindings
     {
         public ScriptEvent DataReceived { get; } = new(
             "onDataReceived",
-            static h => new DataReceivedDelegate(data =>
-            {
-                try
-                {
-                    h.Live()?.Invoke(data);
-                }
-                catch (Exception e)
-                {
-                    h.Failed(e);
-                }
-            }),
+            static h => new DataReceivedDelegate(h.Invoke),
             d => network.onDataReceived += (DataReceivedDelegate)d,
             d => network.onDataReceived -= (DataReceivedDelegate)d);
 
         public ScriptEvent Established { get; } = new(
             "onConnectionEstablishedEvent",
-            static h => new Action(() => Notify(h)),
+            static h => new Action(h.Invoke),
             d => network.onConnectionEstablishedEvent += (Action)d,
             d => network.onConnectionEstablishedEvent -= (Action)d);
 
         public ScriptEvent Failed { get; } = new(
             "onConnectionFailedEvent",
-            static h => new Action<ConnectFailEventArgs>(args =>
-            {
-                try
-                {
-                    h.Live()?.Invoke(args);
-                }
-                catch (Exception e)
-                {
-                    h.Failed(e);
-                }
-            }),
+            static h => new Action<ConnectFailEventArgs>(h.Invoke),
             d => network.onConnectionFailedEvent += (Action<ConnectFailEventArgs>)d,
             d => network.onConnectionFailedEvent -= (Action<ConnectFailEventArgs>)d);
 
         public ScriptEvent Lost { get; } = new(
             "onConnectionLostEvent",
-            static h => new Action(() => Notify(h)),
+            static h => new Action(h.Invoke),
             d => network.onConnectionLostEvent += (Action)d,
             d => network.onConnectionLostEvent -= (Action)d);
-
-        private static void Notify(ScriptHandler handler)
-        {
-            try
-            {
-                handler.Live()?.Invoke();
-            }
-            catch (Exception e)
-            {
-                handler.Failed(e);
-            }
-        }
     }
 }

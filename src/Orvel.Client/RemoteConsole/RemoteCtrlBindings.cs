@@ -17,27 +17,11 @@ internal static class RemoteCtrlBindings
         .Property("luaLogSwitch", static c => c.luaLogSwitch, static (c, v) => c.luaLogSwitch = v)
         .Property("stackSwitch", static c => c.stackSwitch, static (c, v) => c.stackSwitch = v)
         .Property("battleLogSwitch", static c => c.battleLogSwitch, static (c, v) => c.battleLogSwitch = v)
-        .Method("NetSend", 3, HostResults.None, static call =>
-        {
-            call.Self<RemoteCtrl>().NetSend(call.Int(2), call.String(3));
-            return 0;
-        })
+        .Method("NetSend", 3, static call => call.Self<RemoteCtrl>().NetSend(call.Int(2), call.String(3)))
         .Method("LoadFromDebug", 2, HostResults.One, static call => call.Push(call.Self<RemoteCtrl>().LoadFromDebug(call.String(2))))
-        .Method("UploadBattleRecord", 3, HostResults.None, static call =>
-        {
-            call.Self<RemoteCtrl>().UploadBattleRecord(call.String(2), call.Bool(3));
-            return 0;
-        })
-        .Method("UploadProfile", 2, HostResults.None, static call =>
-        {
-            call.Self<RemoteCtrl>().UploadProfile(call.String(2));
-            return 0;
-        })
-        .Method("UploadUabTrack", 1, HostResults.None, static call =>
-        {
-            call.Self<RemoteCtrl>().UploadUabTrack();
-            return 0;
-        })
+        .Method("UploadBattleRecord", 3, static call => call.Self<RemoteCtrl>().UploadBattleRecord(call.String(2), call.Bool(3)))
+        .Method("UploadProfile", 2, static call => call.Self<RemoteCtrl>().UploadProfile(call.String(2)))
+        .Method("UploadUabTrack", 1, static call => call.Self<RemoteCtrl>().UploadUabTrack())
         .Method("IsTouchBegan", 1, HostResults.One, static call => call.Push(call.Self<RemoteCtrl>().IsTouchBegan()))
         .Method("IsTouchOver", 1, HostResults.One, static call => call.Push(call.Self<RemoteCtrl>().IsTouchOver()))
         .Method("GetTouchPosX", 1, HostResults.One, static call => call.Push(call.Self<RemoteCtrl>().GetTouchPosX()))

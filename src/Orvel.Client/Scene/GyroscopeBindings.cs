@@ -6,11 +6,7 @@ namespace Orvel.Client.Scene;
 internal static class GyroscopeBindings
 {
     public static readonly ScriptType GyroscopeRotateType = new ScriptTypeBuilder<object>("GyroscopeRotate")
-        .Static("EnableGyroscope", 1, HostResults.None, static call =>
-        {
-            GyroscopeRotate.EnableGyroscope(call.Bool(1));
-            return 0;
-        })
+        .Static("EnableGyroscope", 1, static call => GyroscopeRotate.EnableGyroscope(call.Bool(1)))
         .Build();
 
     public static void Register(LuaEnv env, LuaTable engine) => env.SetGlobalType("GyroscopeRotate", GyroscopeRotateType);

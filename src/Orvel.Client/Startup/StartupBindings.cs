@@ -17,15 +17,15 @@ internal static class StartupBindings
 
     public static readonly ScriptType ReportType = new ScriptTypeBuilder<object>("Report")
         .StaticProperty("ReportURL", static () => Report.ReportURL, static url => Report.ReportURL = url)
-        .Static("StartGame", 0, HostResults.None, static _ => Done(Report.StartGame))
-        .Static("PullEntranceInfo", 2, HostResults.None, static call => Done(() => Report.PullEntranceInfo(call.Bool(1), call.OptionalString(2))))
-        .Static("CheckAssetVersion", 2, HostResults.None, static call => Done(() => Report.CheckAssetVersion(call.Bool(1), call.OptionalString(2))))
-        .Static("DownloadAsset", 3, HostResults.None, static call => Done(() => Report.DownloadAsset(call.Bool(1), call.String(2), call.OptionalString(3))))
-        .Static("InitLua", 2, HostResults.None, static call => Done(() => Report.InitLua(call.Bool(1), call.OptionalString(2))))
-        .Static("SDKLogin", 3, HostResults.None, static call => Done(() => Report.SDKLogin(call.Bool(1), call.Bool(2), call.OptionalString(3))))
-        .Static("RealNameAuth", 2, HostResults.None, static call => Done(() => Report.RealNameAuth(call.Bool(1), call.OptionalString(2))))
-        .Static("EnterGame", 0, HostResults.None, static _ => Done(Report.EnterGame))
-        .Static("Track", 2, HostResults.None, static call => Done(() => Track(call)))
+        .Static("StartGame", 0, static _ => Report.StartGame())
+        .Static("PullEntranceInfo", 2, static call => Report.PullEntranceInfo(call.Bool(1), call.OptionalString(2)))
+        .Static("CheckAssetVersion", 2, static call => Report.CheckAssetVersion(call.Bool(1), call.OptionalString(2)))
+        .Static("DownloadAsset", 3, static call => Report.DownloadAsset(call.Bool(1), call.String(2), call.OptionalString(3)))
+        .Static("InitLua", 2, static call => Report.InitLua(call.Bool(1), call.OptionalString(2)))
+        .Static("SDKLogin", 3, static call => Report.SDKLogin(call.Bool(1), call.Bool(2), call.OptionalString(3)))
+        .Static("RealNameAuth", 2, static call => Report.RealNameAuth(call.Bool(1), call.OptionalString(2)))
+        .Static("EnterGame", 0, static _ => Report.EnterGame())
+        .Static("Track", 2, static call => Track(call))
         .Static("GetTime", 0, HostResults.One, static call => call.Push(Report.GetTime()))
         .Build();
 
@@ -45,8 +45,8 @@ internal static class StartupBindings
 
     public static readonly ScriptType SDKInterfaceType = new ScriptTypeBuilder<object>("SDKInterface")
         .StaticProperty("logined", static () => SDKInterface.logined, static v => SDKInterface.logined = v)
-        .Static("Init", 0, HostResults.None, static _ => Done(SDKInterface.Init))
-        .Static("Login", 0, HostResults.None, static _ => Done(SDKInterface.Login))
+        .Static("Init", 0, static _ => SDKInterface.Init())
+        .Static("Login", 0, static _ => SDKInterface.Login())
         .Build();
 
     public static readonly ScriptType LoginI18NType = new ScriptTypeBuilder<object>("LoginI18N")
@@ -58,23 +58,23 @@ internal static class StartupBindings
         .Property("ok", static b => b.ok)
         .Property("Visible", static b => b.Visible)
         .Property("completed", static b => b.completed, static (b, v) => b.completed = v)
-        .Method("SetContent", 2, HostResults.None, static call => Done(() => call.Self<MessageBox>().SetContent(call.OptionalString(2))))
+        .Method("SetContent", 2, static call => call.Self<MessageBox>().SetContent(call.OptionalString(2)))
         .Static("Show", 5, HostResults.One, static call => call.Push(MessageBox.Show(
             call.OptionalString(1),
             call.OptionalString(2),
             call.IsMissing(3) ? null : call.Read<Action<bool>>(3),
             call.IsMissing(4) ? "Ok" : call.OptionalString(4),
             call.IsMissing(5) ? "Cancel" : call.OptionalString(5))))
-        .Static("CloseAll", 0, HostResults.None, static _ => Done(MessageBox.CloseAll))
-        .Static("Dispose", 0, HostResults.None, static _ => Done(MessageBox.Dispose))
+        .Static("CloseAll", 0, static _ => MessageBox.CloseAll())
+        .Static("Dispose", 0, static _ => MessageBox.Dispose())
         .Build();
 
     public static readonly ScriptType StartupUIType = new ScriptTypeBuilder<object>("StartupUI")
-        .Static("SetMessage", 1, HostResults.None, static call => Done(() => StartupUI.SetMessage(call.OptionalString(1))))
-        .Static("SetProgress", 2, HostResults.None, static call => Done(() => StartupUI.SetProgress(call.Float(1), call.Float(2))))
-        .Static("SetProgressVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetProgressVisible(call.Bool(1))))
-        .Static("SetStateContainerVisible", 1, HostResults.None, static call => Done(() => StartupUI.SetStateContainerVisible(call.Bool(1))))
-        .Static("PlayVideo", 2, HostResults.None, static call => Done(() => StartupUI.PlayVideo(BuiltinFile(call, 1), call.Bool(2))))
+        .Static("SetMessage", 1, static call => StartupUI.SetMessage(call.OptionalString(1)))
+        .Static("SetProgress", 2, static call => StartupUI.SetProgress(call.Float(1), call.Float(2)))
+        .Static("SetProgressVisible", 1, static call => StartupUI.SetProgressVisible(call.Bool(1)))
+        .Static("SetStateContainerVisible", 1, static call => StartupUI.SetStateContainerVisible(call.Bool(1)))
+        .Static("PlayVideo", 2, static call => StartupUI.PlayVideo(BuiltinFile(call, 1), call.Bool(2)))
         .Build();
 
     public static void Register(LuaEnv env, LuaTable engine)
@@ -155,11 +155,5 @@ internal static class StartupBindings
         }
 
         return values;
-    }
-
-    private static int Done(Action action)
-    {
-        action();
-        return 0;
     }
 }

@@ -16,14 +16,14 @@ internal static class UIBindings
         .Static("Clone", 3, HostResults.One, static call =>
             call.Push(SceneObjectExtension.Clone(call.Object<SceneObject>(1), call.OptionalObject<SceneObject>(2), call.Bool(3))))
         .Static("SetLayerRecursively", 2, HostResults.One, static call => call.Push(SceneObjectExtension.SetLayerRecursively(call.Object<SceneObject>(1), call.Int(2))))
-        .Static("SetBlack", 1, HostResults.None, static call => Done(() => SceneObjectExtension.SetBlack(call.Object<Graphic>(1))))
-        .Static("RevertBlack", 1, HostResults.None, static call => Done(() => SceneObjectExtension.RevertBlack(call.Object<Graphic>(1))))
-        .Static("SetGray", 1, HostResults.None, static call => Done(() => SceneObjectExtension.SetGray(call.Object<Graphic>(1))))
-        .Static("RevertGray", 1, HostResults.None, static call => Done(() => SceneObjectExtension.RevertGray(call.Object<Graphic>(1))))
-        .Static("SetBlackRecursively", 1, HostResults.None, static call => Done(() => SceneObjectExtension.SetBlackRecursively(call.Object<SceneObject>(1))))
-        .Static("RevertBlackRecursively", 1, HostResults.None, static call => Done(() => SceneObjectExtension.RevertBlackRecursively(call.Object<SceneObject>(1))))
-        .Static("SetGrayRecursively", 1, HostResults.None, static call => Done(() => SceneObjectExtension.SetGrayRecursively(call.Object<SceneObject>(1))))
-        .Static("RevertGrayRecursively", 1, HostResults.None, static call => Done(() => SceneObjectExtension.RevertGrayRecursively(call.Object<SceneObject>(1))))
+        .Static("SetBlack", 1, static call => SceneObjectExtension.SetBlack(call.Object<Graphic>(1)))
+        .Static("RevertBlack", 1, static call => SceneObjectExtension.RevertBlack(call.Object<Graphic>(1)))
+        .Static("SetGray", 1, static call => SceneObjectExtension.SetGray(call.Object<Graphic>(1)))
+        .Static("RevertGray", 1, static call => SceneObjectExtension.RevertGray(call.Object<Graphic>(1)))
+        .Static("SetBlackRecursively", 1, static call => SceneObjectExtension.SetBlackRecursively(call.Object<SceneObject>(1)))
+        .Static("RevertBlackRecursively", 1, static call => SceneObjectExtension.RevertBlackRecursively(call.Object<SceneObject>(1)))
+        .Static("SetGrayRecursively", 1, static call => SceneObjectExtension.SetGrayRecursively(call.Object<SceneObject>(1)))
+        .Static("RevertGrayRecursively", 1, static call => SceneObjectExtension.RevertGrayRecursively(call.Object<SceneObject>(1)))
         .Build();
 
     public static readonly ScriptType ClickListenerType = new ScriptTypeBuilder<ClickEventTriggerListener>("ClickEventTriggerListener", SceneBindings.ComponentBase)
@@ -41,16 +41,16 @@ internal static class UIBindings
         .Property("longPressDistance", l => l.longPressDistance, (l, v) => l.longPressDistance = v)
         .Property("LongPressInvokeRepeatTime", l => l.LongPressInvokeRepeatTime, (l, v) => l.LongPressInvokeRepeatTime = v)
         .Property("IsPressd", l => l.IsPressd)
-        .Method("SetTouchEnable", 2, HostResults.None, static call => Done(() => call.Self<ClickEventTriggerListener>().SetTouchEnable(call.Bool(2))))
-        .Method("SetDisabledState", 2, HostResults.None, static call => Done(() => call.Self<ClickEventTriggerListener>().SetDisabledState(call.Bool(2))))
+        .Method("SetTouchEnable", 2, static call => call.Self<ClickEventTriggerListener>().SetTouchEnable(call.Bool(2)))
+        .Method("SetDisabledState", 2, static call => call.Self<ClickEventTriggerListener>().SetDisabledState(call.Bool(2)))
         .StaticProperty("DoubleClickInterval", static () => ClickEventTriggerListener.DoubleClickInterval, static v => ClickEventTriggerListener.DoubleClickInterval = v)
         .StaticProperty("LongPressDelayTime", static () => ClickEventTriggerListener.LongPressDelayTime, static v => ClickEventTriggerListener.LongPressDelayTime = v)
         .Build();
 
     public static readonly ScriptType LinkClickEventType = new ScriptTypeBuilder<LinkClickEvent>("LinkClickEvent")
-        .Method("AddListener", 2, HostResults.None, static call => Done(() => call.Self<LinkClickEvent>().AddListener(call.Read<Action<string>>(2))))
-        .Method("RemoveAllListeners", 1, HostResults.None, static call => Done(() => call.Self<LinkClickEvent>().RemoveAllListeners()))
-        .Method("Invoke", 2, HostResults.None, static call => Done(() => call.Self<LinkClickEvent>().Invoke(call.String(2))))
+        .Method("AddListener", 2, static call => call.Self<LinkClickEvent>().AddListener(call.Read<Action<string>>(2)))
+        .Method("RemoveAllListeners", 1, static call => call.Self<LinkClickEvent>().RemoveAllListeners())
+        .Method("Invoke", 2, static call => call.Self<LinkClickEvent>().Invoke(call.String(2)))
         .Build();
 
     public static readonly ScriptType LinkSpriteTextType = new ScriptTypeBuilder<LinkSpriteText>("LinkSpriteText", SceneBindings.ComponentBase)
@@ -59,7 +59,7 @@ internal static class UIBindings
         .Property("customLinkColor", t => t.customLinkColor, (t, v) => t.customLinkColor = v)
         .Property("onLinkClick", t => t.onLinkClick)
         .Property("onLinkDown", t => t.onLinkDown)
-        .Method("SetLinkColor", 2, HostResults.None, static call => Done(() => call.Self<LinkSpriteText>().SetLinkColor(call.String(2))))
+        .Method("SetLinkColor", 2, static call => call.Self<LinkSpriteText>().SetLinkColor(call.String(2)))
         .Build();
 
     public static readonly ScriptType ClickPreventerType = new ScriptTypeBuilder<ClickPreventer>("ClickPreventer", SceneBindings.ComponentBase)
@@ -101,7 +101,7 @@ internal static class UIBindings
     public static readonly ScriptType SpriteClipType = new ScriptTypeBuilder<SpriteClip>("SpriteClip", SceneBindings.ComponentBase)
         .Property("offsetX", static c => c.offsetX, static (c, v) => c.offsetX = v)
         .Property("offsetY", static c => c.offsetY, static (c, v) => c.offsetY = v)
-        .Method("Clip", 3, HostResults.None, static call =>
+        .Method("Clip", 3, static call =>
         {
             var clip = call.Self<SpriteClip>();
             if (call.IsMissing(2) && call.IsMissing(3))
@@ -112,8 +112,6 @@ internal static class UIBindings
             {
                 clip.Clip(call.Float(2), call.Float(3));
             }
-
-            return 0;
         })
         .Build();
 
@@ -123,7 +121,7 @@ internal static class UIBindings
         .Property("BlurSize", static b => b.BlurSize, static (b, v) => b.BlurSize = v)
         .Property("image", static b => b.image, static (b, v) => b.image = v)
         .Property("GaussianWeights", static b => b.GaussianWeights)
-        .Method("UpdateMaterial", 1, HostResults.None, static call => Done(call.Self<UIImageGaussianBlur>().UpdateMaterial))
+        .Method("UpdateMaterial", 1, static call => call.Self<UIImageGaussianBlur>().UpdateMaterial())
         .Build();
 
     public static readonly ScriptType MeshDebuggerType = new ScriptTypeBuilder<MeshDebuggerProxyUI>("MeshDebuggerProxyUI", SceneBindings.ComponentBase)
@@ -163,10 +161,4 @@ internal static class UIBindings
         LuaTable table when table.TryGet<string>("id", out var id) && id is not null => new AnimationIdProperty { id = id },
         _ => throw new ScriptArgumentException(2, "animation ids are strings or entries with a string 'id'"),
     };
-
-    private static int Done(Action action)
-    {
-        action();
-        return 0;
-    }
 }

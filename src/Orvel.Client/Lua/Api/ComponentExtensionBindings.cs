@@ -12,36 +12,36 @@ internal static class ComponentExtensionBindings
 {
     public static readonly ScriptType ComponentExtensionType = new ScriptTypeBuilder<object>("ComponentExtension")
         .Static("FindEx", 2, HostResults.One, static call => call.Push(ComponentExtension.FindEx(N(call), call.String(2))))
-        .Static("SetName", 2, HostResults.None, static call => Done(() => ComponentExtension.SetName(N(call), call.String(2))))
-        .Static("SetVisible", 2, HostResults.None, static call => Done(() => ComponentExtension.SetVisible(N(call), call.Bool(2))))
+        .Static("SetName", 2, static call => ComponentExtension.SetName(N(call), call.String(2)))
+        .Static("SetVisible", 2, static call => ComponentExtension.SetVisible(N(call), call.Bool(2)))
         .Static("GetVisible", 1, HostResults.One, static call => call.Push(ComponentExtension.GetVisible(N(call))))
         .Static("Clone", 2, HostResults.One, static call => call.Push(ComponentExtension.Clone(N(call), call.Object<Node>(2))))
-        .Static("SetParent", 2, HostResults.None, static call => Done(() => ComponentExtension.SetParent(N(call), call.OptionalObject<Node>(2))))
-        .Static("SetLocalPosition", 4, HostResults.None, static call => Done(() => ComponentExtension.SetLocalPosition(N(call), call.Float(2), call.Float(3), call.Float(4))))
-        .Static("SetPosition", 4, HostResults.None, static call => Done(() => ComponentExtension.SetPosition(N(call), call.Float(2), call.Float(3), call.Float(4))))
+        .Static("SetParent", 2, static call => ComponentExtension.SetParent(N(call), call.OptionalObject<Node>(2)))
+        .Static("SetLocalPosition", 4, static call => ComponentExtension.SetLocalPosition(N(call), call.Float(2), call.Float(3), call.Float(4)))
+        .Static("SetPosition", 4, static call => ComponentExtension.SetPosition(N(call), call.Float(2), call.Float(3), call.Float(4)))
         .Static("GetLocalPosition", 1, HostResults.Many, static call => Three(call, ComponentExtension.GetLocalPosition(N(call))))
         .Static("GetPosition", 1, HostResults.Many, static call => Three(call, ComponentExtension.GetPosition(N(call))))
-        .Static("SetInteractable", 2, HostResults.None, static call => Done(() => ComponentExtension.SetInteractable(N(call), call.Bool(2))))
-        .Static("SetGridColumn", 2, HostResults.None, static call => Done(() => ComponentExtension.SetGridColumn(N(call), call.Int(2))))
-        .Static("AddClick", 2, HostResults.None, static call => Done(() => ComponentExtension.AddClick(N(call), call.Read<Action>(2))))
+        .Static("SetInteractable", 2, static call => ComponentExtension.SetInteractable(N(call), call.Bool(2)))
+        .Static("SetGridColumn", 2, static call => ComponentExtension.SetGridColumn(N(call), call.Int(2)))
+        .Static("AddClick", 2, static call => ComponentExtension.AddClick(N(call), call.Read<Action>(2)))
         .Static("GetText", 1, HostResults.One, static call => call.Push(ComponentExtension.GetText(N(call))))
-        .Static("SetText", 2, HostResults.None, static call => Done(() => ComponentExtension.SetText(N(call), call.String(2))))
-        .Static("SetColor", -1, HostResults.None, static call =>
-            Done(() => ComponentExtension.SetColor(N(call), call.Float(2), call.Float(3), call.Float(4), call.IsMissing(5) ? 1f : call.Float(5))))
-        .Static("SetAlpha", 2, HostResults.None, static call => Done(() => ComponentExtension.SetAlpha(N(call), call.Float(2))))
-        .Static("SetFillAmount", 2, HostResults.None, static call => Done(() => ComponentExtension.SetFillAmount(N(call), call.Float(2))))
-        .Static("EnableRaycast", 2, HostResults.None, static call => Done(() => ComponentExtension.EnableRaycast(N(call), call.Bool(2))))
-        .Static("SetSiblingIndex", 2, HostResults.None, static call => Done(() => ComponentExtension.SetSiblingIndex(N(call), call.Int(2))))
-        .Static("ClearDropdown", 1, HostResults.None, static call => Done(() => ComponentExtension.ClearDropdown(N(call))))
-        .Static("AddDropdownValue", 2, HostResults.None, static call => Done(() => ComponentExtension.AddDropdownValue(N(call), call.String(2))))
-        .Static("AddDropdownListener", 2, HostResults.None, static call => Done(() => ComponentExtension.AddDropdownListener(N(call), call.Read<Action<int>>(2))))
-        .Static("InvokeDropdown", 2, HostResults.None, static call => Done(() => ComponentExtension.InvokeDropdown(N(call), call.Int(2))))
-        .Static("SetDropdownValue", 2, HostResults.None, static call => Done(() => ComponentExtension.SetDropdownValue(N(call), call.Int(2))))
+        .Static("SetText", 2, static call => ComponentExtension.SetText(N(call), call.String(2)))
+        .Static("SetColor", -1, static call =>
+            ComponentExtension.SetColor(N(call), call.Float(2), call.Float(3), call.Float(4), call.IsMissing(5) ? 1f : call.Float(5)))
+        .Static("SetAlpha", 2, static call => ComponentExtension.SetAlpha(N(call), call.Float(2)))
+        .Static("SetFillAmount", 2, static call => ComponentExtension.SetFillAmount(N(call), call.Float(2)))
+        .Static("EnableRaycast", 2, static call => ComponentExtension.EnableRaycast(N(call), call.Bool(2)))
+        .Static("SetSiblingIndex", 2, static call => ComponentExtension.SetSiblingIndex(N(call), call.Int(2)))
+        .Static("ClearDropdown", 1, static call => ComponentExtension.ClearDropdown(N(call)))
+        .Static("AddDropdownValue", 2, static call => ComponentExtension.AddDropdownValue(N(call), call.String(2)))
+        .Static("AddDropdownListener", 2, static call => ComponentExtension.AddDropdownListener(N(call), call.Read<Action<int>>(2)))
+        .Static("InvokeDropdown", 2, static call => ComponentExtension.InvokeDropdown(N(call), call.Int(2)))
+        .Static("SetDropdownValue", 2, static call => ComponentExtension.SetDropdownValue(N(call), call.Int(2)))
         .Static("GetDropdownValue", 1, HostResults.One, static call => call.Push(ComponentExtension.GetDropdownValue(N(call))))
-        .Static("AddIptListener", 2, HostResults.None, static call => Done(() => ComponentExtension.AddIptListener(N(call), call.Read<Action<string>>(2))))
-        .Static("SetTextWithoutNotify", 2, HostResults.None, static call => Done(() => ComponentExtension.SetTextWithoutNotify(N(call), call.String(2))))
-        .Static("SetToggleValue", 2, HostResults.None, static call => Done(() => ComponentExtension.SetToggleValue(N(call), call.Bool(2))))
-        .Static("AddToggleListener", 2, HostResults.None, static call => Done(() => ComponentExtension.AddToggleListener(N(call), call.Read<Action<bool>>(2))))
+        .Static("AddIptListener", 2, static call => ComponentExtension.AddIptListener(N(call), call.Read<Action<string>>(2)))
+        .Static("SetTextWithoutNotify", 2, static call => ComponentExtension.SetTextWithoutNotify(N(call), call.String(2)))
+        .Static("SetToggleValue", 2, static call => ComponentExtension.SetToggleValue(N(call), call.Bool(2)))
+        .Static("AddToggleListener", 2, static call => ComponentExtension.AddToggleListener(N(call), call.Read<Action<bool>>(2)))
         .Build();
 
     public static readonly ScriptType NoDrawingRayCastType = new ScriptTypeBuilder<NoDrawingRayCast>("NoDrawingRayCast", SceneBindings.ComponentBase)
@@ -55,12 +55,6 @@ internal static class ComponentExtensionBindings
     }
 
     private static Node N(ScriptCall call) => call.Object<Node>(1);
-
-    private static int Done(Action action)
-    {
-        action();
-        return 0;
-    }
 
     private static int Three(ScriptCall call, (float X, float Y, float Z) v)
     {

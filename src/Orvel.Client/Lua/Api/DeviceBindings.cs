@@ -56,16 +56,8 @@ internal static class DeviceBindings
         .StaticProperty("deviceName", static () => ClientContext.Current.Engine.Device.DeviceName)
         .StaticProperty("networkReachability", static () => ClientContext.Current.Engine.Device.Network)
         .StaticProperty("persistentDataPath", static () => Path.GetFullPath(ClientContext.Current.Engine.Paths.PersistentData))
-        .Static("Quit", 0, HostResults.None, static _ =>
-        {
-            ClientContext.Current.Engine.Application.Quit();
-            return 0;
-        })
-        .Static("OpenURL", 1, HostResults.None, static call =>
-        {
-            ClientContext.Current.Engine.Application.OpenUrl(call.String(1));
-            return 0;
-        })
+        .Static("Quit", 0, static _ => ClientContext.Current.Engine.Application.Quit())
+        .Static("OpenURL", 1, static call => ClientContext.Current.Engine.Application.OpenUrl(call.String(1)))
         .Build();
 
     private static MouseButton Button(ScriptCall call)

@@ -59,16 +59,8 @@ internal static class L2UBindings
             call.Push(L2U.ConvertPlayableBindingsToArray(call.Object<IEnumerable>(1).Cast<object?>())))
         .Static("ShowDamageNumber", 5, HostResults.One, static call =>
             call.Push(L2U.ShowDamageNumber(call.Object<SceneObject>(1), call.Int(2), call.Float(3), call.Float(4), call.Float(5))))
-        .Static("ConnectToHost", 3, HostResults.None, static call =>
-        {
-            L2U.ConnectToHost(call.String(1), call.Int(2), null);
-            return 0;
-        })
-        .Static("SendMsg", 1, HostResults.None, static call =>
-        {
-            L2U.SendMsg(call.Read<byte[]>(1));
-            return 0;
-        })
+        .Static("ConnectToHost", 3, static call => L2U.ConnectToHost(call.String(1), call.Int(2), null))
+        .Static("SendMsg", 1, static call => L2U.SendMsg(call.Read<byte[]>(1)))
         .Static("LoadLuaDatatable", 1, HostResults.One, static call =>
         {
             using var table = L2U.LoadLuaDatatable(call.String(1));

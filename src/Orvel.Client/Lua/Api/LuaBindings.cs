@@ -8,16 +8,8 @@ internal static class LuaBindings
 {
     public static readonly ScriptType LuaType = new ScriptTypeBuilder<object>("Lua")
         .StaticProperty("IsInitialized", static () => Lua.IsInitialized)
-        .Static("Initialize", 0, HostResults.None, static _ =>
-        {
-            Lua.Initialize();
-            return 0;
-        })
-        .Static("Terminate", 0, HostResults.None, static _ =>
-        {
-            Lua.Terminate();
-            return 0;
-        })
+        .Static("Initialize", 0, static _ => Lua.Initialize())
+        .Static("Terminate", 0, static _ => Lua.Terminate())
         .Static("GetLuaEnv", 0, HostResults.One, static call => call.Push(Lua.GetLuaEnv()))
         .Static("RequireLua", 1, HostResults.One, static call => PushOwned(call, Lua.RequireLua(call.String(1))))
         .Static("DoLua", 1, HostResults.One, static call =>
@@ -49,7 +41,7 @@ internal static class LuaBindings
             return call.Push(list);
         })
         .Static("NewTable", 0, HostResults.One, static call => PushOwned(call, Lua.NewTable()))
-        .Static("Call", -1, HostResults.None, static call =>
+        .Static("Call", -1, static call =>
         {
             var args = new object?[Math.Max(0, call.Count - 1)];
             for (var i = 0; i < args.Length; i++)
@@ -68,19 +60,9 @@ internal static class LuaBindings
                     (arg as LuaRef)?.Dispose();
                 }
             }
-
-            return 0;
         })
-        .Static("GC", 0, HostResults.None, static _ =>
-        {
-            Lua.GC();
-            return 0;
-        })
-        .Static("RunScript", 1, HostResults.None, static call =>
-        {
-            Lua.RunScript(call.OptionalString(1));
-            return 0;
-        })
+        .Static("GC", 0, static _ => Lua.GC())
+        .Static("RunScript", 1, static call => Lua.RunScript(call.OptionalString(1)))
         .Static("LoadDT", 1, HostResults.One, static call => call.Push(Lua.LoadDT(call.String(1))))
         .Static("loader", 1, HostResults.Many, static call =>
         {
@@ -93,23 +75,21 @@ internal static class LuaBindings
         .Build();
 
     public static readonly ScriptType ScriptBindingType = new ScriptTypeBuilder<ScriptBinding>("ScriptBinding", SceneBindings.ComponentBase)
-        .Method("Bind", 2, HostResults.None, static call =>
+        .Method("Bind", 2, static call =>
         {
             using var table = call.Read<LuaTable>(2);
             call.Self<ScriptBinding>().Bind(table);
-            return 0;
         })
         .Static("BindProperties", 2, HostResults.One, static call =>
         {
             using var table = call.Read<LuaTable?>(1);
             return call.Push(ScriptBinding.BindProperties(table, call.OptionalObject<SceneObject>(2)));
         })
-        .Static("UnbindProperties", 2, HostResults.None, static call =>
+        .Static("UnbindProperties", 2, static call =>
         {
             // The host holds no reference of its own to a script's table beyond this call, so this only checks the arguments.
             using var table = call.Read<LuaTable?>(1);
             ScriptBinding.UnbindProperties(table, call.OptionalObject<SceneObject>(2));
-            return 0;
         })
         .Build();
 

@@ -17,21 +17,13 @@ internal static class SceneBindings
         .Property("layer", o => o.Layer, (o, layer) => o.Layer = layer)
         .Property("tag", o => o.Tag, (o, tag) => o.Tag = tag)
         .Property("node", o => o.Node)
-        .Method("SetActive", 2, HostResults.None, static call =>
-        {
-            call.Self<SceneObject>().SetActive(call.Bool(2));
-            return 0;
-        })
+        .Method("SetActive", 2, static call => call.Self<SceneObject>().SetActive(call.Bool(2)))
         .Method("CompareTag", 2, HostResults.One, static call => call.Push(call.Self<SceneObject>().CompareTag(call.String(2))))
         .Method("GetComponent", 2, HostResults.One, static call => call.Push(call.Self<SceneObject>().GetComponent(ComponentType(call, 2))))
         .Method("AddComponent", 2, HostResults.One, static call =>
             call.Push(call.Self<SceneObject>().AddComponent((Component)Activator.CreateInstance(ComponentType(call, 2))!)))
-        .Method("KeepAcrossSceneLoads", 1, HostResults.None, static call =>
-        {
-            call.Self<SceneObject>().KeepAcrossSceneLoads();
-            return 0;
-        })
-        .Method("Destroy", 2, HostResults.None, static call =>
+        .Method("KeepAcrossSceneLoads", 1, static call => call.Self<SceneObject>().KeepAcrossSceneLoads())
+        .Method("Destroy", 2, static call =>
         {
             var sceneObject = call.Self<SceneObject>();
             if (call.IsMissing(2))
@@ -42,8 +34,6 @@ internal static class SceneBindings
             {
                 sceneObject.Destroy(call.Float(2));
             }
-
-            return 0;
         })
         .Static("New", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.CreateObject(call.String(1), call.OptionalObject<Node>(2))))
         .Static("Find", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Find(call.String(1))))
@@ -68,11 +58,7 @@ internal static class SceneBindings
         .Property("forward", n => n.Forward)
         .Property("right", n => n.Right)
         .Property("up", n => n.Up)
-        .Method("SetParent", 3, HostResults.None, static call =>
-        {
-            call.Self<Node>().SetParent(call.OptionalObject<Node>(2), call.IsMissing(3) || call.Bool(3));
-            return 0;
-        })
+        .Method("SetParent", 3, static call => call.Self<Node>().SetParent(call.OptionalObject<Node>(2), call.IsMissing(3) || call.Bool(3)))
         .Method("GetChild", 2, HostResults.One, static call =>
         {
             var node = call.Self<Node>();
@@ -82,31 +68,11 @@ internal static class SceneBindings
         .Method("Find", 2, HostResults.One, static call => call.Push(call.Self<Node>().Find(call.String(2))))
         .Method("FindChild", 2, HostResults.One, static call => call.Push(call.Self<Node>().FindChild(call.String(2))))
         .Method("IsChildOf", 2, HostResults.One, static call => call.Push(call.Self<Node>().IsChildOf(call.Object<Node>(2))))
-        .Method("SetAsFirstSibling", 1, HostResults.None, static call =>
-        {
-            call.Self<Node>().SetAsFirstSibling();
-            return 0;
-        })
-        .Method("SetAsLastSibling", 1, HostResults.None, static call =>
-        {
-            call.Self<Node>().SetAsLastSibling();
-            return 0;
-        })
-        .Method("Translate", 2, HostResults.None, static call =>
-        {
-            call.Self<Node>().Translate(call.Vector3(2));
-            return 0;
-        })
-        .Method("Rotate", 2, HostResults.None, static call =>
-        {
-            call.Self<Node>().Rotate(call.Vector3(2));
-            return 0;
-        })
-        .Method("LookAt", 2, HostResults.None, static call =>
-        {
-            call.Self<Node>().LookAt(call.Vector3(2));
-            return 0;
-        })
+        .Method("SetAsFirstSibling", 1, static call => call.Self<Node>().SetAsFirstSibling())
+        .Method("SetAsLastSibling", 1, static call => call.Self<Node>().SetAsLastSibling())
+        .Method("Translate", 2, static call => call.Self<Node>().Translate(call.Vector3(2)))
+        .Method("Rotate", 2, static call => call.Self<Node>().Rotate(call.Vector3(2)))
+        .Method("LookAt", 2, static call => call.Self<Node>().LookAt(call.Vector3(2)))
         .Method("TransformPoint", 2, HostResults.One, static call => call.Push(call.Self<Node>().TransformPoint(call.Vector3(2))))
         .Method("InverseTransformPoint", 2, HostResults.One, static call => call.Push(call.Self<Node>().InverseTransformPoint(call.Vector3(2))))
         .Method("TransformDirection", 2, HostResults.One, static call => call.Push(call.Self<Node>().TransformDirection(call.Vector3(2))))
@@ -121,11 +87,7 @@ internal static class SceneBindings
         .Property("isLive", c => c.IsLive)
         .Property("isDestroyed", c => c.IsDestroyed)
         .Method("GetComponent", 2, HostResults.One, static call => call.Push(call.Self<Component>().SceneObject.GetComponent(ComponentType(call, 2))))
-        .Method("Destroy", 1, HostResults.None, static call =>
-        {
-            call.Self<Component>().Destroy();
-            return 0;
-        })
+        .Method("Destroy", 1, static call => call.Self<Component>().Destroy())
         .Build();
 
     /// <summary>A component type by the name content uses; only types the program registered can be named.</summary>

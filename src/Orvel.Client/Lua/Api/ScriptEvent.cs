@@ -14,11 +14,7 @@ internal sealed class ScriptEvent
     public static readonly ScriptType Type = new ScriptTypeBuilder<ScriptEvent>("ScriptEvent")
         .Property("name", static e => e.Name)
         .Property("count", static e => e._handlers.Count)
-        .Method("Add", 2, HostResults.None, static call =>
-        {
-            call.Self<ScriptEvent>().Add(call.Read<LuaFunction>(2));
-            return 0;
-        })
+        .Method("Add", 2, static call => call.Self<ScriptEvent>().Add(call.Read<LuaFunction>(2)))
         .Method("Remove", 2, HostResults.One, static call => call.Push(call.Self<ScriptEvent>().Remove(call, 2)))
         .Build();
 
@@ -28,8 +24,8 @@ internal sealed class ScriptEvent
     private readonly List<(LuaFunction Function, Delegate Handler)> _handlers = [];
 
     /// <param name="wrap">
-    /// Makes the host delegate that calls the handler's script function; it asks <see cref="ScriptHandler.Live"/>
-    /// first and hands any exception to <see cref="ScriptHandler.Failed"/>. The delegate should capture only the
+    /// Makes the host delegate that calls the handler's script function: one bound to a
+    /// <see cref="ScriptHandler.Invoke()"/> overload of the handler. The delegate should capture only the
     /// handler, so a delivery allocates nothing of its own.
     /// </param>
     public ScriptEvent(string name, Func<ScriptHandler, Delegate> wrap, Action<Delegate> add, Action<Delegate> remove)

@@ -8,8 +8,34 @@ internal sealed class ScriptHandler(ScriptEvent owner, LuaFunction function)
     /// <summary>The host delegate subscribed for this function.</summary>
     public Delegate? Delegate { get; set; }
 
+    /// <summary>Calls the function; its error is logged and never reaches whoever raised the event.</summary>
+    public void Invoke()
+    {
+        try
+        {
+            Live()?.Invoke();
+        }
+        catch (Exception e)
+        {
+            owner.Report(e);
+        }
+    }
+
+    /// <inheritdoc cref="Invoke()"/>
+    public void Invoke<T>(T argument)
+    {
+        try
+        {
+            Live()?.Invoke(argument);
+        }
+        catch (Exception e)
+        {
+            owner.Report(e);
+        }
+    }
+
     /// <summary>The function to call, or null when its environment has closed (the subscription is dropped then).</summary>
-    public LuaFunction? Live()
+    private LuaFunction? Live()
     {
         if (!function.Env.IsClosed)
         {
@@ -23,7 +49,4 @@ internal sealed class ScriptHandler(ScriptEvent owner, LuaFunction function)
 
         return null;
     }
-
-    /// <summary>Logs a handler's error; it never reaches whoever raised the event.</summary>
-    public void Failed(Exception e) => owner.Report(e);
 }

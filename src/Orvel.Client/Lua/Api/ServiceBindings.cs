@@ -15,52 +15,20 @@ internal static class ServiceBindings
     });
 
     public static readonly ScriptType DebugType = new ScriptTypeBuilder<object>("Debug")
-        .Static("Log", 1, HostResults.None, static call =>
-        {
-            ClientContext.CurrentLog.Info(Text(call));
-            return 0;
-        })
-        .Static("LogWarning", 1, HostResults.None, static call =>
-        {
-            ClientContext.CurrentLog.Warning(Text(call));
-            return 0;
-        })
-        .Static("LogError", 1, HostResults.None, static call =>
-        {
-            ClientContext.CurrentLog.Error(Text(call));
-            return 0;
-        })
+        .Static("Log", 1, static call => ClientContext.CurrentLog.Info(Text(call)))
+        .Static("LogWarning", 1, static call => ClientContext.CurrentLog.Warning(Text(call)))
+        .Static("LogError", 1, static call => ClientContext.CurrentLog.Error(Text(call)))
         .Build();
 
     public static readonly ScriptType PlayerPrefsType = new ScriptTypeBuilder<object>("PlayerPrefs")
         .Static("GetInt", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Preferences.GetInt(call.String(1), call.IsMissing(2) ? 0 : call.Int(2))))
-        .Static("SetInt", 2, HostResults.None, static call =>
-        {
-            ClientContext.Current.Engine.Preferences.SetInt(call.String(1), call.Int(2));
-            return 0;
-        })
+        .Static("SetInt", 2, static call => ClientContext.Current.Engine.Preferences.SetInt(call.String(1), call.Int(2)))
         .Static("GetString", 2, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Preferences.GetString(call.String(1), call.OptionalString(2) ?? "")))
-        .Static("SetString", 2, HostResults.None, static call =>
-        {
-            ClientContext.Current.Engine.Preferences.SetString(call.String(1), call.String(2));
-            return 0;
-        })
+        .Static("SetString", 2, static call => ClientContext.Current.Engine.Preferences.SetString(call.String(1), call.String(2)))
         .Static("HasKey", 1, HostResults.One, static call => call.Push(ClientContext.Current.Engine.Preferences.HasKey(call.String(1))))
-        .Static("DeleteKey", 1, HostResults.None, static call =>
-        {
-            ClientContext.Current.Engine.Preferences.DeleteKey(call.String(1));
-            return 0;
-        })
-        .Static("DeleteAll", 0, HostResults.None, static _ =>
-        {
-            ClientContext.Current.Engine.Preferences.DeleteAll();
-            return 0;
-        })
-        .Static("Save", 0, HostResults.None, static _ =>
-        {
-            ClientContext.Current.Engine.Preferences.Save();
-            return 0;
-        })
+        .Static("DeleteKey", 1, static call => ClientContext.Current.Engine.Preferences.DeleteKey(call.String(1)))
+        .Static("DeleteAll", 0, static _ => ClientContext.Current.Engine.Preferences.DeleteAll())
+        .Static("Save", 0, static _ => ClientContext.Current.Engine.Preferences.Save())
         .Build();
 
     /// <summary>A log argument as text: strings and numbers as they are, other values by their description.</summary>

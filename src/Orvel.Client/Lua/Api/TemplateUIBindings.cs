@@ -19,11 +19,7 @@ internal static class TemplateUIBindings
 
     public static readonly ScriptType ButtonType = new ScriptTypeBuilder<Button>("Button", SceneBindings.ComponentBase)
         .Property("interactable", static b => b.Interactable, static (b, v) => b.Interactable = v)
-        .Method("AddClick", 2, HostResults.None, static call =>
-        {
-            call.Self<Button>().Clicked.Add(call.Read<Action>(2));
-            return 0;
-        })
+        .Method("AddClick", 2, static call => call.Self<Button>().Clicked.Add(call.Read<Action>(2)))
         .Build();
 
     public static readonly ScriptType InputFieldType = new ScriptTypeBuilder<InputField>("InputField", SceneBindings.ComponentBase)

@@ -103,6 +103,23 @@ public sealed partial class LuaEnv
         }
     }
 
+    /// <summary>Pushes host values one after another; when one cannot be pushed, the stack goes back to <paramref name="top"/>.</summary>
+    internal void PushArguments(LuaState state, object?[] args, int top)
+    {
+        try
+        {
+            foreach (var arg in args)
+            {
+                PushObject(state, arg);
+            }
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+    }
+
     /// <summary>Reads an argument as <typeparamref name="T"/>; primitives and vectors go without boxing.</summary>
     /// <exception cref="ScriptArgumentException">The value is not a <typeparamref name="T"/>.</exception>
     internal T Read<T>(LuaState state, int index)

@@ -201,18 +201,7 @@ public sealed class LuaFunction : LuaRef
         LuaEnv.Reserve(state, 1);
         var top = state.GetTop();
         state.RawGetInteger(LuaRegistry.Index, reference);
-        try
-        {
-            foreach (var arg in args)
-            {
-                Env.PushObject(state, arg);
-            }
-        }
-        catch
-        {
-            state.SetTop(top);
-            throw;
-        }
+        Env.PushArguments(state, args, top);
 
         return Env.CallForResults(state, top + 1, args.Length, this);
     }

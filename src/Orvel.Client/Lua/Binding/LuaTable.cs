@@ -125,18 +125,7 @@ public sealed class LuaTable : LuaRef
             return false;
         }
 
-        try
-        {
-            foreach (var arg in args)
-            {
-                Env.PushObject(state, arg);
-            }
-        }
-        catch
-        {
-            state.SetTop(top);
-            throw;
-        }
+        Env.PushArguments(state, args, top);
 
         Env.CallAt(state, top + 1, args.Length, 0, key);
         state.SetTop(top);

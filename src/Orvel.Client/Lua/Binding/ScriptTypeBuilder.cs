@@ -19,16 +19,17 @@ internal sealed class ScriptTypeBuilder<T>
         return this;
     }
 
+    /// <summary>A method that gives nothing back.</summary>
+    /// <param name="parameters">Arguments including the object itself (-1: any number).</param>
+    public ScriptTypeBuilder<T> Method(string name, int parameters, Action<ScriptCall> action) =>
+        Method(name, parameters, HostResults.None, NoResults(action));
+
     public ScriptTypeBuilder<T> Property<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set = null)
     {
         _type.Getters[name] = HostFunctions.Register($"{_type.Name}.{name}", 1, HostResults.One, call => call.Push(get(call.Self<T>())));
         if (set is not null)
         {
-            _type.Setters[name] = HostFunctions.Register($"{_type.Name}.{name}", 2, HostResults.None, call =>
-            {
-                set(call.Self<T>(), call.Read<TValue>(2));
-                return 0;
-            });
+            _type.Setters[name] = HostFunctions.Register($"{_type.Name}.{name}", 2, HostResults.None, NoResults(call => set(call.Self<T>(), call.Read<TValue>(2))));
         }
 
         return this;
@@ -40,16 +41,16 @@ internal sealed class ScriptTypeBuilder<T>
         return this;
     }
 
+    /// <summary>A static function that gives nothing back.</summary>
+    public ScriptTypeBuilder<T> Static(string name, int parameters, Action<ScriptCall> action) =>
+        Static(name, parameters, HostResults.None, NoResults(action));
+
     public ScriptTypeBuilder<T> StaticProperty<TValue>(string name, Func<TValue> get, Action<TValue>? set = null)
     {
         _type.StaticGetters[name] = HostFunctions.Register($"{_type.Name}.{name}", 0, HostResults.One, call => call.Push(get()));
         if (set is not null)
         {
-            _type.StaticSetters[name] = HostFunctions.Register($"{_type.Name}.{name}", 1, HostResults.None, call =>
-            {
-                set(call.Read<TValue>(1));
-                return 0;
-            });
+            _type.StaticSetters[name] = HostFunctions.Register($"{_type.Name}.{name}", 1, HostResults.None, NoResults(call => set(call.Read<TValue>(1))));
         }
 
         return this;
@@ -62,17 +63,9 @@ internal sealed class ScriptTypeBuilder<T>
     /// <param name="readValue">Reads the value written (the call and its position) where the natural host value will not do.</param>
     public ScriptTypeBuilder<T> Indexer(Func<T, string, object?> get, Action<T, string, object?> set, Func<ScriptCall, int, object?>? readValue = null)
     {
-        _type.Indexer = HostFunctions.Register($"{_type.Name}[]", 2, HostResults.One, call =>
-        {
-            var value = get(call.Self<T>(), call.String(2));
-            call.Env.PushObject(call.State, value);
-            return 1;
-        });
-        _type.NewIndexer = HostFunctions.Register($"{_type.Name}[]", 3, HostResults.None, call =>
-        {
-            set(call.Self<T>(), call.String(2), readValue is null ? call.Read<object?>(3) : readValue(call, 3));
-            return 0;
-        });
+        _type.Indexer = HostFunctions.Register($"{_type.Name}[]", 2, HostResults.One, call => call.Push(get(call.Self<T>(), call.String(2))));
+        _type.NewIndexer = HostFunctions.Register($"{_type.Name}[]", 3, HostResults.None, NoResults(call =>
+            set(call.Self<T>(), call.String(2), readValue is null ? call.Read<object?>(3) : readValue(call, 3))));
         return this;
     }
 
@@ -91,4 +84,10 @@ internal sealed class ScriptTypeBuilder<T>
     }
 
     public ScriptType Build() => _type;
+
+    private static HostFunction NoResults(Action<ScriptCall> action) => call =>
+    {
+        action(call);
+        return 0;
+    };
 }
