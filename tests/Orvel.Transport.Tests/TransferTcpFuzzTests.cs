@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Net;
-using Orvel.Transport.Tests.Support;
 using Orvel.TestSupport;
+using Orvel.Transport.Tests.Support;
 
 namespace Orvel.Transport.Tests;
 

@@ -1,6 +1,6 @@
 using Net;
-using Orvel.Transport.Tests.Support;
 using Orvel.TestSupport;
+using Orvel.Transport.Tests.Support;
 
 namespace Orvel.Transport.Tests;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Net;
-using Orvel.Transport.Tests.Support;
 using Orvel.TestSupport;
+using Orvel.Transport.Tests.Support;
 
 namespace Orvel.Transport.Tests;
 

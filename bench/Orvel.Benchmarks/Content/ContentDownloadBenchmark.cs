@@ -121,31 +121,9 @@ public class ContentDownloadBenchmark
         }
     }
 
-    private void Download(int concurrency)
-    {
-        var assets = new BundleAssets(new BundleAssetsOptions { CacheFolder = _target, MaxConcurrentDownloads = concurrency })
+    private void Download(int concurrency) =>
+        ContentStart.Run(new BundleAssets(new BundleAssetsOptions { CacheFolder = _target, MaxConcurrentDownloads = concurrency })
         {
             DownloadBaseAddress = _server!.ContentAddress.ToString(),
-        };
-        Complete(assets.Initialize());
-        var check = Complete(assets.CheckVersion());
-        Complete(check.StartDownload());
-        var size = Complete(assets.GetDownloadSize());
-        Complete(size.StartDownload());
-        if (assets.CurrentVersion is null)
-        {
-            throw new InvalidOperationException("the download did not complete");
-        }
-    }
-
-    private static T Complete<T>(T operation)
-        where T : AssetOperation
-    {
-        while (!operation.IsDone)
-        {
-            Thread.Sleep(1);
-        }
-
-        return operation.Status == AssetStatus.Success ? operation : throw new InvalidOperationException(operation.Error);
-    }
+        });
 }

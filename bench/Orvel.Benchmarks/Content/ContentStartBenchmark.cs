@@ -63,26 +63,10 @@ public class ContentStartBenchmark
     [Benchmark(Description = "start with nothing changed")]
     public long NothingChanged() => Start(_upToDate) == 0 ? 0 : throw new InvalidOperationException("an up-to-date start downloaded something");
 
-    /// <summary>What the startup flow does: initialise, check the version, fetch manifests, ask the size, fetch files.</summary>
     /// <returns>The bytes the start fetched.</returns>
-    private long Start(string cache)
-    {
-        var assets = new BundleAssets(new BundleAssetsOptions { CacheFolder = cache })
+    private long Start(string cache) =>
+        ContentStart.Run(new BundleAssets(new BundleAssetsOptions { CacheFolder = cache })
         {
             DownloadBaseAddress = _server!.ContentAddress.ToString(),
-        };
-        Complete(assets.Initialize());
-        var check = Complete(assets.CheckVersion());
-        Complete(check.StartDownload());
-        var size = Complete(assets.GetDownloadSize());
-        Complete(size.StartDownload());
-        return assets.CurrentVersion is null ? throw new InvalidOperationException("the start did not reach a version") : check.DownloadSize + size.DownloadSize;
-    }
-
-    private static T Complete<T>(T operation)
-        where T : AssetOperation
-    {
-        SpinWait.SpinUntil(() => operation.IsDone);
-        return operation.Status == AssetStatus.Success ? operation : throw new InvalidOperationException(operation.Error);
-    }
+        });
 }

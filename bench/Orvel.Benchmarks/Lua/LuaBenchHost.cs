@@ -12,12 +12,15 @@ namespace Orvel.Benchmarks.Lua;
 internal sealed class LuaBenchHost : IDisposable
 {
     private readonly string _folder;
+    private readonly ClientContext _context;
 
     public LuaBenchHost(params (string Name, string Source)[] modules)
     {
         _folder = Directory.CreateTempSubdirectory("orvel-lua-bench-").FullName;
         var content = Path.Combine(_folder, "content");
-        foreach (var (name, source) in modules.Concat(new[] { ("util/defs", ""), ("util/cs_entry", "return {}") }.Where(d => modules.All(m => m.Name != d.Item1))))
+        // The empty defaults first: a module of the same name, written after, takes their place.
+        (string Name, string Source)[] files = [("util/defs", ""), ("util/cs_entry", "return {}"), .. modules];
+        foreach (var (name, source) in files)
         {
             var file = Path.Combine(content, LuaRuntime.MODULE_ROOT, name + ".lua");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -32,8 +35,6 @@ internal sealed class LuaBenchHost : IDisposable
         LuaRuntime.Initialize();
         Env = LuaRuntime.GetLuaEnv()!;
     }
-
-    private readonly ClientContext _context;
 
     public GameEngine Engine { get; }
 

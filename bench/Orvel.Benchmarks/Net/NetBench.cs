@@ -23,7 +23,10 @@ internal sealed class NetBench : IDisposable
     public ClientContext Context { get; }
 
     /// <summary>Steps frames until <paramref name="done"/> holds, for set-up waits.</summary>
-    public void FramesUntil(Func<bool> done, string what)
+    public void FramesUntil(Func<bool> done, string what) => FramesUntil(Engine, done, what);
+
+    /// <summary>Steps <paramref name="engine"/>'s frames until <paramref name="done"/> holds, for set-up waits.</summary>
+    public static void FramesUntil(GameEngine engine, Func<bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -33,7 +36,7 @@ internal sealed class NetBench : IDisposable
                 throw new TimeoutException($"no {what}");
             }
 
-            Engine.RunFrame(1 / 30f);
+            engine.RunFrame(1 / 30f);
             Thread.Sleep(1);
         }
     }

@@ -38,16 +38,7 @@ public class ScriptReceiveAllocationBenchmarks
         };
         _network.ConnectServer("127.0.0.1", _sender.Port);
         _sender.Accept();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!_network.Connected)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                throw new TimeoutException("no connection");
-            }
-
-            _host.Engine.RunFrame(1 / 30f);
-        }
+        NetBench.FramesUntil(_host.Engine, () => _network.Connected, "connection");
     }
 
     [GlobalCleanup]

@@ -103,7 +103,6 @@ public class StartupTimeBenchmark
             engine.RunFrame(1f / 30);
             Thread.Sleep(0);
         }
-
     }
 
     private ClientContext NewRun(string cache)

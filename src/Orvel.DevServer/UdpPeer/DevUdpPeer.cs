@@ -114,8 +114,9 @@ internal sealed class DevUdpPeer : IDisposable
         {
             packages = client.Tick(Echo);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        catch (ArgumentOutOfRangeException e)
         {
+            // The echo of a message too long for any package.
             Drop(client, e.Message);
             return;
         }

@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.DevServer.Debug;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 using RemoteConsole = RemoteCtrl.RemoteCtrl;
-using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.Debug;
 
@@ -21,8 +20,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly StringWriter _text;
-    private readonly List<LogEntry> _logs = [];
-    private double _realTime;
+    private EngineTestHost? _client;
     private ClientContext? _context;
 
     private ConsoleHarness(string root, StringWriter text, TextWriter output, DebugServer server)
@@ -47,7 +45,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
 
     public string UploadsFolder => Server.UploadsFolder;
 
-    public GameEngine Engine { get; private set; } = null!;
+    public GameEngine Engine => _client!.Engine;
 
     public RemoteConsole Console { get; private set; } = null!;
 
@@ -86,17 +84,7 @@ internal sealed class ConsoleHarness : IAsyncDisposable
     /// <param name="preferences">Runs before the console reads its settings.</param>
     public RemoteConsole StartClient(Action<PlayerPreferences>? preferences = null, string device = "TestPhone 7")
     {
-        var data = Path.Join(Root, "client");
-        var log = new Log();
-        log.MessageLogged += entry =>
-        {
-            lock (_logs)
-            {
-                _logs.Add(entry);
-            }
-        };
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(data, data), Log = log, RealTime = () => _realTime });
-        EngineComposition.AddStandardModules(Engine);
+        _client = new EngineTestHost(new EngineTestHostOptions { DataFolder = Path.Join(Root, "client") });
         Engine.Device.DeviceModel = device;
         _context = ClientComposition.Compose(Engine);
         var prefs = Engine.Preferences;
@@ -150,23 +138,20 @@ internal sealed class ConsoleHarness : IAsyncDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            _realTime += FRAME;
-            Engine.RunFrame(FRAME);
+            _client!.Step(FRAME);
         }
     }
 
     /// <summary>The client's log lines at a level (all levels when null).</summary>
     public List<string> Lines(LogLevel? level = null)
     {
-        lock (_logs)
-        {
-            return [.. _logs.Where(e => level is null || e.Level == level).Select(e => e.Text)];
-        }
+        return [.. (_client?.Log.Entries ?? []).Where(e => level is null || e.Level == level).Select(e => e.Text)];
     }
 
     public async ValueTask DisposeAsync()
     {
         _context?.Dispose();
+        _client?.Dispose();
         await Server.DisposeAsync();
         try
         {

@@ -1,12 +1,11 @@
-using System.Diagnostics;
 using System.IO.Pipes;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Net;
 using Orvel.DevServer.Debug;
-using RemoteCtrl;
 using Orvel.TestSupport;
+using RemoteCtrl;
 
 namespace Orvel.DevServer.Tests.Debug;
 
@@ -154,12 +153,7 @@ public sealed class DebugServerTests : IAsyncLifetime
             // Once the first line is answered, the prompt is waiting on the next read.
             writer.Write("help\n"u8);
             writer.Flush();
-            var answered = Stopwatch.StartNew();
-            while (Text != DebugPrompt.HELP && answered.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                await Task.Yield();
-            }
-
+            await WaitAsync(() => Text == DebugPrompt.HELP);
             Assert.Equal(DebugPrompt.HELP, Text);
             stop.Cancel();
             await prompt.WaitAsync(TimeSpan.FromSeconds(10));

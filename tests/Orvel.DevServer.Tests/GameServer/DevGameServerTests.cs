@@ -1,6 +1,6 @@
 using Orvel.DevServer.GameServer;
-using static Orvel.DevServer.Tests.GameServer.RawClient;
 using Orvel.TestSupport;
+using static Orvel.DevServer.Tests.GameServer.RawClient;
 
 namespace Orvel.DevServer.Tests.GameServer;
 

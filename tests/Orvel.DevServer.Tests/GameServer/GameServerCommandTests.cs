@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Orvel.DevServer.GameServer;
-using static Orvel.DevServer.Tests.GameServer.RawClient;
 using Orvel.TestSupport;
+using static Orvel.DevServer.Tests.GameServer.RawClient;
 
 namespace Orvel.DevServer.Tests.GameServer;
 

@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using Orvel.Client.Net;
 using Orvel.DevServer.GameServer;
-using Orvel.Engine;
-using Orvel.Engine.Core;
 using Orvel.TestSupport;
 
 namespace Orvel.DevServer.Tests.GameServer;
@@ -10,17 +7,8 @@ namespace Orvel.DevServer.Tests.GameServer;
 /// <summary>The client's message layer against the dev game server, as a game developer uses the two together.</summary>
 public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-    private readonly string _folder = Directory.CreateTempSubdirectory("orvel-game-").FullName;
-    private readonly GameEngine _engine;
+    private readonly EngineTestHost _host = new();
     private readonly List<NetworkSystem> _clients = [];
-
-    public NetworkSystemAgainstGameServerTests()
-    {
-        _engine = new GameEngine(new EngineOptions { Paths = new AppPaths(_folder, _folder) });
-        EngineComposition.AddStandardModules(_engine);
-        _engine.MainThread.BindToCurrentThread();
-    }
 
     [Fact]
     public void Echo_returns_every_payload_in_order()
@@ -73,9 +61,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     public void Dispose()
     {
         _clients.ForEach(c => c.Disconnect());
-        _engine.Shutdown();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        Directory.Delete(_folder, recursive: true);
+        _host.Dispose();
     }
 
     private static byte[] RandomPayload(Random random, int length)
@@ -87,7 +73,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
 
     private (NetworkSystem Client, List<byte[]> Received) Connect(int port)
     {
-        var client = new NetworkSystem(_engine);
+        var client = new NetworkSystem(_host.Engine);
         _clients.Add(client);
         var received = new List<byte[]>();
         client.onDataReceived += received.Add;
@@ -101,7 +87,7 @@ public sealed class NetworkSystemAgainstGameServerTests : IDisposable
     {
         Assert.True(done() || Waits.For(done, RawClient.Patience, () =>
         {
-            _engine.RunFrame(1 / 30f);
+            _host.Step(1 / 30f);
             _clients.ForEach(c => c.processMsg());
         }), $"timed out waiting for {what}");
     }

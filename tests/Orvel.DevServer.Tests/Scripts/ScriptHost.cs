@@ -5,17 +5,19 @@ using Orvel.Client.Host;
 using Orvel.Client.Net;
 using Orvel.Engine;
 using Orvel.Engine.Assets;
-using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.DevServer.Tests.Scripts;
 
-/// <summary>A headless client engine with a running Lua environment, stepped frame by frame as the game host steps it.</summary>
+/// <summary>A headless client run (the shared engine test host with the client composed over it) with a running Lua
+/// environment, stepped frame by frame as the game host steps it.</summary>
 internal sealed class ScriptHost : IDisposable
 {
+    private const float FRAME = 1 / 30f;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly string _root = Directory.CreateTempSubdirectory("orvel-scripts-").FullName;
+    private readonly EngineTestHost _host;
     private readonly ClientContext _context;
 
     public ScriptHost()
@@ -27,14 +29,13 @@ internal sealed class ScriptHost : IDisposable
         File.WriteAllText(Path.Combine(lua, "cs_entry.lua"), "return {}");
         var assets = new ContentFolderAssets(content);
         assets.SetPathAlias(Game.AssetPathAlias);
-        Engine = new GameEngine(new EngineOptions { Paths = new AppPaths(Path.Combine(_root, "data"), Path.Combine(_root, "builtin")), Assets = assets });
-        EngineComposition.AddStandardModules(Engine);
-        Engine.MainThread.BindToCurrentThread();
+        var data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
+        _host = new EngineTestHost(new EngineTestHostOptions { DataFolder = data, Assets = assets });
         _context = ClientComposition.Compose(Engine);
         LuaRuntime.Initialize();
     }
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => _host.Engine;
 
     public string DataFolder => Engine.Paths.PersistentData;
 
@@ -59,7 +60,7 @@ internal sealed class ScriptHost : IDisposable
         while (!Query("return " + condition)[0]!.Equals(true))
         {
             Assert.True(clock.Elapsed < Patience, $"timed out waiting for {what}");
-            Engine.RunFrame(1 / 30f);
+            _host.Step(FRAME);
             NetworkSystem.Instance().processMsg();
             Thread.Yield();
         }
@@ -68,7 +69,7 @@ internal sealed class ScriptHost : IDisposable
     public void Dispose()
     {
         _context.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 

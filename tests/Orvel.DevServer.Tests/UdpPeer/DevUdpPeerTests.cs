@@ -22,10 +22,7 @@ public sealed class DevUdpPeerTests : IDisposable
     [Fact]
     public void A_client_shakes_hands_gets_every_message_echoed_in_order_and_its_Fin_ends_the_session()
     {
-        var connected = 0;
-        _transfer.Connect(_peer.EndPoint, () => Interlocked.Increment(ref connected));
-        Assert.True(Until(() => Volatile.Read(ref connected) == 1));
-        Assert.True(_transfer.Connected);
+        ConnectTransfer();
 
         var sent = Enumerable.Range(0, 200).Select(i => $"message {i} {new string('x', i)}").ToList();
         for (var i = 0; i < sent.Count; i++)
@@ -48,9 +45,7 @@ public sealed class DevUdpPeerTests : IDisposable
         Assert.Equal(Enumerable.Range(0, sent.Count).Select(i => i % 7), echoed.Select(m => m.msgType));
         Assert.Equal(1, _peer.ClientCount);
 
-        _transfer.Disconnect();
-        Assert.True(Until(() => _peer.ClientCount == 0));
-        Assert.Contains("closed after 200 messages", Output());
+        Assert.Contains("closed after 200 messages", CloseAndOutput());
     }
 
     /// <summary>A message of 497 bytes (a 2-byte type and 495 payload bytes) that no package can carry back: in one
