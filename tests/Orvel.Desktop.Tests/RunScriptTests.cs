@@ -14,7 +14,7 @@ public sealed class RunScriptTests
     public async Task With_the_entrance_port_taken_the_script_fails_with_the_servers_reason_and_runs_no_client()
     {
         using var taken = TryTake(ENTRANCE_PORT);
-        var root = DesktopProgramTestsRoot();
+        var root = RepositoryFolder.Root();
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
         foreach (var argument in (string[])["scripts/run.sh", "--headless", "--frames", "5"])
         {
@@ -56,18 +56,5 @@ public sealed class RunScriptTests
             listener.Dispose();
             return null;
         }
-    }
-
-    private static string DesktopProgramTestsRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Orvel.sln")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository was not found above the test's folder");
     }
 }
