@@ -151,7 +151,7 @@ public static class BundleBuilder
     /// </summary>
     private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<ContentFile> files, string output, BuildHashCache cache)
     {
-        if (cache.Find(name, files, Path.Join(output, ContentJson.BUNDLE_FOLDER)) is { } known)
+        if (cache.Find(name, files, output) is { } known)
         {
             return (known, false);
         }
