@@ -22,6 +22,7 @@ internal sealed class ScreenshotTrigger : IFrameSystem, IDisposable
     public const int MAX_SETTLE_FRAMES = 600;
 
     private readonly GameEngine _engine;
+    private readonly TweenSystem? _tweens;
     private volatile bool _seen;
     private int _settleFrames;
     private int _quietFrames;
@@ -29,6 +30,7 @@ internal sealed class ScreenshotTrigger : IFrameSystem, IDisposable
     private ScreenshotTrigger(GameEngine engine, string text)
     {
         _engine = engine;
+        _tweens = engine.Modules.TryGet<TweenSystem>(out var tweens) ? tweens : null;
         Text = text;
         engine.Log.MessageLogged += OnLogged;
     }
@@ -79,8 +81,25 @@ internal sealed class ScreenshotTrigger : IFrameSystem, IDisposable
         _engine.RemoveSystem(this);
     }
 
-    private bool TweensPlaying() =>
-        _engine.Modules.TryGet<TweenSystem>(out var tweens) && tweens.Tweens.Any(static t => t.IsPlaying && t.Loops > 0);
+    private bool TweensPlaying()
+    {
+        if (_tweens is null)
+        {
+            return false;
+        }
+
+        // By index: the list is read every frame until the screenshot, and an enumerator through the interface allocates.
+        var tweens = _tweens.Tweens;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            if (tweens[i] is { IsPlaying: true, Loops: > 0 })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void OnLogged(LogEntry entry)
     {

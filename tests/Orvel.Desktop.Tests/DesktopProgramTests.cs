@@ -75,7 +75,7 @@ public sealed class DesktopProgramTests : IDisposable
     [Fact]
     public void The_help_text_and_the_readme_list_the_same_options()
     {
-        var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllLines(Path.Combine(RepositoryFolder.Root(), "README.md"));
         var table = readme.Where(l => l.StartsWith("| `-", StringComparison.Ordinal))
             .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], "`(-[-a-z]*)").Select(m => m.Groups[1].Value));
         var help = DesktopOptions.USAGE.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith('-'))
@@ -169,18 +169,5 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Equal(DesktopProgram.EXIT_CLEAN, run.ExitCode);
         Assert.Contains("stopped after 40 frames", run.Output, StringComparison.Ordinal);
         Assert.Contains("log lines could not be written to the log file /dev/full", run.Output, StringComparison.Ordinal);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Orvel.sln")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository was not found above the test's folder");
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Orvel.TestSupport;
 
 namespace Orvel.Desktop.Tests;
 
@@ -10,11 +11,13 @@ public sealed class RunScriptTests
     /// <summary>The entrance port the built-in settings name.</summary>
     private const int ENTRANCE_PORT = 5801;
 
+    private const int PORT_WAIT_MS = 30_000;
+
     [Fact]
     public async Task With_the_entrance_port_taken_the_script_fails_with_the_servers_reason_and_runs_no_client()
     {
-        using var taken = TryTake(ENTRANCE_PORT);
-        var root = DesktopProgramTestsRoot();
+        using var taken = TakeOnceFree(ENTRANCE_PORT);
+        var root = RepositoryFolder.Root();
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
         foreach (var argument in (string[])["scripts/run.sh", "--headless", "--frames", "5"])
         {
@@ -42,7 +45,18 @@ public sealed class RunScriptTests
         Assert.DoesNotContain("[boot]", log, StringComparison.Ordinal);
     }
 
-    /// <summary>Listens on the port; null when something else already does (the script must fail all the same).</summary>
+    /// <summary>
+    /// Listens on the port, waiting a while for a holder that lets it go (another run of the dev server on this
+    /// machine), so the port stays taken for the whole script; null when it stays held elsewhere (the script must
+    /// fail all the same).
+    /// </summary>
+    private static TcpListener? TakeOnceFree(int port)
+    {
+        TcpListener? listener = null;
+        Waits.For(() => (listener = TryTake(port)) is not null, PORT_WAIT_MS);
+        return listener;
+    }
+
     private static TcpListener? TryTake(int port)
     {
         var listener = new TcpListener(IPAddress.Loopback, port);
@@ -56,18 +70,5 @@ public sealed class RunScriptTests
             listener.Dispose();
             return null;
         }
-    }
-
-    private static string DesktopProgramTestsRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Orvel.sln")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository was not found above the test's folder");
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Orvel.Engine.Core;
 
@@ -33,11 +34,14 @@ public sealed class Log
     /// <summary>When set, information and warning lines carry the caller's stack too (errors always do).</summary>
     public bool CaptureStackTraces { get; set; }
 
-    public void Info(string text) => Write(LogLevel.Info, text, CaptureStackTraces ? CallerStack() : "");
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Info(string text) => WriteFromCaller(LogLevel.Info, text, CaptureStackTraces);
 
-    public void Warning(string text) => Write(LogLevel.Warning, text, CaptureStackTraces ? CallerStack() : "");
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Warning(string text) => WriteFromCaller(LogLevel.Warning, text, CaptureStackTraces);
 
-    public void Error(string text) => Write(LogLevel.Error, text, CallerStack());
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Error(string text) => WriteFromCaller(LogLevel.Error, text, withStack: true);
 
     /// <summary>Logs an exception at error level with its own stack trace.</summary>
     public void Exception(Exception exception, string? context = null)
@@ -64,23 +68,10 @@ public sealed class Log
 
     public void Write(LogLevel level, string text, string stackTrace)
     {
-        if (level != LogLevel.Info)
+        if (Admit(level, text) is { } admitted)
         {
-            string? admitted;
-            lock (_repeatLock)
-            {
-                admitted = _repeats.Admit(level, text);
-            }
-
-            if (admitted is null)
-            {
-                return;
-            }
-
-            text = admitted;
+            Deliver(new LogEntry(level, admitted, stackTrace));
         }
-
-        Deliver(new LogEntry(level, text, stackTrace));
     }
 
     /// <summary>Writes the counts of repeated lines still held back; the program calls it before it ends.</summary>
@@ -149,5 +140,31 @@ public sealed class Log
         }
     }
 
-    private static string CallerStack() => new StackTrace(2, true).ToString();
+    /// <summary>
+    /// Writes a line from one of the level methods; the caller's stack is taken only once the line is let through,
+    /// since a fault that repeats every frame would otherwise walk the stack every frame for lines that are dropped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteFromCaller(LogLevel level, string text, bool withStack)
+    {
+        if (Admit(level, text) is { } admitted)
+        {
+            // Skips this method and the level method, so the stack starts at their caller.
+            Deliver(new LogEntry(level, admitted, withStack ? new StackTrace(2, true).ToString() : ""));
+        }
+    }
+
+    /// <summary>The text to write, or null when it repeats a warning or error written within the window.</summary>
+    private string? Admit(LogLevel level, string text)
+    {
+        if (level == LogLevel.Info)
+        {
+            return text;
+        }
+
+        lock (_repeatLock)
+        {
+            return _repeats.Admit(level, text);
+        }
+    }
 }

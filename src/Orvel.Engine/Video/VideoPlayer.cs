@@ -139,7 +139,7 @@ public sealed class VideoPlayer : Component
         if (got && TargetTexture is { IsCreated: true } target)
         {
             target.WritePixels(_frame);
-            AnnounceFirstFrame();
+            AnnounceFirstFrame(_stream);
         }
 
         if (!got && ended)
@@ -157,12 +157,12 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>One line when a video's picture first shows, so a person or a tool reading the log knows it plays; loops and replays of the same file stay quiet.</summary>
-    private void AnnounceFirstFrame()
+    private void AnnounceFirstFrame(IVideoStream stream)
     {
-        if (_announcedUrl != _url && _stream is not null)
+        if (_announcedUrl != _url)
         {
             _announcedUrl = _url;
-            Engine.Log.Info($"{this}: playing '{_url}' ({_stream.Width}x{_stream.Height})");
+            Engine.Log.Info($"{this}: playing '{_url}' ({stream.Width}x{stream.Height})");
         }
     }
 }

@@ -95,7 +95,7 @@ internal sealed class BuildHashCache
     }
 
     /// <summary>The bundle made before from exactly these files, unchanged, whose file is still in the output.</summary>
-    public BundleEntry? Find(string name, IReadOnlyList<ContentFile> files, string bundleFolder)
+    public BundleEntry? Find(string name, IReadOnlyList<ContentFile> files, string output)
     {
         _bundles ??= ReadOrEmpty<BundleCacheEntry>(Path.Join(_folder, BUNDLES_FILE));
         if (!_bundles.TryGetValue(name, out var entry) || entry.Files is not { } cached || cached.Count != files.Count || !ContentJson.IsHash(entry.Hash))
@@ -111,7 +111,7 @@ internal sealed class BuildHashCache
             }
         }
 
-        if (cached.Sum(f => f.Size) != entry.Size || !ContentCache.IsStored(Path.Join(bundleFolder, entry.Hash + ".bundle"), entry.Size))
+        if (cached.Sum(f => f.Size) != entry.Size || !ContentCache.IsStored(Path.Join(output, ContentJson.BundleFile(entry.Hash)), entry.Size))
         {
             return null;
         }

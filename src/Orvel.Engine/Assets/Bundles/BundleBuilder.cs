@@ -103,6 +103,7 @@ public static class BundleBuilder
     private static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
     {
         var files = new List<ContentFile>();
+        string[] excluded = [.. options.ExcludedFolders.Select(x => x.TrimEnd('/') + "/")];
 
         // Size and write time come with the directory walk, without opening each file.
         var walk = new FileSystemEnumerable<(string File, long Size, long Modified)>(
@@ -115,7 +116,7 @@ public static class BundleBuilder
         foreach (var (file, size, modified) in walk)
         {
             var path = file[(root.Length + 1)..].Replace('\\', '/');
-            if (path.StartsWith('.') || path.Contains("/.", StringComparison.Ordinal) || options.ExcludedFolders.Any(x => path.StartsWith(x.TrimEnd('/') + "/", StringComparison.Ordinal)))
+            if (path.StartsWith('.') || path.Contains("/.", StringComparison.Ordinal) || IsExcluded(path, excluded))
             {
                 continue;
             }
@@ -130,6 +131,19 @@ public static class BundleBuilder
 
         files.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return files;
+    }
+
+    private static bool IsExcluded(string path, string[] folderPrefixes)
+    {
+        foreach (var prefix in folderPrefixes)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The manifest an asset belongs to: its first two folders ("Assets/Art"), or its first one.</summary>
@@ -151,7 +165,7 @@ public static class BundleBuilder
     /// </summary>
     private static (BundleEntry Bundle, bool Written) WriteBundle(string name, List<ContentFile> files, string output, BuildHashCache cache)
     {
-        if (cache.Find(name, files, Path.Join(output, ContentJson.BUNDLE_FOLDER)) is { } known)
+        if (cache.Find(name, files, output) is { } known)
         {
             return (known, false);
         }
