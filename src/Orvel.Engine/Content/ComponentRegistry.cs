@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 using Orvel.Engine.Scene;
@@ -10,6 +11,9 @@ namespace Orvel.Engine.Content;
 /// </summary>
 public sealed class ComponentRegistry
 {
+    /// <summary>An assembly's component types never change, and every engine of a process scans the same ones.</summary>
+    private static readonly ConcurrentDictionary<Assembly, Type[]> ComponentTypes = new();
+
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ContentValueConverter> _converters = [];
 
@@ -30,14 +34,14 @@ public sealed class ComponentRegistry
     /// <summary>Registers every concrete component type of an assembly that has a parameterless constructor.</summary>
     public void RegisterAssembly(Assembly assembly)
     {
-        foreach (var type in assembly.GetTypes())
+        foreach (var type in ComponentTypes.GetOrAdd(assembly, FindComponentTypes))
         {
-            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
-            {
-                _types[type.Name] = type;
-            }
+            _types[type.Name] = type;
         }
     }
+
+    private static Type[] FindComponentTypes(Assembly assembly) =>
+        [.. assembly.GetTypes().Where(static t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)];
 
     public bool TryGetType(string name, out Type type) => _types.TryGetValue(name, out type!);
 
