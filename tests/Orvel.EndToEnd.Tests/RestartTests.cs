@@ -2,6 +2,7 @@ using Orvel.Client.Host;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.UI;
 using Orvel.Engine.Video;
+using Orvel.TestSupport;
 
 namespace Orvel.EndToEnd.Tests;
 
@@ -15,7 +16,7 @@ public sealed class RestartTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    [Fact]
+    [FfmpegFact(CountsOpenFiles = true)]
     public void Restarts_free_the_video_picture_and_pipes_and_the_demo_menu_waits_for_the_new_login()
     {
         using var server = new DevServer(_content.Root, _content.Folder);
@@ -50,7 +51,5 @@ public sealed class RestartTests : IDisposable
     }
 
     private static int OpenPipes() =>
-        Directory.Exists("/proc/self/fd")
-            ? Directory.GetFiles("/proc/self/fd").Count(fd => new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true)
-            : 0;
+        Directory.GetFiles("/proc/self/fd").Count(fd => new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true);
 }

@@ -38,7 +38,7 @@ public sealed class EngineTestHost : IDisposable
             Launch = options.Launch,
         });
         BindMainThread();
-        EngineComposition.AddStandardModules(Engine, new StandardModuleOptions { VideoDecoder = options.VideoDecoder });
+        EngineComposition.AddStandardModules(Engine);
         Engine.Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Engine.AddSystem(_input);
     }

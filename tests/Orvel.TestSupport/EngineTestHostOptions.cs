@@ -1,6 +1,5 @@
 using Orvel.Engine.Assets;
 using Orvel.Engine.Core;
-using Orvel.Engine.Video;
 
 namespace Orvel.TestSupport;
 
@@ -18,7 +17,4 @@ public sealed class EngineTestHostOptions
     public int ScreenWidth { get; init; } = 800;
 
     public int ScreenHeight { get; init; } = 600;
-
-    /// <summary>Finds the video decoder; by default the system's ffmpeg when it is on the path.</summary>
-    public Func<IVideoDecoder?> VideoDecoder { get; init; } = FfmpegVideoDecoder.TryCreate;
 }

@@ -27,9 +27,6 @@ public sealed class LogCapture
 
     public IReadOnlyList<LogEntry> Errors => [.. Entries.Where(static e => e.Level == LogLevel.Error)];
 
-    /// <summary>True when some line contains the text (ordinal).</summary>
-    public bool Contains(string text) => Entries.Any(e => e.Text.Contains(text, StringComparison.Ordinal));
-
     private void Add(LogEntry entry)
     {
         lock (_entries)

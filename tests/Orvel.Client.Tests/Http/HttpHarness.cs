@@ -20,21 +20,8 @@ public sealed class HttpHarness : IDisposable
     public IReadOnlyList<string> Errors => [.. _run.Log.Errors.Select(static e => e.Text)];
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until the condition holds, for at most 15 s of wall time.</summary>
-    public void StepUntil(Func<bool> done, float frameSeconds = 0f, string? what = null)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        var spinner = default(SpinWait);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException($"gave up waiting for {what ?? "the condition"}");
-            }
-
-            _run.Host.Step(frameSeconds);
-            spinner.SpinOnce();
-        }
-    }
+    public void StepUntil(Func<bool> done, float frameSeconds = 0f, string? what = null) =>
+        _run.Host.WaitUntil(done, what ?? "the condition", frame: frameSeconds);
 
     /// <summary>Runs frames for a stretch of wall time, to show that something does not happen.</summary>
     public void StepFor(TimeSpan wall, float frameSeconds = 0f)

@@ -43,9 +43,12 @@ internal sealed class TestHost : IDisposable
     public IReadOnlyList<LogEntry> Logs => _run.Log.Entries;
 
     /// <summary>A host with these Lua modules (name without extension → source).</summary>
-    public static TestHost WithModules(params (string Name, string Source)[] modules)
+    public static TestHost WithModules(params (string Name, string Source)[] modules) => WithModules(new LaunchOptions(), modules);
+
+    /// <inheritdoc cref="WithModules((string Name, string Source)[])"/>
+    public static TestHost WithModules(LaunchOptions launch, params (string Name, string Source)[] modules)
     {
-        var host = new TestHost();
+        var host = new TestHost(launch);
         foreach (var (name, source) in modules)
         {
             host.WriteModule(name, source);
@@ -55,9 +58,12 @@ internal sealed class TestHost : IDisposable
     }
 
     /// <summary>A host with a running Lua environment (empty "util/defs", an empty entry table) and these modules.</summary>
-    public static TestHost WithLua(params (string Name, string Source)[] modules)
+    public static TestHost WithLua(params (string Name, string Source)[] modules) => WithLua(new LaunchOptions(), modules);
+
+    /// <inheritdoc cref="WithLua((string Name, string Source)[])"/>
+    public static TestHost WithLua(LaunchOptions launch, params (string Name, string Source)[] modules)
     {
-        var host = WithModules([("util/defs", ""), ("util/cs_entry", "return {}"), .. modules]);
+        var host = WithModules(launch, [("util/defs", ""), ("util/cs_entry", "return {}"), .. modules]);
         LuaRuntime.Initialize();
         return host;
     }

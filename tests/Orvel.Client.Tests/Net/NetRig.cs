@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvel.Client.Context;
 using Orvel.Client.Net;
 using Orvel.Engine;
@@ -85,22 +84,9 @@ internal sealed class NetRig : IDisposable
     /// <summary>As <see cref="FramesUntil(Func{bool}, string)"/>, describing the wait as it stands when it times out.</summary>
     public void FramesUntil(Func<bool> done, Func<string> what)
     {
-        var clock = Stopwatch.StartNew();
-        var spinner = default(SpinWait);
-        while (true)
+        if (!Waits.For(done, Patience, Frame))
         {
-            Frame();
-            if (done())
-            {
-                return;
-            }
-
-            if (clock.Elapsed > Patience)
-            {
-                Assert.Fail($"timed out waiting for {what()}");
-            }
-
-            spinner.SpinOnce();
+            Assert.Fail($"timed out waiting for {what()}");
         }
     }
 

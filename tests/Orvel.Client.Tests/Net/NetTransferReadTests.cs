@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using Orvel.Client.Net;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Net;
 
@@ -45,9 +46,9 @@ public sealed class NetTransferReadTests
         var sending = Background.Start(() =>
         {
             LoopbackPeer.Send(socket, sent[..first], chunk);
-            if (mainWaits && !SpinWait.SpinUntil(() => transfer.Waiting >= first, NetRig.Patience))
+            if (mainWaits)
             {
-                throw new TimeoutException("the client did not receive the first part");
+                Waits.Until(() => transfer.Waiting >= first, NetRig.Patience.TotalSeconds, "the client to receive the first part");
             }
 
             LoopbackPeer.Send(socket, sent[first..], chunk);

@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using Orvel.Client.Tests.Database;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using Ctrl = RemoteCtrl.RemoteCtrl;
 
 namespace Orvel.Client.Tests.RemoteConsole;
@@ -56,21 +55,12 @@ public sealed class ConnectionTests
         var console = host.Start();
         var accepting = listener.AcceptSocketAsync();
 
-        var watch = Stopwatch.StartNew();
-        while (!((IAsyncResult)accepting).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(2)) && watch.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            host.Step();
-        }
-
+        Waits.For(() => accepting.IsCompleted, TimeSpan.FromSeconds(15), () => host.Step());
         Assert.True(accepting.IsCompleted, "nothing connected to [::1]");
         using var server = await accepting;
 
         // The registration follows on a later frame: a frame of type 0.
-        while (server.Available < 6 && watch.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            host.Step();
-            server.Poll(TimeSpan.FromMilliseconds(2), System.Net.Sockets.SelectMode.SelectRead);
-        }
+        Waits.For(() => server.Available >= 6, TimeSpan.FromSeconds(15), () => host.Step());
 
         var header = new byte[6];
         Assert.Equal(6, server.Receive(header));

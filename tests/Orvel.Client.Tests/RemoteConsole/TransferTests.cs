@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Orvel.Client.Tests.Database;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using RemoteCtrl;
 using Ctrl = RemoteCtrl.RemoteCtrl;
 
@@ -35,7 +35,7 @@ public sealed class TransferTests
             console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes($"{{\"files\":[\"f{i}.lua\"]}}"));
         }
 
-        WaitFor(() => server.Requests.Count == 1);
+        Waits.Until(() => server.Requests.Count == 1, 20);
         var refused = Refusals(host);
         Assert.InRange(refused, 3000 - TransferQueue.CAPACITY - 1, 3000 - TransferQueue.CAPACITY);
         Assert.InRange(Process.GetCurrentProcess().Threads.Count - threadsBefore, -50, 50);
@@ -43,7 +43,7 @@ public sealed class TransferTests
 
         // Released, the queued commands run one after the other.
         release.Cancel();
-        WaitFor(() => host.Lines(LogLevel.Info).Count(l => l.StartsWith("download one file: ", StringComparison.Ordinal)) == 3000 - refused);
+        Waits.Until(() => host.Lines(LogLevel.Info).Count(l => l.StartsWith("download one file: ", StringComparison.Ordinal)) == 3000 - refused, 20);
         Assert.Equal(3000 - refused, server.Requests.Count);
     }
 
@@ -62,10 +62,10 @@ public sealed class TransferTests
 
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"a.lua\"]}"));
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes("{\"file\":\"saves/slot.sav\"}"));
-        WaitFor(() => server.Requests.Count == 2 && host.Lines().Any(l => l.StartsWith("RemoteCtrl download of \"a.lua\" failed", StringComparison.Ordinal)));
+        Waits.Until(() => server.Requests.Count == 2 && host.Lines().Any(l => l.StartsWith("RemoteCtrl download of \"a.lua\" failed", StringComparison.Ordinal)), 20);
 
         // The upload logs the redirect's empty answer and moves on.
-        WaitFor(() => host.Lines(LogLevel.Info).Contains(""));
+        Waits.Until(() => host.Lines(LogLevel.Info).Contains(""), 20);
 
         Assert.Empty(elsewhere.Requests);
         Assert.Contains(status[..3], host.Lines(LogLevel.Error).Single());
@@ -82,7 +82,7 @@ public sealed class TransferTests
         var console = host.Start();
 
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"big.lua\"]}"));
-        WaitFor(() => host.Lines().Contains("download one file: big.lua"));
+        Waits.Until(() => host.Lines().Contains("download one file: big.lua"), 20);
 
         Assert.Equal(packed, File.ReadAllBytes(Path.Join(host.DataFolder, "tmp", "big.lua")));
         Assert.DoesNotContain("Accept-Encoding", server.Requests.Single().Head, StringComparison.OrdinalIgnoreCase);
@@ -104,7 +104,7 @@ public sealed class TransferTests
         var console = host.Start();
         console.TransferLimits = TransferLimits.Default with { DownloadLimit = 1000 };
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"d/huge.lua\"]}"));
-        WaitFor(() => host.Lines(LogLevel.Error).Count == 1);
+        Waits.Until(() => host.Lines(LogLevel.Error).Count == 1, 20);
 
         var line = host.Lines(LogLevel.Error).Single();
         Assert.StartsWith("RemoteCtrl download of \"d/huge.lua\" failed, the remaining files are not downloaded: the file is larger than the limit of 1000 bytes", line);
@@ -141,14 +141,11 @@ public sealed class TransferTests
         var console = host.Start();
 
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes(RemoteJson.Write(new stDownload { files = [file] })));
-        WaitFor(() => host.Lines().Contains("download one file: " + file));
+        Waits.Until(() => host.Lines().Contains("download one file: " + file), 20);
 
         Assert.Equal($"GET {path} HTTP/1.1", server.Requests.Single().Head.Split("\r\n")[0]);
         Assert.True(File.Exists(Path.Join(host.DataFolder, "tmp", file)));
     }
-
-    private static void WaitFor(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(20)), "timed out");
 
     /// <summary>Refusal lines as logged: the log writes the first few of a run of identical errors and then counts the rest.</summary>
     private static int Refusals(ConsoleHost host)

@@ -1,9 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Orvel.Client.Tests.Database;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using RemoteCtrl;
 using Ctrl = RemoteCtrl.RemoteCtrl;
 
@@ -25,9 +24,9 @@ public sealed partial class UploadTests
         var before = DateTime.Now.Ticks;
 
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes("{\"file\":\"saves/slot.sav\"}"));
-        WaitFor(() => host.Lines(LogLevel.Info).Count(l => l == "stored, thank you") == 1);
+        Waits.Until(() => host.Lines(LogLevel.Info).Count(l => l == "stored, thank you") == 1, 15);
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes("{\"file\":\".all\"}"));
-        WaitFor(() => host.Lines(LogLevel.Info).Count(l => l == "stored, thank you") == 2);
+        Waits.Until(() => host.Lines(LogLevel.Info).Count(l => l == "stored, thank you") == 2, 15);
 
         var requests = capture.Requests.ToArray();
         Assert.Equal(2, requests.Length);
@@ -66,11 +65,11 @@ public sealed partial class UploadTests
 
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes(@"{""file"":""saves\\none.sav""}"));
         console.handleMsg((int)MsgType.Upload, Encoding.UTF8.GetBytes("{\"file\":\".all\"}"));
-        WaitFor(() => host.Lines(LogLevel.Error).Count == 2);
+        Waits.Until(() => host.Lines(LogLevel.Error).Count == 2, 15);
 
         // Commands run one after the other: once the next one has failed too, the upload has said all it will.
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"marker.lua\"]}"));
-        WaitFor(() => host.Lines(LogLevel.Error).Count == 3);
+        Waits.Until(() => host.Lines(LogLevel.Error).Count == 3, 15);
 
         var errors = host.Lines(LogLevel.Error);
         Assert.Equal(@"file not exist: saves\none.sav", errors[0]);
@@ -81,9 +80,6 @@ public sealed partial class UploadTests
 
     private static string FnameOf(byte[] body) =>
         FnamePart().Match(Encoding.UTF8.GetString(body)).Groups[1].Value;
-
-    private static void WaitFor(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(15)), "timed out");
 
     [GeneratedRegex("name=\"fname\";\r\n\r\n([^\r]*)\r\n")]
     private static partial Regex FnamePart();

@@ -26,13 +26,7 @@ internal sealed class UiHost : IDisposable
 
     public void Frame(Action<DeviceState>? input = null) => _run.Host.Step(FRAME, input);
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Frame();
-        }
-    }
+    public void Frames(int count) => _run.Host.StepFrames(count, FRAME);
 
     /// <summary>Runs frames until game time has moved on by at least <paramref name="seconds"/>.</summary>
     public void Wait(double seconds)

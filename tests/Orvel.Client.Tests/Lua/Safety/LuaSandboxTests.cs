@@ -55,15 +55,6 @@ public sealed class LuaSandboxTests
     }
 
     /// <summary>A host in developer mode (content straight from a folder) with a running environment.</summary>
-    internal static TestHost DeveloperHost(params (string Name, string Source)[] modules)
-    {
-        var host = new TestHost(new LaunchOptions { ContentFolder = Path.GetTempPath() });
-        foreach (var (name, source) in ((string, string)[])[("util/defs", ""), ("util/cs_entry", "return {}"), .. modules])
-        {
-            host.WriteModule(name, source);
-        }
-
-        LuaRuntime.Initialize();
-        return host;
-    }
+    internal static TestHost DeveloperHost(params (string Name, string Source)[] modules) =>
+        TestHost.WithLua(new LaunchOptions { ContentFolder = Path.GetTempPath() }, modules);
 }
