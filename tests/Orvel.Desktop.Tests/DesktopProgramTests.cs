@@ -1,3 +1,5 @@
+using Orvel.TestSupport;
+
 namespace Orvel.Desktop.Tests;
 
 public sealed class DesktopProgramTests : IDisposable

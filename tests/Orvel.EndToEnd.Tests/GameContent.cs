@@ -1,3 +1,5 @@
+using Orvel.TestSupport;
+
 namespace Orvel.EndToEnd.Tests;
 
 /// <summary>A temporary copy of the game's content folder that a test may change, with a cache folder for the client.</summary>
@@ -37,18 +39,7 @@ internal sealed class GameContent : IDisposable
         }
     }
 
-    public static string RepositoryContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Orvel.sln")))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder was not found above the test's folder");
-    }
+    public static string RepositoryContent() => RepositoryFolder.Content();
 
     private static void Copy(string from, string to, bool withVideo)
     {

@@ -2,6 +2,7 @@ using Orvel.Client.Host;
 using Orvel.Client.Scene;
 using Orvel.Client.Startup;
 using Orvel.Client.Tests.Lua;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Startup;
 
@@ -25,16 +26,5 @@ internal static class StartupHost
 
     public static Game AddGame(TestHost host) => host.Engine.CreateObject("GameHost").AddComponent<Game>();
 
-    public static string RepositoryContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Orvel.sln")))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder was not found above the test's folder");
-    }
+    public static string RepositoryContent() => RepositoryFolder.Content();
 }

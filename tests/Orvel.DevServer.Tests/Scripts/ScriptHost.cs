@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Client.Net;
@@ -74,14 +73,5 @@ internal sealed class ScriptHost : IDisposable
     }
 
     /// <summary>An example of the getting-started page (docs/examples).</summary>
-    public static string Example(string name, [CallerFilePath] string source = "")
-    {
-        var folder = Path.GetDirectoryName(source);
-        while (folder is not null && !File.Exists(Path.Combine(folder, "Orvel.sln")))
-        {
-            folder = Path.GetDirectoryName(folder);
-        }
-
-        return File.ReadAllText(Path.Combine(folder!, "docs", "examples", name));
-    }
+    public static string Example(string name) => File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "examples", name));
 }

@@ -1,7 +1,7 @@
-namespace Orvel.Desktop.Tests;
+namespace Orvel.TestSupport;
 
-/// <summary>The checkout the tests were built from, for the files that ship beside the program (scripts, readme).</summary>
-internal static class RepositoryFolder
+/// <summary>The checkout the tests were built from: its content, docs, scripts and readme.</summary>
+public static class RepositoryFolder
 {
     /// <summary>The nearest folder above the test's own that holds the solution.</summary>
     public static string Root()
@@ -16,4 +16,7 @@ internal static class RepositoryFolder
 
         throw new DirectoryNotFoundException("the repository was not found above the test's folder");
     }
+
+    /// <summary>The demo game's content folder.</summary>
+    public static string Content() => Path.Combine(Root(), "content");
 }
