@@ -23,7 +23,7 @@ public sealed class RestartTests : IDisposable
         using var run = new ClientRun(server, _content.Cache);
         run.RunToReady("the first start");
         run.RunUntil(() => run.LogTexts().Contains("[Info] [game_driver] main menu"), "the first main menu");
-        var pipes = OpenPipes();
+        var pipes = OpenFiles.Pipes();
         var pictures = new List<RenderTexture>();
 
         for (var i = 0; i < RESTARTS; i++)
@@ -45,11 +45,8 @@ public sealed class RestartTests : IDisposable
 
         Assert.NotEmpty(pictures);
         Assert.All(pictures, p => Assert.False(p.IsCreated, "a video picture of a scene that went is still held"));
-        Assert.True(OpenPipes() - pipes < 6, $"{OpenPipes() - pipes} more pipes open after {RESTARTS} restarts");
+        Assert.True(OpenFiles.Pipes() - pipes < 6, $"{OpenFiles.Pipes() - pipes} more pipes open after {RESTARTS} restarts");
         var welcome = run.Engine.Find("Welcome")?.GetComponent<TextLabel>();
         Assert.StartsWith("Welcome, Player", welcome?.Text);
     }
-
-    private static int OpenPipes() =>
-        Directory.GetFiles("/proc/self/fd").Count(fd => new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true);
 }

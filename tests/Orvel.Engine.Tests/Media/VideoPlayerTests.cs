@@ -92,7 +92,7 @@ public sealed class VideoPlayerTests
         player.Url = file;
         player.Play();
         player.Stop();
-        var before = OpenPipes();
+        var before = OpenFiles.Pipes();
 
         const int PLAYS = 40;
         for (var i = 0; i < PLAYS; i++)
@@ -103,12 +103,9 @@ public sealed class VideoPlayerTests
         }
 
         // Each play opens three pipes; a few may be waiting for a thread of another test to close them.
-        var growth = OpenPipes() - before;
+        var growth = OpenFiles.Pipes() - before;
         Assert.True(growth < 6, $"{growth} more pipes open after {PLAYS} plays");
     }
-
-    private static int OpenPipes() =>
-        Directory.GetFiles("/proc/self/fd").Count(fd => new FileInfo(fd).LinkTarget?.StartsWith("pipe:", StringComparison.Ordinal) == true);
 
     private static void MakeClip(string file)
     {
