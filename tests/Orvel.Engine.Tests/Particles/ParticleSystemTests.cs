@@ -182,6 +182,16 @@ public sealed class ParticleSystemTests : IDisposable
         _test.StepFrames(10);
         Assert.Equal(time + (10 * EngineTestHost.FRAME), system.Time, 4);
         Assert.True(system.ParticleCount > frozen.Length);
+
+        // A system simulated past its end is finished: play starts it over rather than resuming nothing.
+        system.Main.Looping = false;
+        system.Simulate(20);
+        Assert.False(system.IsAlive());
+        system.Play();
+        _test.StepFrames(10);
+        Assert.True(system.IsPlaying && system.ParticleCount > 0);
+        Assert.Equal(10 * EngineTestHost.FRAME, system.Time, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => system.Simulate(float.NaN));
     }
 
     [Fact]
