@@ -240,14 +240,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Back to the start of the first cycle with a fresh generator, emitting.</summary>
     private void Restart(bool clear)
     {
-        if (_particles.Length != _main.MaxParticles)
-        {
-            var kept = _particles;
-            _particles = new Particle[_main.MaxParticles];
-            _count = Math.Min(_count, _particles.Length);
-            kept.AsSpan(0, _count).CopyTo(_particles);
-        }
-
+        FitCapacity();
         if (clear)
         {
             _count = 0;
@@ -259,6 +252,20 @@ public sealed partial class ParticleSystem : Component
         _playing = true;
         _paused = false;
         _emitting = true;
+    }
+
+    /// <summary>Makes the particle array as long as the maximum, keeping the live particles that still fit.</summary>
+    private void FitCapacity()
+    {
+        if (_particles.Length == _main.MaxParticles)
+        {
+            return;
+        }
+
+        var kept = _particles;
+        _particles = new Particle[_main.MaxParticles];
+        _count = Math.Min(_count, _particles.Length);
+        kept.AsSpan(0, _count).CopyTo(_particles);
     }
 
     private enum TreeOperation

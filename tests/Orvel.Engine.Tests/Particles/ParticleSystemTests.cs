@@ -303,6 +303,16 @@ public sealed class ParticleSystemTests : IDisposable
         roomy.Simulate(0.1f);
         Assert.Equal(10, capped.ParticleCount);
         Assert.Equal(roomy.Particles[..10].ToArray(), capped.Particles.ToArray());
+
+        // A maximum changed while playing holds from the next step on.
+        var stream = ParticleFixture.Create(_test.Engine, "Stream", s => s.Emission.RateOverTime = 120);
+        _test.StepFrames(30);
+        stream.Main.MaxParticles = 20;
+        _test.Step();
+        Assert.Equal(20, stream.ParticleCount);
+        stream.Main.MaxParticles = 100;
+        _test.StepFrames(30);
+        Assert.InRange(stream.ParticleCount, 79, 81);
     }
 
     private static bool Near(Color a, Color b) =>
