@@ -44,7 +44,7 @@ local function new(stage)
   local parent = stage and stage.node or nil
 
   local function spawn(kind, spot)
-    local place = find(stage, spot)
+    local place = find(stage, spot .. ' Spot')
     local object = Engine.UI.Instantiate(CHARACTERS .. 'Demo' .. kind, place and place.node or parent)
     object.name = spot
     local character = { name = spot, object = object }
