@@ -1,5 +1,6 @@
 using Orvel.Engine.Audio;
 using Orvel.Engine.Media;
+using Orvel.Engine.Particles;
 using Orvel.Engine.Physics;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Tween;
@@ -13,8 +14,8 @@ public static class EngineComposition
 {
     /// <summary>
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
-    /// name them), the UI (its event system at the events step, its layout at the layout step) and tweens (at the
-    /// animation step).
+    /// name them), the UI (its event system at the events step, its layout at the layout step), tweens (at the
+    /// animation step) and particle systems (at the particles step).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
     public static void AddStandardModules(GameEngine engine, StandardModuleOptions? options = null)
@@ -30,5 +31,6 @@ public static class EngineComposition
         engine.AddSystem(ui.Events);
         engine.AddSystem(ui);
         engine.AddSystem(engine.Modules.Add(new TweenSystem()));
+        engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
     }
 }
