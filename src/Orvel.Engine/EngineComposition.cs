@@ -1,3 +1,4 @@
+using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Media;
 using Orvel.Engine.Particles;
@@ -14,8 +15,8 @@ public static class EngineComposition
 {
     /// <summary>
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
-    /// name them), the UI (its event system at the events step, its layout at the layout step), tweens (at the
-    /// animation step) and particle systems (at the particles step).
+    /// name them), the UI (its event system at the events step, its layout at the layout step), tweens and
+    /// animators (both at the animation step, tweens first) and particle systems (at the particles step).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
     public static void AddStandardModules(GameEngine engine, StandardModuleOptions? options = null)
@@ -31,6 +32,7 @@ public static class EngineComposition
         engine.AddSystem(ui.Events);
         engine.AddSystem(ui);
         engine.AddSystem(engine.Modules.Add(new TweenSystem()));
+        engine.AddSystem(engine.Modules.Add(new AnimationSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
     }
 }

@@ -20,6 +20,7 @@ public sealed class AssetReaders
         Register(static c => SceneContent.ReadTemplate(RequireEngine(c), c.Text, c.Path), cache: true, ".template.json");
         Register(static c => SceneContent.ReadScene(RequireEngine(c), c.Text, c.Path), cache: false, ".scene.json");
         MediaAssetReaders.RegisterInto(this);
+        Animation.AnimationAssetReaders.RegisterInto(this);
     }
 
     /// <summary>Adds or replaces the reader of <typeparamref name="T"/>.</summary>

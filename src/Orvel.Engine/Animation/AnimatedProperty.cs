@@ -1,0 +1,17 @@
+namespace Orvel.Engine.Animation;
+
+/// <summary>What a curve moves on its target object.</summary>
+public enum AnimatedProperty
+{
+    Position,
+    Scale,
+    Rotation,
+    Active,
+    UIColor,
+    UIAlpha,
+    UIAnchoredPosition,
+    UISize,
+    TextColor,
+    MaterialFloat,
+    MaterialColor,
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Text.Json;
+using Orvel.Engine.Content;
+using Orvel.Engine.Core;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine.Animation;
+
+/// <summary>
+/// Reads clips (".anim.json") and controllers (".controller.json") as docs/animation.md describes them. A file
+/// that cannot be read is refused whole with a <see cref="ContentException"/> naming the file and the place.
+/// </summary>
+public static class AnimationContent
+{
+    private const string MATERIAL_PREFIX = "material.";
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <exception cref="ContentException">The text is not a clip.</exception>
+    public static AnimationClip ReadClip(string text, string source) => Parse(text, source, root => ReadClip(root, source, ""));
+
+    /// <param name="engine">Loads the clips the controller names by path.</param>
+    /// <exception cref="ContentException">The text is not a controller, or a clip it names is missing or unreadable.</exception>
+    public static AnimatorController ReadController(string text, string source, GameEngine engine) =>
+        Parse(text, source, root => ReadController(root, source, engine));
+
+    internal static AnimatorController ReadController(JsonElement root, string source, GameEngine engine)
+    {
+        RequireObject(root, source, "the controller");
+        var clips = new List<AnimationClip>();
+        var index = 0;
+        foreach (var entry in Items(root, "clips", source, "", required: true))
+        {
+            var where = $"clips[{index++}]";
+            clips.Add(entry.ValueKind switch
+            {
+                JsonValueKind.String => engine.Assets.Load<AnimationClip>(entry.GetString()!)
+                    ?? throw Fail(source, where, $"the clip '{entry.GetString()}' is missing or unreadable"),
+                JsonValueKind.Object => ReadClip(entry, source, where + "."),
+                _ => throw Fail(source, where, "a clip is a clip path or a clip object"),
+            });
+        }
+
+        var states = new List<AnimatorState>();
+        index = 0;
+        foreach (var entry in Items(root, "states", source, "", required: false))
+        {
+            var where = $"states[{index++}]";
+            RequireObject(entry, source, where);
+            var name = String(entry, "name", source, where) ?? throw Fail(source, where, "a state has a name");
+            var clipName = String(entry, "clip", source, where) ?? throw Fail(source, where, "a state names its clip");
+            var clip = clips.Find(c => c.Name == clipName) ?? throw Fail(source, $"{where}.clip", $"no clip of the controller is named '{clipName}'");
+            states.Add(new AnimatorState(name, clip, Number(entry, "speed", source, where) ?? 1f, String(entry, "next", source, where)));
+        }
+
+        try
+        {
+            return new AnimatorController(clips, states, String(root, "default", source, ""));
+        }
+        catch (ArgumentException e)
+        {
+            throw new ContentException($"{source}: {e.Message.Split(" (Parameter")[0]}");
+        }
+    }
+
+    internal static AnimationClip ReadClip(JsonElement root, string source, string prefix)
+    {
+        RequireObject(root, source, prefix.Length == 0 ? "the clip" : prefix.TrimEnd('.'));
+        var name = String(root, "name", source, prefix) ?? NameFromPath(source);
+        var length = Number(root, "length", source, prefix) ?? throw Fail(source, prefix + "length", "a clip has a length in seconds");
+        if (!(length >= 0))
+        {
+            throw Fail(source, prefix + "length", $"a clip's length is zero or more seconds, not {length}");
+        }
+
+        var wrapText = String(root, "wrap", source, prefix) ?? "once";
+        if (!Enum.TryParse<AnimationWrapMode>(wrapText, ignoreCase: true, out var wrap) || int.TryParse(wrapText, out _))
+        {
+            throw Fail(source, prefix + "wrap", $"'{wrapText}' is not a wrap mode (once, loop, pingPong, clampForever)");
+        }
+
+        var curves = new List<AnimationCurve>();
+        var index = 0;
+        foreach (var curve in Items(root, "curves", source, prefix, required: false))
+        {
+            curves.Add(ReadCurve(curve, source, $"{prefix}curves[{index++}]"));
+        }
+
+        return new AnimationClip(name, length, wrap, curves);
+    }
+
+    private static AnimationCurve ReadCurve(JsonElement json, string source, string where)
+    {
+        RequireObject(json, source, where);
+        var path = String(json, "path", source, where) ?? "";
+        var propertyText = String(json, "property", source, where) ?? throw Fail(source, where, "a curve names its property");
+        var (property, materialValue) = Property(propertyText, source, $"{where}.property");
+        var keys = new List<Keyframe>();
+        var index = 0;
+        foreach (var key in Items(json, "keys", source, where + ".", required: true))
+        {
+            var at = $"{where}.keys[{index++}]";
+            RequireObject(key, source, at);
+            var time = Number(key, "t", source, at) ?? throw Fail(source, at, "a key has a time t");
+            if (!key.TryGetProperty("value", out var valueJson))
+            {
+                throw Fail(source, at, "a key has a value");
+            }
+
+            if (property == AnimatedProperty.MaterialFloat && IsColour(valueJson))
+            {
+                property = index == 1 ? AnimatedProperty.MaterialColor : throw Fail(source, $"{at}.value", "a material curve's keys are all numbers or all colours");
+            }
+            else if (property == AnimatedProperty.MaterialColor && !IsColour(valueJson))
+            {
+                throw Fail(source, $"{at}.value", "a material curve's keys are all numbers or all colours");
+            }
+
+            var value = Value(valueJson, property, source, $"{at}.value");
+            var interpolationText = String(key, "interp", source, at) ?? "linear";
+            if (!Enum.TryParse<KeyInterpolation>(interpolationText, ignoreCase: true, out var interpolation) || int.TryParse(interpolationText, out _))
+            {
+                throw Fail(source, $"{at}.interp", $"'{interpolationText}' is not an interpolation (constant, linear, cubic)");
+            }
+
+            var inTangent = key.TryGetProperty("in", out var i) ? Tangent(i, source, $"{at}.in") : default;
+            var outTangent = key.TryGetProperty("out", out var o) ? Tangent(o, source, $"{at}.out") : default;
+            keys.Add(new Keyframe(time, value, interpolation, inTangent, outTangent));
+        }
+
+        if (keys.Count == 0)
+        {
+            throw Fail(source, $"{where}.keys", "a curve has at least one key");
+        }
+
+        return new AnimationCurve(path, property, keys, materialValue);
+    }
+
+    private static (AnimatedProperty Property, string? MaterialValue) Property(string text, string source, string where)
+    {
+        if (text.StartsWith(MATERIAL_PREFIX, StringComparison.Ordinal) && text.Length > MATERIAL_PREFIX.Length)
+        {
+            // Numbers or colours: the first key tells which.
+            return (AnimatedProperty.MaterialFloat, text[MATERIAL_PREFIX.Length..]);
+        }
+
+        return text switch
+        {
+            "position" => (AnimatedProperty.Position, null),
+            "scale" => (AnimatedProperty.Scale, null),
+            "rotation" => (AnimatedProperty.Rotation, null),
+            "active" => (AnimatedProperty.Active, null),
+            "ui.color" => (AnimatedProperty.UIColor, null),
+            "ui.alpha" => (AnimatedProperty.UIAlpha, null),
+            "ui.anchoredPosition" => (AnimatedProperty.UIAnchoredPosition, null),
+            "ui.size" => (AnimatedProperty.UISize, null),
+            "text.color" => (AnimatedProperty.TextColor, null),
+            _ => throw Fail(source, where, $"'{text}' is not an animated property (position, scale, rotation, active, ui.color, ui.alpha, ui.anchoredPosition, ui.size, text.color, material.<name>)"),
+        };
+    }
+
+    private static Vector4 Value(JsonElement json, AnimatedProperty property, string source, string where)
+    {
+        switch (property)
+        {
+            case AnimatedProperty.Position or AnimatedProperty.Scale:
+                return Floats(json, 3, 3, source, where) with { W = 0 };
+            case AnimatedProperty.Rotation:
+                var r = Floats(json, 3, 4, source, where, out var count);
+                var q = count == 4 ? Quaternion.Normalize(new Quaternion(r.X, r.Y, r.Z, r.W)) : Rotations.FromEulerDegrees(new Vector3(r.X, r.Y, r.Z));
+                return new Vector4(q.X, q.Y, q.Z, q.W);
+            case AnimatedProperty.Active:
+                return json.ValueKind switch
+                {
+                    JsonValueKind.True => Vector4.UnitX,
+                    JsonValueKind.False => Vector4.Zero,
+                    _ => throw Fail(source, where, "the active flag is true or false"),
+                };
+            case AnimatedProperty.UIAlpha or AnimatedProperty.MaterialFloat:
+                return new Vector4(Float(json, source, where), 0, 0, 0);
+            case AnimatedProperty.UIAnchoredPosition or AnimatedProperty.UISize:
+                var v = Floats(json, 2, 2, source, where);
+                return new Vector4(v.X, v.Y, 0, 0);
+            default:
+                return CurveTarget.AsVector(Colour(json, source, where));
+        }
+    }
+
+    private static Vector4 Tangent(JsonElement json, string source, string where) =>
+        json.ValueKind == JsonValueKind.Number ? new Vector4(Float(json, source, where)) : Floats(json, 1, 4, source, where);
+
+    private static bool IsColour(JsonElement json) =>
+        json.ValueKind == JsonValueKind.String || (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() is 3 or 4);
+
+    private static Color Colour(JsonElement json, string source, string where)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            return Color.TryParse(json.GetString()!, out var parsed) ? parsed : throw Fail(source, where, $"'{json.GetString()}' is not a colour");
+        }
+
+        var c = Floats(json, 3, 4, source, where, out var count);
+        return new Color(c.X, c.Y, c.Z, count == 4 ? c.W : 1f);
+    }
+
+    private static Vector4 Floats(JsonElement json, int min, int max, string source, string where) => Floats(json, min, max, source, where, out _);
+
+    private static Vector4 Floats(JsonElement json, int min, int max, string source, string where, out int count)
+    {
+        count = json.ValueKind == JsonValueKind.Array ? json.GetArrayLength() : -1;
+        if (count < min || count > max)
+        {
+            throw Fail(source, where, min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
+        }
+
+        Span<float> values = stackalloc float[4];
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            values[i] = Float(item, source, $"{where}[{i}]");
+            i++;
+        }
+
+        return new Vector4(values[0], values[1], values[2], values[3]);
+    }
+
+    private static float Float(JsonElement json, string source, string where) =>
+        json.ValueKind == JsonValueKind.Number && float.IsFinite(json.GetSingle()) ? json.GetSingle() : throw Fail(source, where, $"expected a number, not {json.ValueKind}");
+
+    private static float? Number(JsonElement json, string key, string source, string where) =>
+        json.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null ? Float(value, source, Join(where, key)) : null;
+
+    private static string? String(JsonElement json, string key, string source, string where)
+    {
+        if (!json.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Fail(source, Join(where, key), $"expected a string, not {value.ValueKind}");
+    }
+
+    private static IEnumerable<JsonElement> Items(JsonElement json, string key, string source, string prefix, bool required)
+    {
+        if (!json.TryGetProperty(key, out var value))
+        {
+            return required ? throw Fail(source, prefix + key, "missing") : [];
+        }
+
+        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw Fail(source, prefix + key, "expected an array");
+    }
+
+    private static void RequireObject(JsonElement json, string source, string where)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(source, where, "expected a JSON object");
+        }
+    }
+
+    private static string Join(string where, string key) => where.Length == 0 ? key : where.EndsWith('.') ? where + key : $"{where}.{key}";
+
+    private static string NameFromPath(string source)
+    {
+        var name = Path.GetFileName(source);
+        var dot = name.IndexOf('.', StringComparison.Ordinal);
+        return dot > 0 ? name[..dot] : name.Length > 0 ? name : "clip";
+    }
+
+    private static T Parse<T>(string text, string source, Func<JsonElement, T> read)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, Options);
+            return read(document.RootElement);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{source}: not JSON: {e.Message}", e);
+        }
+    }
+
+    private static ContentException Fail(string source, string where, string message) => new($"{source}: {where}: {message}");
+}

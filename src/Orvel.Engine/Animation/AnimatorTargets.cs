@@ -1,0 +1,118 @@
+using System.Numerics;
+using Orvel.Engine.Scene;
+
+namespace Orvel.Engine.Animation;
+
+/// <summary>
+/// One animator's bound targets: one <see cref="CurveTarget"/> per distinct (path, property) of all the
+/// controller's clips, and for each clip which target each of its curves writes. Built once per controller.
+/// </summary>
+internal sealed class AnimatorTargets
+{
+    private readonly CurveTarget[] _targets;
+    private readonly int[][] _slots;
+    private readonly Vector4[] _from;
+    private readonly Vector4[] _to;
+    private readonly Vector4[] _held;
+
+    public AnimatorTargets(AnimatorController controller)
+    {
+        var targets = new List<CurveTarget>();
+        _slots = new int[controller.Clips.Count][];
+        for (var c = 0; c < controller.Clips.Count; c++)
+        {
+            var curves = controller.Clips[c].Curves;
+            _slots[c] = new int[curves.Count];
+            for (var k = 0; k < curves.Count; k++)
+            {
+                var slot = targets.FindIndex(t => t.Matches(curves[k]));
+                if (slot < 0)
+                {
+                    slot = targets.Count;
+                    targets.Add(new CurveTarget(curves[k]));
+                }
+
+                _slots[c][k] = slot;
+            }
+        }
+
+        _targets = [.. targets];
+        _from = new Vector4[_targets.Length];
+        _to = new Vector4[_targets.Length];
+        _held = new Vector4[_targets.Length];
+    }
+
+    /// <summary>Poses the clip at index <paramref name="clip"/> at <paramref name="time"/> seconds of playing.</summary>
+    public void Pose(SceneObject root, AnimationClip clip, int clipIndex, float time)
+    {
+        var local = clip.LocalTime(time);
+        var curves = clip.Curves;
+        var slots = _slots[clipIndex];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            _targets[slots[k]].Write(root, curves[k].Evaluate(local));
+        }
+    }
+
+    /// <summary>Keeps every target's present value: what a cross-fade blends from or to where only one clip has a curve.</summary>
+    public void Hold(SceneObject root)
+    {
+        for (var i = 0; i < _targets.Length; i++)
+        {
+            _held[i] = _targets[i].Read(root) ?? default;
+        }
+    }
+
+    /// <summary>Poses the blend of two clips: <paramref name="weight"/> 0 is all the outgoing one, 1 all the incoming.</summary>
+    public void Blend(SceneObject root, AnimationClip from, int fromIndex, float fromTime, AnimationClip to, int toIndex, float toTime, float weight)
+    {
+        Reset(fromIndex);
+        Reset(toIndex);
+        Fill(_from, from, fromIndex, fromTime);
+        Fill(_to, to, toIndex, toTime);
+        WriteBlend(root, _slots[fromIndex], weight);
+        WriteBlend(root, _slots[toIndex], weight);
+    }
+
+    /// <summary>Targets only one side animates blend against the value held when the fade began.</summary>
+    private void Reset(int clipIndex)
+    {
+        foreach (var slot in _slots[clipIndex])
+        {
+            _from[slot] = _held[slot];
+            _to[slot] = _held[slot];
+        }
+    }
+
+    private void Fill(Vector4[] values, AnimationClip clip, int clipIndex, float time)
+    {
+        var local = clip.LocalTime(time);
+        var curves = clip.Curves;
+        var slots = _slots[clipIndex];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            values[slots[k]] = curves[k].Evaluate(local);
+        }
+    }
+
+    private void WriteBlend(SceneObject root, int[] slots, float weight)
+    {
+        foreach (var slot in slots)
+        {
+            _targets[slot].Write(root, Mix(_targets[slot].Property, _from[slot], _to[slot], weight));
+        }
+    }
+
+    private static Vector4 Mix(AnimatedProperty property, Vector4 a, Vector4 b, float weight) => property switch
+    {
+        AnimatedProperty.Active => weight < 0.5f ? a : b,
+        AnimatedProperty.Rotation => Slerp(a, b, weight),
+        _ => Vector4.Lerp(a, b, weight),
+    };
+
+    private static Vector4 Slerp(Vector4 a, Vector4 b, float weight)
+    {
+        var q = Quaternion.Slerp(AnimationCurve.AsQuaternion(a), AnimationCurve.AsQuaternion(b), weight);
+        return new Vector4(q.X, q.Y, q.Z, q.W);
+    }
+}
