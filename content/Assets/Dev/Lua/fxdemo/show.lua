@@ -29,13 +29,10 @@ local function mount(character, name)
   return L2U.FindRecursive(character.object, name) or character.object
 end
 
+-- Plays an action; one that cannot play is logged and the show goes on.
 local function play(character, state)
-  local ok, animator = pcall(function() return character.object:GetComponent('Animator') end)
-  if ok and animator then
-    animator:Play(state)
-  else
-    log.warn('[fxdemo] %s has no animator to play %s', character.name, state)
-  end
+  local ok, problem = pcall(function() character.object:GetComponent('Animator'):Play(state) end)
+  if not ok then log.warn('[fxdemo] %s cannot play %s: %s', character.name, state, tostring(problem)) end
 end
 
 local function new(stage)
@@ -97,8 +94,8 @@ local function new(stage)
 
   -- A bolt that arrived stops emitting; what it left in the world fades before the bolt is removed.
   local function fizzle(object)
-    local ok, system = pcall(function() return object:GetComponent('ParticleSystem') end)
-    if ok and system then system:Stop() end
+    local ok, problem = pcall(function() object:GetComponent('ParticleSystem'):Stop() end)
+    if not ok then log.warn('[fxdemo] the fire bolt cannot stop: %s', tostring(problem)) end
     object:Destroy(0.8)
   end
 
