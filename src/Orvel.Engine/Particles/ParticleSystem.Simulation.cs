@@ -7,9 +7,17 @@ public sealed partial class ParticleSystem
 {
     private static readonly Vector3 EarthGravity = new(0, -9.81f, 0);
 
-    /// <summary>One sub-step: existing particles age and move, then the step's emission is born at its end.</summary>
+    /// <summary>
+    /// One sub-step: a cycle's bursts at time 0 are born at its start, then particles age and move, then the rest
+    /// of the step's emission is born at its end; so every particle is born at its exact time on the step grid.
+    /// </summary>
     private void StepOnce()
     {
+        if (_playing && _emitting)
+        {
+            EmitCycleStart();
+        }
+
         var gravity = EarthGravity * _main.Gravity;
         if (_main.SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
         {
@@ -70,7 +78,7 @@ public sealed partial class ParticleSystem
         var bursts = _emission.Bursts;
         for (var b = 0; b < bursts.Count; b++)
         {
-            if (Math.Max(1, (long)Math.Ceiling((bursts[b].Time * STEPS_PER_SECOND) - 1e-3)) == local + 1)
+            if (BurstTick(bursts[b]) == local + 1)
             {
                 due += (long)MathF.Round(_random.Range(bursts[b].Count));
             }
@@ -86,6 +94,32 @@ public sealed partial class ParticleSystem
             _emitting = false;
         }
     }
+
+    /// <summary>Bursts at time 0 of a cycle that starts with this step.</summary>
+    private void EmitCycleStart()
+    {
+        var since = _tick - TicksOf(_main.StartDelay);
+        if (since < 0 || since % Math.Max(1, TicksOf(_main.Duration)) != 0 || (!_main.Looping && since > 0))
+        {
+            return;
+        }
+
+        var bursts = _emission.Bursts;
+        for (var b = 0; b < bursts.Count; b++)
+        {
+            if (BurstTick(bursts[b]) == 0)
+            {
+                var count = (long)MathF.Round(_random.Range(bursts[b].Count));
+                for (var i = 0; i < count; i++)
+                {
+                    Emit();
+                }
+            }
+        }
+    }
+
+    /// <summary>The step boundary a burst fires at: the first one at or after its time.</summary>
+    private static long BurstTick(ParticleBurst burst) => Math.Max(0, (long)Math.Ceiling((burst.Time * STEPS_PER_SECOND) - 1e-3));
 
     /// <summary>Seconds as whole sub-steps, to the nearest.</summary>
     private static long TicksOf(float seconds) => (long)Math.Round(Math.Max(0, seconds) * (double)STEPS_PER_SECOND);
