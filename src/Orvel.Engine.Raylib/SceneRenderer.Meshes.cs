@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Particles;
 using Orvel.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -42,7 +43,7 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
 
-            if (renderer.SharedMaterial?.RenderQueue >= 3000 || renderer is SpriteRenderer or LineRenderer)
+            if (renderer.SharedMaterial?.RenderQueue >= 3000 || renderer is SpriteRenderer or LineRenderer or ParticleSystemRenderer)
             {
                 _transparent.Add(renderer);
                 continue;
@@ -61,12 +62,20 @@ internal sealed unsafe partial class SceneRenderer
             Draw(renderer, camera);
         }
 
+        EndParticles();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
     private void Draw(Renderer renderer, Camera camera)
     {
+        if (renderer is ParticleSystemRenderer particles)
+        {
+            DrawParticles(particles, camera);
+            return;
+        }
+
+        EndParticles();
         switch (renderer)
         {
             case MeshRenderer meshRenderer when meshRenderer.Mesh is { } mesh:
