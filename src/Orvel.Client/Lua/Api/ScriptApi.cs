@@ -23,6 +23,7 @@ internal static class ScriptApi
         LuaBindings.Register,
         L2UBindings.Register,
         ComponentExtensionBindings.Register,
+        AnimationBindings.Register,
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
         Scene.GyroscopeBindings.Register,

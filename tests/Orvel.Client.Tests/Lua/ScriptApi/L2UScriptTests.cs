@@ -1,10 +1,12 @@
 using System.Numerics;
 using Orvel.Client.Lua;
+using Orvel.Engine.Animation;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 using Orvel.Database;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Lua.ScriptApi;
 
@@ -137,14 +139,11 @@ public sealed class L2UScriptTests
     }
 
     [Fact]
-    public void A_damage_number_shows_its_value_in_its_colour_over_the_target_and_is_gone_after_five_seconds()
+    public void A_damage_number_shows_its_value_in_its_colour_over_the_target_rises_and_fades_and_is_gone_after_five_seconds()
     {
         using var host = Host();
+        CopyDamagePopup(host);
         host.Engine.Device.SetScreenSize(800, 600);
-        host.Write(L2U.DAMAGE_TEMPLATE + ".template.json", """
-            { "root": { "name": "Damage", "components": [ { "type": "RectNode" } ],
-              "children": [ { "name": "Label", "components": [ { "type": "RectNode" }, { "type": "TextLabel" } ] } ] } }
-            """);
         var main = Camera(host, "Main", new Vector3(0, 0, -10), Quaternion.Identity, orthographic: true);
         main.IsMain = true;
         main.OrthographicSize = 300;
@@ -153,15 +152,51 @@ public sealed class L2UScriptTests
 
         var popup = (SceneObject)TestHost.Run("return L2U.ShowDamageNumber(Engine.SceneObject.Find('Enemy'), -120, 255, 0, 0)")[0]!;
         var label = popup.GetComponentInChildren<TextLabel>()!;
+        var animator = popup.GetComponent<Animator>()!;
         Assert.Equal("-120", label.Text);
         Assert.Equal(new Color(1, 0, 0, 1), label.Color);
+        Assert.Equal(L2U.DAMAGE_STATE, animator.CurrentState);
         Assert.Same(TimelineCanvas.canvas.Node, popup.Node.Parent);
         Assert.Equal(new Vector2(100, 50), popup.GetComponent<RectNode>()!.AnchoredPosition);
 
-        host.Frames(140);
+        // The label rises and fades over a second while the popup stays over the target.
+        var heights = new List<float>();
+        var alphas = new List<float>();
+        for (var frame = 0; frame < 32; frame++)
+        {
+            host.Frames(1);
+            heights.Add(label.SceneObject.GetComponent<RectNode>()!.AnchoredPosition.Y);
+            alphas.Add(label.Color.A);
+        }
+
+        Assert.True(heights.Zip(heights.Skip(1)).All(p => p.Second >= p.First) && heights[^1] > heights[0] + 40, string.Join(", ", heights));
+        Assert.Equal(1f, alphas[10]);
+        Assert.True(alphas[^1] < 0.05f && alphas[20] < 1f && alphas[20] > alphas[^1], string.Join(", ", alphas));
+        Assert.Equal((1f, 0f, 0f), (label.Color.R, label.Color.G, label.Color.B));
+        Assert.Equal(new Vector2(100, 50), popup.GetComponent<RectNode>()!.AnchoredPosition);
+
+        host.Frames(108);
         Assert.False(popup.IsDestroyed);
         host.Frames(20);
         Assert.True(popup.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "RectNode" }, { "type": "TextLabel" }""", "has no animator")]
+    [InlineData("""{ "type": "TextLabel" }, { "type": "Animator", "fields": { "controller": { "clips": [ { "name": "x", "length": 1 } ], "states": [ { "name": "x", "clip": "x" } ] } } }""", "has no state 'BattleDamageNormal'")]
+    public void A_damage_popup_without_its_animator_state_raises_to_the_script_and_leaves_no_popup(string components, string expected)
+    {
+        using var host = Host();
+        host.Write(L2U.DAMAGE_TEMPLATE + ".template.json", $$"""{ "root": { "name": "Damage", "components": [ {{components}} ] } }""");
+        Camera(host, "Main", new Vector3(0, 0, -10), Quaternion.Identity, orthographic: true).IsMain = true;
+        host.Engine.CreateObject("Enemy");
+
+        var results = TestHost.Run("return pcall(L2U.ShowDamageNumber, Engine.SceneObject.Find('Enemy'), 5, 255, 255, 255)");
+        host.Frames(1);
+
+        Assert.Equal(false, results[0]);
+        Assert.Contains(expected, (string)results[1]!, StringComparison.Ordinal);
+        Assert.Empty(TimelineCanvas.canvas.Node.Children);
     }
 
     [Fact]
@@ -249,6 +284,16 @@ public sealed class L2UScriptTests
         }
 
         return camera;
+    }
+
+    /// <summary>The game's own damage popup (template, controller and clip) in the test's content.</summary>
+    private static void CopyDamagePopup(TestHost host)
+    {
+        var folder = Path.GetDirectoryName(L2U.DAMAGE_TEMPLATE)!;
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryFolder.Content(), folder)))
+        {
+            host.Write(Path.Combine(folder, Path.GetFileName(file)), File.ReadAllText(file));
+        }
     }
 
     private static float Num(object? value) => Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture);
