@@ -24,6 +24,7 @@ internal static class ScriptApi
         L2UBindings.Register,
         ComponentExtensionBindings.Register,
         AnimationBindings.Register,
+        ParticleBindings.Register,
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
         Scene.GyroscopeBindings.Register,
