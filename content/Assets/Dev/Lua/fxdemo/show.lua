@@ -12,8 +12,9 @@ local show = {}
 local CHARACTERS = 'Assets/Art/Character/Demo/'
 local FX = 'Assets/Art/Fx/Prefab/Character3D/'
 local BOLT_FLIGHT = 0.9     -- seconds from the caster's hand to the target's chest
-local BOLT_ARC = 0.7        -- how high above the straight line the bolt flies at mid-flight
+local BOLT_ARC = 0.4        -- how high above the straight line the bolt flies at mid-flight
 local LOOP = 11             -- seconds of one round of the show
+local STRIDE = 1.2          -- metres a walking character covers per second
 
 local function say(text, ...)
   print('[fxdemo] ' .. string.format(text, ...))
@@ -36,7 +37,7 @@ local function play(character, state)
 end
 
 local function new(stage)
-  local self = { cast = {}, bolts = {}, spawned = {}, beat = 1, round = 0 }
+  local self = { cast = {}, bolts = {}, walks = {}, spawned = {}, beat = 1, round = 0 }
   local started = Engine.Time.time
   local parent = stage and stage.node or nil
 
@@ -99,6 +100,28 @@ local function new(stage)
     object:Destroy(0.8)
   end
 
+  -- Walks a character forward (along its facing) for a distance, then back to idle.
+  local function walk(character, distance)
+    play(character, 'walk')
+    self.walks[#self.walks + 1] = { character = character, left = distance }
+    say('%s plays walk', character.name)
+  end
+
+  local function stepWalks()
+    local step = STRIDE * Engine.Time.deltaTime
+    for i = #self.walks, 1, -1 do
+      local walking = self.walks[i]
+      local node = walking.character.object.node
+      local stride = math.min(step, walking.left)
+      node.position = node.position + node.forward * stride
+      walking.left = walking.left - stride
+      if walking.left <= 0 then
+        table.remove(self.walks, i)
+        play(walking.character, 'idle')
+      end
+    end
+  end
+
   local function flyBolts()
     local now = Engine.Time.time
     for i = #self.bolts, 1, -1 do
@@ -123,7 +146,10 @@ local function new(stage)
           spawn('Hero', 'Hero A'); spawn('Hero', 'Hero B'); spawn('Enemy', 'Enemy A'); spawn('Enemy', 'Enemy B')
           say('ready: 2 heroes, 2 enemies born')
         else
-          for _, name in ipairs({ 'Hero A', 'Hero B', 'Enemy A', 'Enemy B' }) do play(c[name], 'born') end
+          for _, name in ipairs({ 'Hero A', 'Hero B', 'Enemy A', 'Enemy B' }) do
+            c[name].object.node.localPosition = Engine.Vector3.New(0, 0, 0)
+            play(c[name], 'born')
+          end
           say('round %d: everyone born again', self.round + 1)
         end
       end },
@@ -133,7 +159,7 @@ local function new(stage)
     { 2.9, function() fireBolt(c['Hero B'], c['Enemy B'], -123) end },
     { 4.6, function() slash(c['Enemy A'], 'attack_1') end },
     { 4.95, function() hit(c['Hero A'], -87) end },
-    { 6.0, function() play(c['Enemy B'], 'walk'); say('Enemy B plays walk') end },
+    { 6.0, function() walk(c['Enemy B'], 0.7) end },
     { 7.0, function() slash(c['Hero A'], 'attack_2') end },
     { 7.5, function() hit(c['Enemy A'], -230) end },
     { 7.9, function() play(c['Enemy A'], 'dizzy'); say('Enemy A plays dizzy') end },
@@ -148,6 +174,7 @@ local function new(stage)
       self.beat = self.beat + 1
     end
     flyBolts()
+    stepWalks()
     if elapsed >= LOOP then
       started, self.beat, self.round = Engine.Time.time, 1, self.round + 1
     end
@@ -156,7 +183,7 @@ local function new(stage)
   function self.stop()
     for _, bolt in ipairs(self.bolts) do bolt.object:Destroy() end
     for _, object in ipairs(self.spawned) do object:Destroy() end
-    self.bolts, self.spawned = {}, {}
+    self.bolts, self.walks, self.spawned = {}, {}, {}
   end
 
   return self
