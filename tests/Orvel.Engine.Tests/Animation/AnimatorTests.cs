@@ -83,6 +83,26 @@ public sealed class AnimatorTests
         Assert.Equal(["fast"], ended);
     }
 
+    [Fact]
+    public void A_state_ended_handler_may_play_another_state_or_destroy_the_object_without_the_next_state_interfering()
+    {
+        using var test = TestHosts.Create();
+        var (playing, _) = Animate(test, "Player");
+        var (doomed, _) = Animate(test, "Doomed");
+        playing.StateEnded += name => playing.Play(name == "rise" ? "hold" : "rise");
+        doomed.StateEnded += _ => doomed.SceneObject.Destroy();
+        playing.Play("rise");
+        doomed.Play("rise");
+
+        test.StepFrames(65, STEP);
+
+        Assert.Equal("hold", playing.CurrentState);
+        Assert.True(doomed.IsDestroyed);
+        Assert.Equal(1, test.Engine.Animation().Count);
+        test.StepFrames(40, STEP);
+        Assert.Equal("rise", playing.CurrentState);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 2.5f)]
