@@ -46,7 +46,7 @@ public sealed class ParticleMain
 
     public ParticleSimulationSpace SimulationSpace { get => _simulationSpace; set => _simulationSpace = value; }
 
-    /// <summary>The most particles alive at once; emission beyond it is dropped.</summary>
+    /// <summary>The most particles alive at once; emission beyond it is dropped. Changed while playing, it takes effect at the next step; lowering it drops the live particles beyond it.</summary>
     public int MaxParticles { get => _maxParticles; set => _maxParticles = Math.Max(0, value); }
 
     /// <summary>The system starts playing whenever its object becomes active.</summary>

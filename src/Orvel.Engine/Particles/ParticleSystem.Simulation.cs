@@ -13,6 +13,7 @@ public sealed partial class ParticleSystem
     /// </summary>
     private void StepOnce()
     {
+        FitCapacity();
         if (_playing && _emitting)
         {
             EmitCycleStart();

@@ -85,9 +85,14 @@ public sealed partial class ParticleSystem : Component
     /// Fast-forwards by <paramref name="seconds"/> and leaves the system paused; with <paramref name="restart"/> it
     /// first starts over, so the result is its state that long after a start.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is negative or not a number.</exception>
     public void Simulate(float seconds, bool withChildren = true, bool restart = true)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        if (!(seconds >= 0) || float.IsPositiveInfinity(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a particle system simulates a finite number of seconds, zero or more");
+        }
+
         ForTree(restart ? TreeOperation.SimulateFromStart : TreeOperation.Simulate, withChildren, seconds);
     }
 
@@ -100,7 +105,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Advances by a frame's game time; the particle world calls this for live systems.</summary>
     internal void Advance(float seconds)
     {
-        if (_paused || !(_playing || _count > 0) || seconds <= 0)
+        if (_paused || !(_playing || _count > 0) || !(seconds > 0))
         {
             return;
         }
@@ -194,11 +199,12 @@ public sealed partial class ParticleSystem : Component
     {
         switch (operation)
         {
-            case TreeOperation.Play when _paused:
-                _paused = false;
-                break;
             case TreeOperation.Play when !_playing:
+                // Also after a pause that outlived the cycle: a finished system starts over.
                 Restart(clear: false);
+                break;
+            case TreeOperation.Play:
+                _paused = false;
                 break;
             case TreeOperation.Pause:
                 _paused = true;
@@ -234,14 +240,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Back to the start of the first cycle with a fresh generator, emitting.</summary>
     private void Restart(bool clear)
     {
-        if (_particles.Length != _main.MaxParticles)
-        {
-            var kept = _particles;
-            _particles = new Particle[_main.MaxParticles];
-            _count = Math.Min(_count, _particles.Length);
-            kept.AsSpan(0, _count).CopyTo(_particles);
-        }
-
+        FitCapacity();
         if (clear)
         {
             _count = 0;
@@ -253,6 +252,20 @@ public sealed partial class ParticleSystem : Component
         _playing = true;
         _paused = false;
         _emitting = true;
+    }
+
+    /// <summary>Makes the particle array as long as the maximum, keeping the live particles that still fit.</summary>
+    private void FitCapacity()
+    {
+        if (_particles.Length == _main.MaxParticles)
+        {
+            return;
+        }
+
+        var kept = _particles;
+        _particles = new Particle[_main.MaxParticles];
+        _count = Math.Min(_count, _particles.Length);
+        kept.AsSpan(0, _count).CopyTo(_particles);
     }
 
     private enum TreeOperation

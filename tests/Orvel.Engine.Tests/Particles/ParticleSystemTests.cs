@@ -182,6 +182,16 @@ public sealed class ParticleSystemTests : IDisposable
         _test.StepFrames(10);
         Assert.Equal(time + (10 * EngineTestHost.FRAME), system.Time, 4);
         Assert.True(system.ParticleCount > frozen.Length);
+
+        // A system simulated past its end is finished: play starts it over rather than resuming nothing.
+        system.Main.Looping = false;
+        system.Simulate(20);
+        Assert.False(system.IsAlive());
+        system.Play();
+        _test.StepFrames(10);
+        Assert.True(system.IsPlaying && system.ParticleCount > 0);
+        Assert.Equal(10 * EngineTestHost.FRAME, system.Time, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => system.Simulate(float.NaN));
     }
 
     [Fact]
@@ -293,6 +303,16 @@ public sealed class ParticleSystemTests : IDisposable
         roomy.Simulate(0.1f);
         Assert.Equal(10, capped.ParticleCount);
         Assert.Equal(roomy.Particles[..10].ToArray(), capped.Particles.ToArray());
+
+        // A maximum changed while playing holds from the next step on.
+        var stream = ParticleFixture.Create(_test.Engine, "Stream", s => s.Emission.RateOverTime = 120);
+        _test.StepFrames(30);
+        stream.Main.MaxParticles = 20;
+        _test.Step();
+        Assert.Equal(20, stream.ParticleCount);
+        stream.Main.MaxParticles = 100;
+        _test.StepFrames(30);
+        Assert.InRange(stream.ParticleCount, 79, 81);
     }
 
     private static bool Near(Color a, Color b) =>

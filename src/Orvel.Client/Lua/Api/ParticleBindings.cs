@@ -28,9 +28,9 @@ internal static class ParticleBindings
         .Method("Simulate", 4, static call =>
         {
             var seconds = call.Float(2);
-            if (!(seconds >= 0))
+            if (!(seconds >= 0) || float.IsPositiveInfinity(seconds))
             {
-                throw new ScriptArgumentException(2, "a particle system simulates zero or more seconds");
+                throw new ScriptArgumentException(2, "a particle system simulates a finite number of seconds, zero or more");
             }
 
             call.Self<ParticleSystem>().Simulate(seconds, WithChildren(call), call.IsMissing(4) || call.Bool(4));

@@ -37,7 +37,10 @@ public sealed class ParticleScriptTests
         Assert.True(child.IsPlaying, "the stop left the child alone");
         Assert.True(child.IsPaused == false && child.Time > 0.99f, "the simulate with children reached the child");
 
-        var error = Assert.ThrowsAny<Exception>(() => TestHost.Run("Engine.SceneObject.Find('Effect'):GetComponent('ParticleSystem'):Simulate(-1)"));
-        Assert.Contains("zero or more seconds", error.Message, StringComparison.Ordinal);
+        foreach (var seconds in new[] { "-1", "math.huge", "0/0" })
+        {
+            var error = Assert.ThrowsAny<Exception>(() => TestHost.Run($"Engine.SceneObject.Find('Effect'):GetComponent('ParticleSystem'):Simulate({seconds})"));
+            Assert.Contains("a finite number of seconds", error.Message, StringComparison.Ordinal);
+        }
     }
 }
