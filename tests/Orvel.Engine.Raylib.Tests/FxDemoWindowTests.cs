@@ -14,12 +14,30 @@ public sealed class FxDemoWindowTests : IDisposable
 {
     private const string DEMO = "Assets/Art/Scene/FxDemo/";
     private const string HIT = "[fxdemo] Enemy A plays hit with fx_hit_spark and -123";
+    private const string HELD = "[fxdemo-test] game time held";
+
+    /// <summary>
+    /// The game driver of the run: the preview's driver, with game time stopped in the frame of the first hit, so the
+    /// picture shows that moment however slowly the frames come (the effects run on game time).
+    /// </summary>
+    private const string HOLDING_DRIVER = """
+        local driver = require 'fxdemo_driver'
+        local write = print
+        print = function(text, ...)
+          write(text, ...)
+          if Engine.Time.timeScale > 0 and tostring(text):find('plays hit', 1, true) then
+            Engine.Time.timeScale = 0
+            write('[fxdemo-test] game time held')
+          end
+        end
+        return driver
+        """;
     private readonly string _folder = Directory.CreateTempSubdirectory("orvel-fxdemo-").FullName;
 
     [WindowFact]
     public void The_battle_preview_plays_its_beats_and_its_effects_glow_over_the_characters()
     {
-        var (log, shot) = Run("hit", HIT);
+        var (log, shot) = Run("hit", HELD);
 
         foreach (var beat in new[]
         {
@@ -71,12 +89,13 @@ public sealed class FxDemoWindowTests : IDisposable
         var program = Path.Combine(repository, "src", "Orvel.Desktop", "bin", configuration, "net10.0", "orvel.dll");
         Assert.True(File.Exists(program), $"{program} is missing: build the solution first");
 
-        // The preview is the scene the host loads after booting, and its driver is the Lua game.
+        // The preview is the scene the host loads after booting, and its driver (held at the first hit) is the Lua game.
         var run = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
         var content = Path.Combine(run, "content");
         CopyTree(Path.Combine(WindowRun.ContentFolder(), "Assets"), Path.Combine(content, "Assets"));
         File.Copy(Path.Combine(content, DEMO, "FxDemo.scene.json"), Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), overwrite: true);
-        File.Copy(Path.Combine(content, DEMO, "fxdemo_driver.lua"), Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), overwrite: true);
+        File.Copy(Path.Combine(content, DEMO, "fxdemo_driver.lua"), Path.Combine(content, "Assets/Dev/Lua/fxdemo_driver.lua"));
+        File.WriteAllText(Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), HOLDING_DRIVER);
 
         // Without the startup screen in its login scene nothing starts Lua, so the boot starts it at once.
         File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/00_Boot.scene.json"),
