@@ -1,6 +1,8 @@
 -- The game driver: the host forwards its frames and the application's events to these functions, each called
 -- without arguments. The host sets driver.gameObject (its own scene object) before start.
 
+local show = require 'fxdemo/show'
+
 local driver = {}
 local LOG_EVERY = 30
 local updates, lateUpdates = 0, 0
@@ -12,12 +14,45 @@ function driver.start()
   log.info("[game_driver] start on '%s': version %s, launch %d", driver.gameObject.name, tostring(settings.gameVersion), launches)
 end
 
--- The first screen after the startup flow: shown once the player has signed in.
+-- The battle preview the menu's Start opens: the arena (with its own camera and lights) over the startup scene,
+-- whose camera and screens step aside until Back.
+local preview
+local STARTUP_OBJECTS = { "Main Camera", "LoginCanvas", "StartupCanvas" }
+
 local menu
+local function closePreview()
+  preview.running.stop()
+  preview.stage:Destroy()
+  preview.hud:Destroy()
+  for _, object in ipairs(preview.hidden) do object:SetActive(true) end
+  preview = nil
+  menu:SetActive(true)
+  log.info("[game_driver] back to the main menu")
+end
+
+local function openPreview()
+  local hidden = {}
+  for _, name in ipairs(STARTUP_OBJECTS) do
+    local object = Engine.SceneObject.Find(name)
+    if object and object.activeSelf then
+      object:SetActive(false)
+      hidden[#hidden + 1] = object
+    end
+  end
+  menu:SetActive(false)
+  local stage = Engine.UI.Instantiate("Assets/Art/Scene/FxDemo/FxDemoStage")
+  local hud = Engine.UI.Instantiate("Assets/Art/Scene/FxDemo/FxDemoHud")
+  hud.node:Find("Back").sceneObject:GetComponent("Button"):AddClick(closePreview)
+  preview = { stage = stage, hud = hud, hidden = hidden, running = show.start(stage) }
+  log.info("[game_driver] battle preview")
+end
+
+-- The first screen after the startup flow: shown once the player has signed in.
 local function showMainMenu()
   menu = Engine.UI.Instantiate("Assets/Art/UI/MainMenu")
   menu.node:Find("Welcome").sceneObject:GetComponent("TextLabel").text =
     string.format("Welcome, %s  欢迎", tostring(sdkSystem.playerName))
+  menu.node:Find("Start").sceneObject:GetComponent("Button"):AddClick(openPreview)
   menu.node:Find("Quit").sceneObject:GetComponent("Button"):AddClick(function() Engine.Application.Quit() end)
   log.info("[game_driver] main menu")
 end
@@ -28,6 +63,7 @@ function driver.update()
   if not menu and SDKInterface.logined and sdkSystem.playerName then
     showMainMenu()
   end
+  if preview then preview.running.update() end
   updates = updates + 1
   if updates % LOG_EVERY == 1 then
     log.info("[game_driver] update %d at %.2f s", updates, Engine.Time.time)

@@ -1,0 +1,196 @@
+-- The battle preview's show: stands two heroes and two enemies on the arena's spots and loops a short fight of
+-- actions and effects, printing "[fxdemo] ..." at each beat. Used by the FxDemo scene's driver and by the main
+-- menu's Start.
+--
+--   local show = require 'fxdemo/show'
+--   local running = show.start(stage)   -- stage: the arena's root object, or nil for the FxDemo scene itself
+--   running.update()                    -- every frame
+--   running.stop()                      -- removes the characters and effects
+
+local show = {}
+
+local CHARACTERS = 'Assets/Art/Character/Demo/'
+local FX = 'Assets/Art/Fx/Prefab/Character3D/'
+local BOLT_FLIGHT = 0.9     -- seconds from the caster's hand to the target's chest
+local BOLT_ARC = 0.4        -- how high above the straight line the bolt flies at mid-flight
+local LOOP = 11             -- seconds of one round of the show
+local STRIDE = 1.2          -- metres a walking character covers per second
+
+local function say(text, ...)
+  print('[fxdemo] ' .. string.format(text, ...))
+end
+
+local function find(stage, name)
+  if stage then return L2U.FindRecursive(stage, name) end
+  return Engine.SceneObject.Find(name)
+end
+
+-- A mount point of a character, searched by name anywhere under it.
+local function mount(character, name)
+  return L2U.FindRecursive(character.object, name) or character.object
+end
+
+-- Plays an action; one that cannot play is logged and the show goes on.
+local function play(character, state)
+  local ok, problem = pcall(function() character.object:GetComponent('Animator'):Play(state) end)
+  if not ok then log.warn('[fxdemo] %s cannot play %s: %s', character.name, state, tostring(problem)) end
+end
+
+local function new(stage)
+  local self = { cast = {}, bolts = {}, walks = {}, spawned = {}, beat = 1, round = 0 }
+  local started = Engine.Time.time
+  local parent = stage and stage.node or nil
+
+  local function spawn(kind, spot)
+    local place = find(stage, spot .. ' Spot')
+    local object = Engine.UI.Instantiate(CHARACTERS .. 'Demo' .. kind, place and place.node or parent)
+    object.name = spot
+    local character = { name = spot, object = object }
+    self.cast[spot] = character
+    self.spawned[#self.spawned + 1] = object
+    return character
+  end
+
+  -- An effect stuck to a mount point, so it moves with it, removed once it has played.
+  local function attach(name, at, lifetime)
+    local effect = Engine.UI.Instantiate(FX .. name, at.node)
+    effect:Destroy(lifetime)
+    return effect
+  end
+
+  -- An effect left in the world where a mount point is now.
+  local function burst(name, at, lifetime)
+    local effect = Engine.UI.Instantiate(FX .. name, parent)
+    effect.node.position = at.node.position
+    effect:Destroy(lifetime)
+    return effect
+  end
+
+  local function damage(target, number, r, g, b)
+    -- Shown over the head; a missing popup template is the content's fault, not a reason to stop the show.
+    local ok, problem = pcall(L2U.ShowDamageNumber, mount(target, 'fx_head'), number, r, g, b)
+    if not ok then log.warn('[fxdemo] no damage number: %s', tostring(problem)) end
+  end
+
+  local function hit(target, number)
+    play(target, 'hit')
+    burst('fx_hit_spark', mount(target, 'fx_chest'), 1.0)
+    damage(target, number, 255, 80, 60)
+    say('%s plays hit with fx_hit_spark and %d', target.name, number)
+  end
+
+  local function slash(attacker, state)
+    play(attacker, state)
+    attach('fx_slash', mount(attacker, 'fx_weapon_r'), 1.0)
+    say('%s plays %s with fx_slash at fx_weapon_r', attacker.name, state)
+  end
+
+  local function fireBolt(caster, target, number)
+    local bolt = Engine.UI.Instantiate(FX .. 'fx_firebolt', parent)
+    local from = mount(caster, 'fx_hand_r').node.position
+    bolt.node.position = from
+    self.bolts[#self.bolts + 1] = { object = bolt, from = from, target = target, number = number, at = Engine.Time.time }
+    say('%s casts fx_firebolt from fx_hand_r at %s', caster.name, target.name)
+  end
+
+  -- A bolt that arrived stops emitting; what it left in the world fades before the bolt is removed.
+  local function fizzle(object)
+    local ok, problem = pcall(function() object:GetComponent('ParticleSystem'):Stop() end)
+    if not ok then log.warn('[fxdemo] the fire bolt cannot stop: %s', tostring(problem)) end
+    object:Destroy(0.8)
+  end
+
+  -- Walks a character forward (along its facing) for a distance, then back to idle.
+  local function walk(character, distance)
+    play(character, 'walk')
+    self.walks[#self.walks + 1] = { character = character, left = distance }
+    say('%s plays walk', character.name)
+  end
+
+  local function stepWalks()
+    local step = STRIDE * Engine.Time.deltaTime
+    for i = #self.walks, 1, -1 do
+      local walking = self.walks[i]
+      local node = walking.character.object.node
+      local stride = math.min(step, walking.left)
+      node.position = node.position + node.forward * stride
+      walking.left = walking.left - stride
+      if walking.left <= 0 then
+        table.remove(self.walks, i)
+        play(walking.character, 'idle')
+      end
+    end
+  end
+
+  local function flyBolts()
+    local now = Engine.Time.time
+    for i = #self.bolts, 1, -1 do
+      local bolt = self.bolts[i]
+      -- The chest moves while the target acts, so the bolt homes on where it is this frame.
+      local to = mount(bolt.target, 'fx_chest').node.position
+      local k = math.min((now - bolt.at) / BOLT_FLIGHT, 1)
+      local lift = 4 * k * (1 - k) * BOLT_ARC
+      bolt.object.node.position = bolt.from + (to - bolt.from) * k + Engine.Vector3.New(0, lift, 0)
+      if k >= 1 then
+        table.remove(self.bolts, i)
+        hit(bolt.target, bolt.number)
+        fizzle(bolt.object)
+      end
+    end
+  end
+
+  local c = self.cast
+  local beats = {
+    { 0.0, function()
+        if self.round == 0 then
+          spawn('Hero', 'Hero A'); spawn('Hero', 'Hero B'); spawn('Enemy', 'Enemy A'); spawn('Enemy', 'Enemy B')
+          say('ready: 2 heroes, 2 enemies born')
+        else
+          for _, name in ipairs({ 'Hero A', 'Hero B', 'Enemy A', 'Enemy B' }) do
+            c[name].object.node.localPosition = Engine.Vector3.New(0, 0, 0)
+            play(c[name], 'born')
+          end
+          say('round %d: everyone born again', self.round + 1)
+        end
+      end },
+    { 1.4, function() slash(c['Hero A'], 'attack_1') end },
+    { 1.75, function() hit(c['Enemy A'], -123) end },
+    { 2.6, function() play(c['Hero B'], 'attack_1'); say('Hero B plays attack_1') end },
+    { 2.9, function() fireBolt(c['Hero B'], c['Enemy B'], -123) end },
+    { 4.6, function() slash(c['Enemy A'], 'attack_1') end },
+    { 4.95, function() hit(c['Hero A'], -87) end },
+    { 6.0, function() walk(c['Enemy B'], 0.7) end },
+    { 7.0, function() slash(c['Hero A'], 'attack_2') end },
+    { 7.5, function() hit(c['Enemy A'], -230) end },
+    { 7.9, function() play(c['Enemy A'], 'dizzy'); say('Enemy A plays dizzy') end },
+    { 8.2, function() fireBolt(c['Hero B'], c['Enemy B'], -999) end },
+    { 9.3, function() play(c['Enemy B'], 'die'); say('Enemy B plays die') end },
+  }
+
+  function self.update()
+    local elapsed = Engine.Time.time - started
+    while self.beat <= #beats and elapsed >= beats[self.beat][1] do
+      beats[self.beat][2]()
+      self.beat = self.beat + 1
+    end
+    flyBolts()
+    stepWalks()
+    if elapsed >= LOOP then
+      started, self.beat, self.round = Engine.Time.time, 1, self.round + 1
+    end
+  end
+
+  function self.stop()
+    for _, bolt in ipairs(self.bolts) do bolt.object:Destroy() end
+    for _, object in ipairs(self.spawned) do object:Destroy() end
+    self.bolts, self.walks, self.spawned = {}, {}, {}
+  end
+
+  return self
+end
+
+function show.start(stage)
+  return new(stage)
+end
+
+return show
