@@ -15,6 +15,7 @@ internal sealed class AnimatorTargets
     private readonly Vector4[] _from;
     private readonly Vector4[] _to;
     private readonly Vector4[] _held;
+    private readonly int[] _blendedIn;
     private int _pass;
 
     public AnimatorTargets(AnimatorController controller)
@@ -44,6 +45,7 @@ internal sealed class AnimatorTargets
         _from = new Vector4[_targets.Length];
         _to = new Vector4[_targets.Length];
         _held = new Vector4[_targets.Length];
+        _blendedIn = new int[_targets.Length];
     }
 
     /// <summary>Poses the clip at index <paramref name="clipIndex"/> at <paramref name="time"/> seconds of playing.</summary>
@@ -119,6 +121,13 @@ internal sealed class AnimatorTargets
     {
         foreach (var slot in slots)
         {
+            // A target both clips move gets one write, not one per clip.
+            if (_blendedIn[slot] == pass)
+            {
+                continue;
+            }
+
+            _blendedIn[slot] = pass;
             _targets[slot].Write(root, Mix(_targets[slot].Property, _from[slot], _to[slot], weight), pass);
         }
     }
