@@ -208,6 +208,7 @@ public sealed class AnimatorTests
         Assert.Equal(3f, animator.Node.LocalPosition.X, 3);
         Assert.False(animator.Sample("nothing", 0.3f));
         Assert.Equal("idle", animator.CurrentState);
+        Assert.Contains(test.Log.Warnings, w => w.Text.Contains("no clip 'nothing'", StringComparison.Ordinal));
     }
 
     [Fact]
