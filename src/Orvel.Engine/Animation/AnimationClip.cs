@@ -69,7 +69,7 @@ public sealed class AnimationClip
         var local = LocalTime(time);
         foreach (var curve in _curves)
         {
-            new CurveTarget(curve).Write(root, curve.Evaluate(local));
+            new CurveTarget(curve, new AnimatedNode(curve.Path)).Write(root, curve.Evaluate(local), pass: 0);
         }
     }
 

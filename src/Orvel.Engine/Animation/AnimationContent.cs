@@ -224,8 +224,16 @@ public static class AnimationContent
         return new Vector4(values[0], values[1], values[2], values[3]);
     }
 
-    private static float Float(JsonElement json, string source, string where) =>
-        json.ValueKind == JsonValueKind.Number && float.IsFinite(json.GetSingle()) ? json.GetSingle() : throw Fail(source, where, $"expected a number, not {json.ValueKind}");
+    private static float Float(JsonElement json, string source, string where)
+    {
+        if (json.ValueKind != JsonValueKind.Number)
+        {
+            throw Fail(source, where, $"expected a number, not {json.ValueKind}");
+        }
+
+        var value = json.GetSingle();
+        return float.IsFinite(value) ? value : throw Fail(source, where, $"{json.GetRawText()} is too large a number");
+    }
 
     private static float? Number(JsonElement json, string key, string source, string where) =>
         json.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null ? Float(value, source, Join(where, key)) : null;

@@ -109,11 +109,15 @@ public sealed partial class Animator : Component
         return true;
     }
 
-    /// <summary>Poses the clip of that name at <paramref name="time"/> seconds without changing the state; false when the controller has no such clip.</summary>
+    /// <summary>Poses the clip of that name at <paramref name="time"/> seconds without changing the state.</summary>
+    /// <returns>False (with a warning logged) when there is no controller or no clip of that name.</returns>
     public bool Sample(string clipName, float time)
     {
         if (_controller?.FindClip(clipName) is not { } clip)
         {
+            Engine.Log.Warning(_controller is null
+                ? $"{this}: cannot sample '{clipName}': the animator has no controller"
+                : $"{this}: the controller has no clip '{clipName}'");
             return false;
         }
 

@@ -4,8 +4,9 @@ using Orvel.Engine.Scene;
 namespace Orvel.Engine.Animation;
 
 /// <summary>
-/// One animator's bound targets: one <see cref="CurveTarget"/> per distinct (path, property) of all the
-/// controller's clips, and for each clip which target each of its curves writes. Built once per controller.
+/// One animator's bound targets: one <see cref="AnimatedNode"/> per distinct path and one <see cref="CurveTarget"/>
+/// per distinct (path, property) of all the controller's clips, and for each clip which target each of its curves
+/// writes. Built once per controller.
 /// </summary>
 internal sealed class AnimatorTargets
 {
@@ -14,9 +15,12 @@ internal sealed class AnimatorTargets
     private readonly Vector4[] _from;
     private readonly Vector4[] _to;
     private readonly Vector4[] _held;
+    private readonly int[] _blendedIn;
+    private int _pass;
 
     public AnimatorTargets(AnimatorController controller)
     {
+        var nodes = new List<AnimatedNode>();
         var targets = new List<CurveTarget>();
         _slots = new int[controller.Clips.Count][];
         for (var c = 0; c < controller.Clips.Count; c++)
@@ -25,11 +29,12 @@ internal sealed class AnimatorTargets
             _slots[c] = new int[curves.Count];
             for (var k = 0; k < curves.Count; k++)
             {
-                var slot = targets.FindIndex(t => t.Matches(curves[k]));
+                var at = NodeFor(nodes, curves[k].Path);
+                var slot = targets.FindIndex(t => t.Matches(curves[k], at));
                 if (slot < 0)
                 {
                     slot = targets.Count;
-                    targets.Add(new CurveTarget(curves[k]));
+                    targets.Add(new CurveTarget(curves[k], at));
                 }
 
                 _slots[c][k] = slot;
@@ -40,26 +45,29 @@ internal sealed class AnimatorTargets
         _from = new Vector4[_targets.Length];
         _to = new Vector4[_targets.Length];
         _held = new Vector4[_targets.Length];
+        _blendedIn = new int[_targets.Length];
     }
 
-    /// <summary>Poses the clip at index <paramref name="clip"/> at <paramref name="time"/> seconds of playing.</summary>
+    /// <summary>Poses the clip at index <paramref name="clipIndex"/> at <paramref name="time"/> seconds of playing.</summary>
     public void Pose(SceneObject root, AnimationClip clip, int clipIndex, float time)
     {
+        var pass = ++_pass;
         var local = clip.LocalTime(time);
         var curves = clip.Curves;
         var slots = _slots[clipIndex];
         for (var k = 0; k < slots.Length; k++)
         {
-            _targets[slots[k]].Write(root, curves[k].Evaluate(local));
+            _targets[slots[k]].Write(root, curves[k].Evaluate(local), pass);
         }
     }
 
     /// <summary>Keeps every target's present value: what a cross-fade blends from or to where only one clip has a curve.</summary>
     public void Hold(SceneObject root)
     {
+        var pass = ++_pass;
         for (var i = 0; i < _targets.Length; i++)
         {
-            _held[i] = _targets[i].Read(root) ?? default;
+            _held[i] = _targets[i].Read(root, pass) ?? default;
         }
     }
 
@@ -70,8 +78,22 @@ internal sealed class AnimatorTargets
         Reset(toIndex);
         Fill(_from, from, fromIndex, fromTime);
         Fill(_to, to, toIndex, toTime);
-        WriteBlend(root, _slots[fromIndex], weight);
-        WriteBlend(root, _slots[toIndex], weight);
+        var pass = ++_pass;
+        WriteBlend(root, _slots[fromIndex], weight, pass);
+        WriteBlend(root, _slots[toIndex], weight, pass);
+    }
+
+    private static AnimatedNode NodeFor(List<AnimatedNode> nodes, string path)
+    {
+        var segments = AnimatedNode.Split(path);
+        var node = nodes.Find(n => n.IsPath(segments));
+        if (node is null)
+        {
+            node = new AnimatedNode(path);
+            nodes.Add(node);
+        }
+
+        return node;
     }
 
     /// <summary>Targets only one side animates blend against the value held when the fade began.</summary>
@@ -95,11 +117,18 @@ internal sealed class AnimatorTargets
         }
     }
 
-    private void WriteBlend(SceneObject root, int[] slots, float weight)
+    private void WriteBlend(SceneObject root, int[] slots, float weight, int pass)
     {
         foreach (var slot in slots)
         {
-            _targets[slot].Write(root, Mix(_targets[slot].Property, _from[slot], _to[slot], weight));
+            // A target both clips move gets one write, not one per clip.
+            if (_blendedIn[slot] == pass)
+            {
+                continue;
+            }
+
+            _blendedIn[slot] = pass;
+            _targets[slot].Write(root, Mix(_targets[slot].Property, _from[slot], _to[slot], weight), pass);
         }
     }
 

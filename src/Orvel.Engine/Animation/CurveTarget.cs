@@ -7,28 +7,23 @@ using Orvel.Engine.UI;
 namespace Orvel.Engine.Animation;
 
 /// <summary>
-/// Where one curve writes under one animated root: the node its path names and the component its property lives
-/// on, found once and kept while the path still leads there.
+/// Where one curve writes under one animated root: the node its path names (shared with the other curves on that
+/// path) and the component its property lives on, found again when the node changes.
 /// </summary>
-/// <remarks>
-/// Each write checks the kept chain of nodes (same parents, same names, none destroyed) and finds the target again
-/// when the hierarchy changed. A path that leads nowhere is reported once and skipped until it leads somewhere.
-/// </remarks>
+/// <remarks>A path that leads nowhere is reported once and skipped until it leads somewhere.</remarks>
 internal sealed class CurveTarget
 {
-    private readonly string[] _segments;
-    private readonly Node?[] _chain;
+    private readonly AnimatedNode _at;
     private Node? _node;
     private Component? _component;
     private bool _reported;
 
-    public CurveTarget(AnimationCurve curve)
+    public CurveTarget(AnimationCurve curve, AnimatedNode at)
     {
         Path = curve.Path;
         Property = curve.Property;
         MaterialValue = curve.MaterialValue;
-        _segments = Path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        _chain = new Node?[_segments.Length];
+        _at = at;
     }
 
     public string Path { get; }
@@ -37,13 +32,14 @@ internal sealed class CurveTarget
 
     public string? MaterialValue { get; }
 
-    public bool Matches(AnimationCurve curve) =>
-        curve.Property == Property && string.Equals(curve.Path.Trim('/'), Path.Trim('/'), StringComparison.Ordinal) && curve.MaterialValue == MaterialValue;
+    public bool Matches(AnimationCurve curve, AnimatedNode at) =>
+        curve.Property == Property && ReferenceEquals(at, _at) && curve.MaterialValue == MaterialValue;
 
     /// <summary>Writes a value; false when the target cannot be found under <paramref name="root"/> now.</summary>
-    public bool Write(SceneObject root, Vector4 value)
+    /// <param name="pass">The pose pass this write belongs to: the node's path is checked once a pass.</param>
+    public bool Write(SceneObject root, Vector4 value, int pass)
     {
-        if (!Ready(root))
+        if (!Ready(root, pass))
         {
             return false;
         }
@@ -88,9 +84,9 @@ internal sealed class CurveTarget
     }
 
     /// <summary>The target's value now, in the form keys hold it; null when the target cannot be found.</summary>
-    public Vector4? Read(SceneObject root)
+    public Vector4? Read(SceneObject root, int pass)
     {
-        if (!Ready(root))
+        if (!Ready(root, pass))
         {
             return null;
         }
@@ -122,14 +118,9 @@ internal sealed class CurveTarget
         _ => null,
     };
 
-    private bool Ready(SceneObject root)
+    private bool Ready(SceneObject root, int pass)
     {
-        if (IsKept(root.Node))
-        {
-            return true;
-        }
-
-        if (Resolve(root))
+        if (Bind(root, pass))
         {
             _reported = false;
             return true;
@@ -146,53 +137,24 @@ internal sealed class CurveTarget
 
     private string Describe() => $"'{(Path.Length == 0 ? "(itself)" : Path)}' {Property}{(MaterialValue is null ? "" : " " + MaterialValue)}";
 
-    private bool IsKept(Node root)
+    /// <summary>Finds the node, and the component again when the node changed or the component went.</summary>
+    private bool Bind(SceneObject root, int pass)
     {
-        if (_node is null || _node.Owner.IsDestroyed || _component is { IsDestroyed: true })
+        var node = _at.Find(root, pass);
+        if (node is null)
         {
+            _node = null;
+            _component = null;
             return false;
         }
 
-        var parent = root;
-        for (var i = 0; i < _chain.Length; i++)
+        if (node != _node || (NeedsComponent && _component is not { IsDestroyed: false }))
         {
-            var link = _chain[i];
-            if (link is null || link.Parent != parent || link.Owner.IsDestroyed || !string.Equals(link.Owner.Name, _segments[i], StringComparison.Ordinal))
-            {
-                return false;
-            }
-
-            parent = link;
+            _node = node;
+            _component = ComponentFor(node.Owner);
         }
 
-        return _chain.Length > 0 ? _node == _chain[^1] : _node == root;
-    }
-
-    private bool Resolve(SceneObject root)
-    {
-        _node = null;
-        _component = null;
-        var node = root.Node;
-        for (var i = 0; i < _segments.Length; i++)
-        {
-            node = node.FindChild(_segments[i]);
-            if (node is null)
-            {
-                return false;
-            }
-
-            _chain[i] = node;
-        }
-
-        var component = ComponentFor(node.Owner);
-        if (component is null && NeedsComponent)
-        {
-            return false;
-        }
-
-        _node = node;
-        _component = component;
-        return true;
+        return _component is not null || !NeedsComponent;
     }
 
     private bool NeedsComponent => Property is not (AnimatedProperty.Position or AnimatedProperty.Scale or AnimatedProperty.Rotation or AnimatedProperty.Active);

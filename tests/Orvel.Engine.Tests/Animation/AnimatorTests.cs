@@ -208,6 +208,7 @@ public sealed class AnimatorTests
         Assert.Equal(3f, animator.Node.LocalPosition.X, 3);
         Assert.False(animator.Sample("nothing", 0.3f));
         Assert.Equal("idle", animator.CurrentState);
+        Assert.Contains(test.Log.Warnings, w => w.Text.Contains("no clip 'nothing'", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -281,6 +282,36 @@ public sealed class AnimatorTests
         var third = test.Engine.CreateObject("ArmR", body.Node);
         test.Step(STEP);
         Assert.Equal(13f, third.Node.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void Curves_on_one_path_however_written_follow_its_node_together_when_it_is_replaced()
+    {
+        using var test = TestHosts.Create();
+        var root = test.Engine.CreateObject("Root");
+        var body = test.Engine.CreateObject("Body", root.Node);
+        var arm = test.Engine.CreateObject("ArmR", body.Node);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = AnimationContent.ReadController("""
+            { "clips": [ { "name": "wave", "length": 1, "wrap": "loop", "curves": [
+                { "path": "Body/ArmR", "property": "position", "keys": [ { "t": 0, "value": [0, 0, 0] }, { "t": 1, "value": [64, 0, 0] } ] },
+                { "path": "Body//ArmR/", "property": "scale", "keys": [ { "t": 0, "value": [1, 1, 1] }, { "t": 1, "value": [65, 1, 1] } ] } ] } ],
+              "states": [ { "name": "wave", "clip": "wave" } ], "default": "wave" }
+            """, "wave.controller.json", test.Engine);
+        test.StepFrames(10, STEP);
+        Assert.Equal(10f, arm.Node.LocalPosition.X, 3);
+        Assert.Equal(11f, arm.Node.LocalScale.X, 3);
+
+        arm.Node.SetParent(root.Node);
+        var second = test.Engine.CreateObject("ArmR", body.Node);
+        test.Step(STEP);
+
+        // The old arm keeps its last pose; the new one gets both curves' next frame.
+        Assert.Equal(10f, arm.Node.LocalPosition.X, 3);
+        Assert.Equal(11f, arm.Node.LocalScale.X, 3);
+        Assert.Equal(11f, second.Node.LocalPosition.X, 3);
+        Assert.Equal(12f, second.Node.LocalScale.X, 3);
+        Assert.Empty(test.Log.Warnings);
     }
 
     private static (Animator Animator, List<string> Ended) Animate(EngineTestHost test, string name = "Hero")

@@ -125,6 +125,7 @@ public sealed class ClipSamplingTests
     [InlineData("""{ "length": 1, "curves": [ { "property": "active", "keys": [ { "t": 0, "value": 1 } ] } ] }""", "curves[0].keys[0].value: the active flag is true or false")]
     [InlineData("""{ "length": 1, "curves": [ { "property": "material._Tint", "keys": [ { "t": 0, "value": 1 }, { "t": 1, "value": "#ff0000" } ] } ] }""", "curves[0].keys[1].value: a material curve's keys are all numbers or all colours")]
     [InlineData("""{ "length": 1, "curves": [ { "property": "ui.alpha", "keys": [] } ] }""", "curves[0].keys: a curve has at least one key")]
+    [InlineData("""{ "length": 1e40 }""", "x.anim.json: length: 1e40 is too large a number")]
     [InlineData("""{ "length": 1, """, "x.anim.json: not JSON")]
     public void A_bad_clip_is_refused_with_the_file_and_the_place(string text, string expected)
     {
