@@ -17,6 +17,10 @@ public sealed partial class ParticleSystem
     private Matrix4x4 _emitToWorld = Matrix4x4.Identity;
     private Quaternion _emitRotation = Quaternion.Identity;
 
+    // The next frame emits all from where the emitter is then: after a start, whatever placed the new effect in the
+    // same frame is no motion, and a simulated stretch has no frames to spread over.
+    private bool _holdEmitter = true;
+
     /// <summary>Reads this frame's emitter pose; the frame starts from where the previous one left it.</summary>
     private void BeginFrameMotion()
     {
@@ -28,20 +32,17 @@ public sealed partial class ParticleSystem
         _frameToWorld = Node.LocalToWorld;
         _framePosition = _frameToWorld.Translation;
         _frameRotation = Node.Rotation;
+        if (_holdEmitter)
+        {
+            (_lastPosition, _lastRotation) = (_framePosition, _frameRotation);
+            _holdEmitter = false;
+        }
+
         (_fromPosition, _fromRotation) = (_lastPosition, _lastRotation);
         (_lastPosition, _lastRotation) = (_framePosition, _frameRotation);
         _frameMoved = _framePosition != _fromPosition || _frameRotation != _fromRotation;
         _emitToWorld = _frameToWorld;
         _emitRotation = _frameRotation;
-    }
-
-    /// <summary>Makes the next frame start from the emitter's pose now, as if it had always stood there.</summary>
-    private void HoldEmitter()
-    {
-        if (_main.SimulationSpace == ParticleSimulationSpace.World)
-        {
-            (_lastPosition, _lastRotation) = (Node.Position, Node.Rotation);
-        }
     }
 
     /// <summary>

@@ -231,8 +231,7 @@ public sealed partial class ParticleSystem : Component
                     Restart(clear: true);
                 }
 
-                // A simulated stretch has no frames to spread emission over: it all comes from where the emitter is.
-                HoldEmitter();
+                _holdEmitter = true;
                 _paused = false;
                 Advance(seconds);
                 _paused = true;
@@ -255,7 +254,7 @@ public sealed partial class ParticleSystem : Component
         _playing = true;
         _paused = false;
         _emitting = true;
-        HoldEmitter();
+        _holdEmitter = true;
     }
 
     /// <summary>Makes the particle array as long as the maximum, keeping the live particles that still fit.</summary>

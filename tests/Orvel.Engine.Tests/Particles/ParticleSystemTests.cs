@@ -328,10 +328,10 @@ public sealed class ParticleSystemTests : IDisposable
             s.Shape.Radius = 0;
             s.Shape.Angle = 0;
             s.Shape.Position = new Vector3(0, 0, 1);
-            s.Node.Position = new Vector3(5, 0, 0);
         });
 
-        // The first frame after the start has nowhere to come from: all of it is born at the start pose.
+        // Placed after it started, as a script places a new effect: no motion, so its first frame is all born there.
+        system.Node.Position = new Vector3(5, 0, 0);
         _test.Step(STEPS * ParticleSystem.STEP);
         Assert.Equal(STEPS, system.ParticleCount);
         Assert.All(system.Particles.ToArray(), p => Assert.True(MathF.Abs(p.Position.X - 5) < 1e-4f, $"{p.Position}"));
