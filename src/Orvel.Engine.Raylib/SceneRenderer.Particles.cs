@@ -49,8 +49,9 @@ internal sealed unsafe partial class SceneRenderer
             for (var c = v; c < v + ParticleGeometry.VERTICES_PER_PARTICLE; c++)
             {
                 ref readonly var vertex = ref _particleVertices[c];
+                var position = Convert.ToRaylib(vertex.Position);
                 Rlgl.TexCoord2f(vertex.Uv.X, flip ? vertex.Uv.Y : 1 - vertex.Uv.Y);
-                Rlgl.Vertex3f(vertex.Position.X, vertex.Position.Y, -vertex.Position.Z);
+                Rlgl.Vertex3f(position.X, position.Y, position.Z);
             }
         }
 

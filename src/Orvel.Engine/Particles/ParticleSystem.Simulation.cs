@@ -9,13 +9,21 @@ public sealed partial class ParticleSystem
 
     /// <summary>
     /// One sub-step: a cycle's bursts at time 0 are born at its start, then particles age and move, then the rest
-    /// of the step's emission is born at its end; so every particle is born at its exact time on the step grid.
+    /// of the step's emission is born at its end; so every particle is born at its exact time on the step grid, and
+    /// where the emitter was then: <paramref name="start"/> and <paramref name="end"/> are the step's ends as shares
+    /// of the frame.
     /// </summary>
-    private void StepOnce()
+    private void StepOnce(float start, float end)
     {
         FitCapacity();
+        var world = _main.SimulationSpace == ParticleSimulationSpace.World;
         if (_playing && _emitting)
         {
+            if (world)
+            {
+                EmitAt(start);
+            }
+
             EmitCycleStart();
         }
 
@@ -44,6 +52,11 @@ public sealed partial class ParticleSystem
 
         if (_playing && _emitting)
         {
+            if (world)
+            {
+                EmitAt(end);
+            }
+
             EmitStep();
         }
 
@@ -141,8 +154,8 @@ public sealed partial class ParticleSystem
 
         if (_main.SimulationSpace == ParticleSimulationSpace.World)
         {
-            position = Node.TransformPoint(position);
-            direction = Node.TransformDirection(direction);
+            position = Vector3.Transform(position, _emitToWorld);
+            direction = Vector3.Transform(direction, _emitRotation);
         }
 
         ref var p = ref _particles[_count++];

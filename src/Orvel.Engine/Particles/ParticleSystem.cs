@@ -105,6 +105,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Advances by a frame's game time; the particle world calls this for live systems.</summary>
     internal void Advance(float seconds)
     {
+        BeginFrameMotion();
         if (_paused || !(_playing || _count > 0) || !(seconds > 0))
         {
             return;
@@ -117,7 +118,7 @@ public sealed partial class ParticleSystem : Component
         _pending = Math.Max(0, _pending - (steps * (double)STEP));
         for (var i = 0; i < steps && (_playing || _count > 0); i++)
         {
-            StepOnce();
+            StepOnce((float)i / steps, (float)(i + 1) / steps);
         }
     }
 
@@ -230,6 +231,7 @@ public sealed partial class ParticleSystem : Component
                     Restart(clear: true);
                 }
 
+                _holdEmitter = true;
                 _paused = false;
                 Advance(seconds);
                 _paused = true;
@@ -252,6 +254,7 @@ public sealed partial class ParticleSystem : Component
         _playing = true;
         _paused = false;
         _emitting = true;
+        _holdEmitter = true;
     }
 
     /// <summary>Makes the particle array as long as the maximum, keeping the live particles that still fit.</summary>

@@ -315,6 +315,46 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.InRange(stream.ParticleCount, 79, 81);
     }
 
+    [Fact]
+    public void A_moving_emitter_in_world_space_emits_along_its_path_through_the_frame()
+    {
+        const int STEPS = 10;
+        var system = ParticleFixture.Create(_test.Engine, "Bolt", s =>
+        {
+            s.Main.SimulationSpace = ParticleSimulationSpace.World;
+            s.Main.StartLifetime = 100;
+            s.Main.StartSpeed = 1;
+            s.Emission.RateOverTime = ParticleSystem.STEPS_PER_SECOND;
+            s.Shape.Radius = 0;
+            s.Shape.Angle = 0;
+            s.Shape.Position = new Vector3(0, 0, 1);
+        });
+
+        // Placed after it started, as a script places a new effect: no motion, so its first frame is all born there.
+        system.Node.Position = new Vector3(5, 0, 0);
+        _test.Step(STEPS * ParticleSystem.STEP);
+        Assert.Equal(STEPS, system.ParticleCount);
+        Assert.All(system.Particles.ToArray(), p => Assert.True(MathF.Abs(p.Position.X - 5) < 1e-4f, $"{p.Position}"));
+
+        var to = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        system.Node.Position = new Vector3(6, 0, 0);
+        system.Node.Rotation = to;
+        _test.Step(STEPS * ParticleSystem.STEP);
+
+        Assert.Equal(2 * STEPS, system.ParticleCount);
+        for (var k = 1; k <= STEPS; k++)
+        {
+            // Born at the end of sub-step k, at the pose k/STEPS of the way, then flown for the steps left.
+            var f = (float)k / STEPS;
+            var turn = Quaternion.Slerp(Quaternion.Identity, to, f);
+            var direction = Vector3.Transform(Vector3.UnitZ, turn);
+            var born = new Vector3(5 + f, 0, 0) + direction;
+            var p = system.Particles[STEPS + k - 1];
+            Assert.True(Vector3.Distance(direction, p.Velocity) < 1e-4f, $"sub-step {k}: velocity {p.Velocity}, expected {direction}");
+            Assert.True(Vector3.Distance(born + (direction * ((STEPS - k) * ParticleSystem.STEP)), p.Position) < 1e-4f, $"sub-step {k}: {p.Position}");
+        }
+    }
+
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 1e-4f && MathF.Abs(a.G - b.G) < 1e-4f && MathF.Abs(a.B - b.B) < 1e-4f && MathF.Abs(a.A - b.A) < 1e-4f;
 }
