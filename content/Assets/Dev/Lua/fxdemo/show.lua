@@ -19,9 +19,14 @@ local function say(text, ...)
   print('[fxdemo] ' .. string.format(text, ...))
 end
 
--- A mount point of a character, searched by name anywhere under it.
+-- A mount point of a character, searched by name anywhere under it once and kept (a flying bolt asks every frame).
 local function mount(character, name)
-  return L2U.FindRecursive(character.object, name) or character.object
+  local found = character.mounts[name]
+  if not found then
+    found = L2U.FindRecursive(character.object, name) or character.object
+    character.mounts[name] = found
+  end
+  return found
 end
 
 -- Plays an action; one that cannot play is logged and the show goes on.
@@ -39,7 +44,7 @@ local function new(stage)
   for _, name in ipairs({ 'Hero A', 'Hero B', 'Enemy A', 'Enemy B' }) do
     local object = L2U.FindRecursive(stage, name)
     if not object then error('the stage has no character ' .. name) end
-    self.cast[name] = { name = name, object = object }
+    self.cast[name] = { name = name, object = object, mounts = {} }
   end
 
   -- An effect stuck to a mount point, so it moves with it, removed once it has played.
