@@ -8,7 +8,7 @@ namespace Orvel.Engine.Content;
 /// Reads the JSON of scenes and templates into object hierarchies. The objects are built detached (as template
 /// objects) so every authored field is set before any component runs.
 /// </summary>
-public static class SceneContent
+public static partial class SceneContent
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -39,11 +39,14 @@ public static class SceneContent
             throw new ContentException($"{sourcePath}: a template needs a \"root\" object");
         }
 
-        var context = new ContentReadContext(engine, sourcePath);
-        var built = new List<(SceneObject Object, JsonElement Json)>();
-        var root = BuildObject(rootJson, null, context, built, "root");
-        ReadAllFields(built, context);
-        return new Template(sourcePath, root);
+        return ReadingTemplate(sourcePath, () =>
+        {
+            var context = new ContentReadContext(engine, sourcePath);
+            var built = new List<(SceneObject Object, JsonElement Json)>();
+            var root = BuildObject(rootJson, null, context, built, "root");
+            ReadAllFields(built, context);
+            return new Template(sourcePath, root);
+        });
     }
 
     private static JsonDocument Parse(string json, string sourcePath)
@@ -70,6 +73,11 @@ public static class SceneContent
         if (json.ValueKind != JsonValueKind.Object)
         {
             throw new ContentException($"{context.SourcePath}: {where} must be a JSON object");
+        }
+
+        if (json.TryGetProperty("template", out var templatePath))
+        {
+            return BuildInstance(json, templatePath, parent, context, where);
         }
 
         var name = String(json, "name") ?? "Object";

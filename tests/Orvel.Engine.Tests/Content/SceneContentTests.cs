@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
@@ -138,6 +139,84 @@ public sealed class SceneContentTests : IDisposable
         var error = Assert.Throws<ContentException>(() => SceneContent.ReadScene(Engine, json, "broken.scene.json"));
         Assert.Contains("broken.scene.json", error.Message);
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_template_instance_is_a_copy_of_the_template_with_its_root_overridden_and_can_be_referenced()
+    {
+        UseContentFolder(("Enemy.template.json", TEMPLATE), ("Squad.template.json", """
+            { "root": { "name": "Squad", "children": [ { "id": "lead", "template": "Enemy", "name": "Lead", "position": [5, 0, 0] } ],
+                        "components": [ { "type": "Authored", "fields": { "self": { "ref": "lead" } } } ] } }
+            """));
+
+        Engine.LoadScene(SceneContent.ReadScene(Engine, """
+            { "objects": [
+              { "id": "left", "template": "Enemy", "name": "Left", "active": false, "position": [-1, 0, 0], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+              { "template": "Enemy" },
+              { "template": "Squad" },
+              { "name": "Watcher", "components": [ { "type": "Authored", "fields": { "self": { "ref": "left" }, "hand": { "ref": "left" } } } ] } ] }
+            """, "arena.scene.json"));
+
+        var left = Engine.Scenes.Active.Roots.Single(r => r.Name == "Left");
+        var plain = Engine.Scenes.Active.Roots.Single(r => r.Name == "Enemy");
+        Assert.Equal((false, new Vector3(-1, 0, 0), new Vector3(2, 2, 2)), (left.ActiveSelf, left.Node.LocalPosition, left.Node.LocalScale));
+        Assert.Equal(1f, Vector3.Transform(Vector3.UnitZ, left.Node.LocalRotation).X, 3); // turned to face +x
+        Assert.Equal((true, new Vector3(1, 2, 3), "Foe", 5), (plain.ActiveSelf, plain.Node.LocalPosition, plain.Tag, plain.Layer));
+
+        var brain = left.GetComponent<Authored>()!;
+        Assert.Equal("Orc", brain.title);
+        Assert.Same(left, brain.self);
+        Assert.Same(left.Node.Find("Hand")!.Owner.GetComponent<Authored>(), brain.hand);
+        Assert.NotSame(brain.steps, plain.GetComponent<Authored>()!.steps);
+        Assert.Same(plain, plain.GetComponent<Authored>()!.self);
+
+        var watcher = Engine.Find("Watcher")!.GetComponent<Authored>()!;
+        Assert.Same(left, watcher.self);
+        Assert.Same(brain, watcher.hand);
+
+        var squad = Engine.Find("Squad")!;
+        var lead = squad.Node.Find("Lead")!.Owner;
+        Assert.Same(lead, squad.GetComponent<Authored>()!.self);
+        Assert.Equal(new Vector3(5, 0, 0), lead.Node.LocalPosition);
+        Assert.Same(lead, lead.GetComponent<Authored>()!.self);
+        var another = Engine.Instantiate(Engine.Assets.Load<Template>("Squad")!);
+        Assert.NotSame(lead, another.GetComponent<Authored>()!.self);
+        Assert.Same(another.Node.Find("Lead")!.Owner, another.GetComponent<Authored>()!.self);
+    }
+
+    public static TheoryData<string, string[]> BrokenInstances => new()
+    {
+        { """{ "objects": [ { "template": "Ghost" } ] }""", ["objects[0] (an instance of 'Ghost')", "no such template"] },
+        { """{ "objects": [ { "template": "Enemy", "components": [] } ] }""", ["objects[0] (an instance of 'Enemy')", "not \"components\""] },
+        { """{ "objects": [ { "template": 3 } ] }""", ["objects[0].template must be a content path"] },
+        { """{ "objects": [ { "template": "Self" } ] }""", ["objects[0] (an instance of 'Self')", "Self.template.json: root 'Self'.children[0] (an instance of 'Self')", "contains itself (Self.template.json → Self.template.json)"] },
+        { """{ "objects": [ { "name": "A", "children": [ { "template": "Ping" } ] } ] }""", ["objects[0] 'A'.children[0] (an instance of 'Ping')", "Pong.template.json: root (an instance of 'Ping')", "contains itself (Ping.template.json → Pong.template.json → Ping.template.json)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenInstances))]
+    public void A_missing_or_self_containing_template_instance_is_refused_with_the_file_and_the_place(string json, string[] expected)
+    {
+        UseContentFolder(
+            ("Enemy.template.json", TEMPLATE),
+            ("Self.template.json", """{ "root": { "name": "Self", "children": [ { "template": "Self" } ] } }"""),
+            ("Ping.template.json", """{ "root": { "template": "Pong" } }"""),
+            ("Pong.template.json", """{ "root": { "template": "Ping" } }"""));
+
+        var error = Assert.Throws<ContentException>(() => SceneContent.ReadScene(Engine, json, "broken.scene.json"));
+
+        Assert.StartsWith("broken.scene.json: ", error.Message, StringComparison.Ordinal);
+        Assert.All(expected, part => Assert.Contains(part, error.Message, StringComparison.Ordinal));
+    }
+
+    private void UseContentFolder(params (string Path, string Json)[] files)
+    {
+        foreach (var (path, json) in files)
+        {
+            File.WriteAllText(Path.Combine(_test.Folder, path), json);
+        }
+
+        Engine.Assets = new ContentFolderAssets(_test.Folder);
     }
 
     public enum AuthoredKind

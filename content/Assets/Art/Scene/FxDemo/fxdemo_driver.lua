@@ -1,4 +1,4 @@
--- The battle preview's game driver: once the FxDemo scene is in (its spots are there), it starts the show and
+-- The battle preview's game driver: once the FxDemo scene is in (its stage is there), it starts the show and
 -- runs it every frame. The show itself is the module fxdemo/show, which the main menu's Start uses too.
 
 local show = require 'fxdemo/show'
@@ -10,8 +10,9 @@ function driver.start() end
 
 function driver.update()
   if not running then
-    if not Engine.SceneObject.Find('Spots') then return end
-    running = show.start(nil)
+    local stage = Engine.SceneObject.Find('FxDemoStage')
+    if not stage then return end
+    running = show.start(stage)
   end
   running.update()
 end

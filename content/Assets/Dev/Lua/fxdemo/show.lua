@@ -1,15 +1,14 @@
--- The battle preview's show: stands two heroes and two enemies on the arena's spots and loops a short fight of
--- actions and effects, printing "[fxdemo] ..." at each beat. Used by the FxDemo scene's driver and by the main
--- menu's Start.
+-- The battle preview's show: loops a short fight of actions and effects between the two heroes and two enemies
+-- the arena (FxDemoStage) stands on its spots, printing "[fxdemo] ..." at each beat. Used by the FxDemo scene's
+-- driver and by the main menu's Start.
 --
 --   local show = require 'fxdemo/show'
---   local running = show.start(stage)   -- stage: the arena's root object, or nil for the FxDemo scene itself
+--   local running = show.start(stage)   -- stage: the arena's root object
 --   running.update()                    -- every frame
---   running.stop()                      -- removes the characters and effects
+--   running.stop()                      -- removes the effects it made (the characters belong to the stage)
 
 local show = {}
 
-local CHARACTERS = 'Assets/Art/Character/Demo/'
 local FX = 'Assets/Art/Fx/Prefab/Character3D/'
 local BOLT_FLIGHT = 0.9     -- seconds from the caster's hand to the target's chest
 local BOLT_ARC = 0.4        -- how high above the straight line the bolt flies at mid-flight
@@ -20,14 +19,14 @@ local function say(text, ...)
   print('[fxdemo] ' .. string.format(text, ...))
 end
 
-local function find(stage, name)
-  if stage then return L2U.FindRecursive(stage, name) end
-  return Engine.SceneObject.Find(name)
-end
-
--- A mount point of a character, searched by name anywhere under it.
+-- A mount point of a character, searched by name anywhere under it once and kept (a flying bolt asks every frame).
 local function mount(character, name)
-  return L2U.FindRecursive(character.object, name) or character.object
+  local found = character.mounts[name]
+  if not found then
+    found = L2U.FindRecursive(character.object, name) or character.object
+    character.mounts[name] = found
+  end
+  return found
 end
 
 -- Plays an action; one that cannot play is logged and the show goes on.
@@ -37,18 +36,15 @@ local function play(character, state)
 end
 
 local function new(stage)
-  local self = { cast = {}, bolts = {}, walks = {}, spawned = {}, beat = 1, round = 0 }
+  local self = { cast = {}, bolts = {}, walks = {}, beat = 1, round = 0 }
   local started = Engine.Time.time
-  local parent = stage and stage.node or nil
+  local parent = stage.node
 
-  local function spawn(kind, spot)
-    local place = find(stage, spot .. ' Spot')
-    local object = Engine.UI.Instantiate(CHARACTERS .. 'Demo' .. kind, place and place.node or parent)
-    object.name = spot
-    local character = { name = spot, object = object }
-    self.cast[spot] = character
-    self.spawned[#self.spawned + 1] = object
-    return character
+  -- The stage's characters were born with it (born is their default state).
+  for _, name in ipairs({ 'Hero A', 'Hero B', 'Enemy A', 'Enemy B' }) do
+    local object = L2U.FindRecursive(stage, name)
+    if not object then error('the stage has no character ' .. name) end
+    self.cast[name] = { name = name, object = object, mounts = {} }
   end
 
   -- An effect stuck to a mount point, so it moves with it, removed once it has played.
@@ -143,12 +139,11 @@ local function new(stage)
   local beats = {
     { 0.0, function()
         if self.round == 0 then
-          spawn('Hero', 'Hero A'); spawn('Hero', 'Hero B'); spawn('Enemy', 'Enemy A'); spawn('Enemy', 'Enemy B')
           say('ready: 2 heroes, 2 enemies born')
         else
-          for _, name in ipairs({ 'Hero A', 'Hero B', 'Enemy A', 'Enemy B' }) do
-            c[name].object.node.localPosition = Engine.Vector3.New(0, 0, 0)
-            play(c[name], 'born')
+          for _, character in pairs(c) do
+            character.object.node.localPosition = Engine.Vector3.New(0, 0, 0)
+            play(character, 'born')
           end
           say('round %d: everyone born again', self.round + 1)
         end
@@ -182,8 +177,7 @@ local function new(stage)
 
   function self.stop()
     for _, bolt in ipairs(self.bolts) do bolt.object:Destroy() end
-    for _, object in ipairs(self.spawned) do object:Destroy() end
-    self.bolts, self.walks, self.spawned = {}, {}, {}
+    self.bolts, self.walks = {}, {}
   end
 
   return self
