@@ -89,7 +89,7 @@ public sealed class DemoSceneTests : IDisposable
     {
         var host = new EngineTestHost(new EngineTestHostOptions
         {
-            Assets = new ContentFolderAssets(WindowRun.ContentFolder()),
+            Assets = new ContentFolderAssets(RepositoryFolder.Content()),
             ScreenWidth = WindowRun.WIDTH,
             ScreenHeight = WindowRun.HEIGHT,
         });

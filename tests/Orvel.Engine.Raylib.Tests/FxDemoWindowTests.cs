@@ -1,6 +1,5 @@
 using Orvel.Engine.Core;
 using Orvel.TestSupport;
-using StbImageSharp;
 
 namespace Orvel.Engine.Raylib.Tests;
 
@@ -84,39 +83,11 @@ public sealed class FxDemoWindowTests : IDisposable
     /// <summary>Runs the preview as the game until a log line, and returns the log and the picture taken then.</summary>
     private (string Log, Screenshot Shot) Run(string name, string when)
     {
-        var repository = Directory.GetParent(WindowRun.ContentFolder())!.FullName;
-        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        var program = Path.Combine(repository, "src", "Orvel.Desktop", "bin", configuration, "net10.0", "orvel.dll");
-        Assert.True(File.Exists(program), $"{program} is missing: build the solution first");
-
         // The preview is the scene the host loads after booting, and its driver (held at the first hit) is the Lua game.
         var run = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
-        var content = Path.Combine(run, "content");
-        CopyTree(Path.Combine(WindowRun.ContentFolder(), "Assets"), Path.Combine(content, "Assets"));
-        File.Copy(Path.Combine(content, DEMO, "FxDemo.scene.json"), Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), overwrite: true);
+        var content = DemoProgram.PrepareContent(run, DEMO + "FxDemo.scene.json");
         File.Copy(Path.Combine(content, DEMO, "fxdemo_driver.lua"), Path.Combine(content, "Assets/Dev/Lua/fxdemo_driver.lua"));
         File.WriteAllText(Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), HOLDING_DRIVER);
-
-        // Without the startup screen in its login scene nothing starts Lua, so the boot starts it at once.
-        File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/00_Boot.scene.json"),
-            """{ "name": "Boot", "objects": [ { "name": "Game", "components": [ { "type": "LuaBootstrap" }, { "type": "Game" } ] } ] }""");
-        var data = Directory.CreateDirectory(Path.Combine(run, "data")).FullName;
-        var log = Path.Combine(run, "log.txt");
-        var output = Path.Combine(run, name + ".png");
-
-        var (exitCode, console) = WindowRun.Run([program, "--content", content, "--data", data, "--log", log, "--screenshot", output, "--screenshot-when", when]);
-        Assert.True(exitCode == 0 && File.Exists(output) && File.Exists(log), $"the program failed ({exitCode}):\n{console}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
-        return (File.ReadAllText(log), new Screenshot(image.Width, image.Height, image.Data, console));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        return DemoProgram.Run(run, content, "--screenshot-when", when);
     }
 }

@@ -1,7 +1,6 @@
 using Orvel.Engine.Core;
 using Orvel.TestSupport;
 using Orvel.Tests.Shared;
-using StbImageSharp;
 
 namespace Orvel.Engine.Raylib.Tests;
 
@@ -80,41 +79,14 @@ public sealed class UIDemoWindowTests : IDisposable
 
     private (string Log, Screenshot Shot) Run()
     {
-        var repository = Directory.GetParent(WindowRun.ContentFolder())!.FullName;
-        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        var program = Path.Combine(repository, "src", "Orvel.Desktop", "bin", configuration, "net10.0", "orvel.dll");
-        Assert.True(File.Exists(program), $"{program} is missing: build the solution first");
-
         // The demo is the scene the host loads after booting, and its driver is the Lua game.
-        var content = Path.Combine(_folder, "content");
-        CopyTree(Path.Combine(WindowRun.ContentFolder(), "Assets"), Path.Combine(content, "Assets"));
-        File.Copy(Path.Combine(content, DEMO, "UIDemo.scene.json"), Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), overwrite: true);
+        var content = DemoProgram.PrepareContent(_folder, DEMO + "UIDemo.scene.json");
         File.Copy(Path.Combine(content, DEMO, "uidemo_driver.lua"), Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), overwrite: true);
-
-        // Without the startup screen in its login scene nothing starts Lua, so the boot starts it at once.
-        File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/00_Boot.scene.json"),
-            """{ "name": "Boot", "objects": [ { "name": "Game", "components": [ { "type": "LuaBootstrap" }, { "type": "Game" } ] } ] }""");
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
         File.WriteAllBytes(Path.Combine(data, "gem.png"), TestPng.Solid(36, 36, 230, 40, 60));
         File.WriteAllBytes(Path.Combine(data, "coin.png"), TestPng.Solid(36, 36, 250, 210, 40));
         var input = Path.Combine(_folder, "input.txt");
         File.WriteAllText(input, "1.5 tap 75 60\n2.0 down 150 250\n2.95 up 150 250\n");
-        var log = Path.Combine(_folder, "log.txt");
-        var output = Path.Combine(_folder, "uidemo.png");
-
-        var (exitCode, console) = WindowRun.Run([program, "--content", content, "--data", data, "--log", log, "--input", input, "--screenshot", output, "--screenshot-frame", "130", "--frames", "135"]);
-        Assert.True(exitCode == 0 && File.Exists(output) && File.Exists(log), $"the program failed ({exitCode}):\n{console}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
-        return (File.ReadAllText(log), new Screenshot(image.Width, image.Height, image.Data, console));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        return DemoProgram.Run(_folder, content, "--input", input, "--screenshot-frame", "130", "--frames", "135");
     }
 }

@@ -13,25 +13,10 @@ internal static class WindowRun
 
     private const int OUTPUT_SECONDS = 10;
 
-    /// <summary>The repository's content folder, found upwards from the test's folder.</summary>
-    public static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Assets")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>Renders a scene to a PNG at a frame and decodes it; fails with the child's output when it does not come.</summary>
     public static Screenshot Render(string scene, int frame, string output, string? content = null)
     {
-        var (exitCode, log) = Run([typeof(DemoRunner).Assembly.Location, "render", content ?? ContentFolder(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var (exitCode, log) = Run([typeof(DemoRunner).Assembly.Location, "render", content ?? RepositoryFolder.Content(), scene, output, frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         Assert.True(exitCode == 0 && File.Exists(output), $"window run failed ({exitCode}):\n{log}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
         return new Screenshot(image.Width, image.Height, image.Data, log);

@@ -117,13 +117,18 @@ public sealed class ParticleSystemTests : IDisposable
 
         Assert.Equal(live, system.ParticleCount);
         Assert.True(system.IsAlive());
-        var last = live;
-        var frames = _test.WaitUntil(() => system.ParticleCount == 0, "the stopped system's particles to die");
+        var frames = 0;
+        for (var previous = live; system.ParticleCount > 0 && frames <= 31; previous = system.ParticleCount)
+        {
+            _test.StepFrames(1);
+            frames++;
+            Assert.True(system.ParticleCount <= previous, $"frame {frames}: a stopped system emits nothing ({previous} → {system.ParticleCount})");
+        }
+
         Assert.InRange(frames, 20, 31);
         Assert.False(system.IsAlive());
         _test.StepFrames(10);
         Assert.Equal(0, system.ParticleCount);
-        Assert.True(last >= system.ParticleCount);
     }
 
     [Fact]
