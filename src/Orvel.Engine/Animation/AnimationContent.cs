@@ -14,8 +14,6 @@ public static class AnimationContent
 {
     private const string MATERIAL_PREFIX = "material.";
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <exception cref="ContentException">The text is not a clip.</exception>
     public static AnimationClip ReadClip(string text, string source) => Parse(text, source, root => ReadClip(root, source, ""));
 
@@ -279,7 +277,7 @@ public static class AnimationContent
     {
         try
         {
-            using var document = JsonDocument.Parse(text, Options);
+            using var document = JsonDocument.Parse(text, ContentJson.Options);
             return read(document.RootElement);
         }
         catch (JsonException e)

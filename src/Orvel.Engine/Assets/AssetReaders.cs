@@ -16,7 +16,7 @@ public sealed class AssetReaders
     {
         Register(static c => c.Text, cache: false);
         Register(static c => c.Bytes, cache: false);
-        Register(static c => JsonNode.Parse(c.Bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }), cache: false, ".json");
+        Register(static c => JsonNode.Parse(c.Bytes, documentOptions: ContentJson.Options), cache: false, ".json");
         Register(static c => SceneContent.ReadTemplate(RequireEngine(c), c.Text, c.Path), cache: true, ".template.json");
         Register(static c => SceneContent.ReadScene(RequireEngine(c), c.Text, c.Path), cache: false, ".scene.json");
         MediaAssetReaders.RegisterInto(this);

@@ -10,8 +10,6 @@ namespace Orvel.Engine.Content;
 /// </summary>
 public static partial class SceneContent
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>Reads a scene file: <c>{"name": …, "objects": [ … ]}</c>.</summary>
     public static SceneDocument ReadScene(GameEngine engine, string json, string sourcePath)
     {
@@ -53,7 +51,7 @@ public static partial class SceneContent
     {
         try
         {
-            var document = JsonDocument.Parse(json, Options);
+            var document = JsonDocument.Parse(json, ContentJson.Options);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 document.Dispose();
