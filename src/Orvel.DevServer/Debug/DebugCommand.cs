@@ -35,11 +35,11 @@ internal sealed class DebugCommand : IDevCommand
 
         await using (server.ConfigureAwait(false))
         {
+            using var stopping = StopSignal.Listen(stop);
             output.WriteLine($"debug server     tcp 127.0.0.1:{server.TcpPort}, http {server.HttpAddress}");
             output.WriteLine($"files to push    {server.FilesFolder}{(Directory.Exists(server.FilesFolder) ? "" : " (does not exist yet)")}");
             output.WriteLine($"uploads land in  {server.UploadsFolder}");
             output.WriteLine("type help for the commands");
-            using var stopping = StopSignal.Listen(stop);
             await ReadPromptAsync(new DebugPrompt(server, output), Console.In, stopping.Token).ConfigureAwait(false);
             output.WriteLine("stopping");
         }

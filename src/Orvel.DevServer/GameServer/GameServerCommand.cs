@@ -35,6 +35,8 @@ internal sealed class GameServerCommand : IDevCommand
             return 2;
         }
 
+        // SIGTERM is taken over before the server says it is ready, so a stop sent on that line ends it cleanly.
+        using var stopping = StopSignal.Listen(stop);
         await using var server = new DevGameServer(mode, _out);
         try
         {
@@ -47,11 +49,8 @@ internal sealed class GameServerCommand : IDevCommand
             return 1;
         }
 
-        using (var stopping = StopSignal.Listen(stop))
-        {
-            // The server closes every connection on its way out.
-            await stopping.WaitAsync();
-        }
+        // The server closes every connection on its way out.
+        await stopping.WaitAsync();
 
         return 0;
     }

@@ -34,13 +34,11 @@ internal sealed class ServeCommand : IDevCommand
 
         await using (services.ConfigureAwait(false))
         {
+            using var stopping = StopSignal.Listen(stop, services.Stopping);
             Console.WriteLine($"content network  {services.ContentAddress}  ({Path.GetFullPath(config.ContentFolder)})");
             Console.WriteLine($"entrance service {services.EntranceAddress}");
             Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
-            using (var stopping = StopSignal.Listen(stop, services.Stopping))
-            {
-                await stopping.WaitAsync().ConfigureAwait(false);
-            }
+            await stopping.WaitAsync().ConfigureAwait(false);
 
             Console.WriteLine("stopping");
         }

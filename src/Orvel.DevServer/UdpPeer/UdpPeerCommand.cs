@@ -34,8 +34,8 @@ internal sealed class UdpPeerCommand : IDevCommand
 
         using (peer)
         {
-            await Console.Out.WriteLineAsync($"udp peer listening on {peer.EndPoint}");
             using var stopping = StopSignal.Listen(stop);
+            await Console.Out.WriteLineAsync($"udp peer listening on {peer.EndPoint}");
             await stopping.WaitAsync();
         }
 
