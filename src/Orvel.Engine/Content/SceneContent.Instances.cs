@@ -44,9 +44,9 @@ public static partial class SceneContent
         }
 
         created.Name = String(json, "name") ?? created.Name;
-        if (json.TryGetProperty("active", out var active))
+        if (Read<bool>(json, "active", context, where) is { } active)
         {
-            created.SetActive(active.GetBoolean());
+            created.SetActive(active);
         }
 
         created.Node.LocalPosition = Read<Vector3>(json, "position", context, where) ?? created.Node.LocalPosition;

@@ -109,7 +109,7 @@ public static partial class SceneContent
             var path = pathJson.GetString()!;
             place = $"{place} '{path}'";
             var target = instance.Node.Find(path)?.Owner
-                ?? throw new ContentException($"{context.SourcePath}: {place}: the template '{instance.Name}' has nothing at that path");
+                ?? throw new ContentException($"{context.SourcePath}: {place}: the template has nothing at that path");
             yield return (entry, place, target);
         }
     }

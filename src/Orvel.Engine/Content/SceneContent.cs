@@ -95,7 +95,7 @@ public static partial class SceneContent
             context.AddId(id, created);
         }
 
-        created.SetActive(!json.TryGetProperty("active", out var active) || active.GetBoolean());
+        created.SetActive(Read<bool>(json, "active", context, where) ?? true);
         created.Tag = String(json, "tag") ?? SceneObject.UNTAGGED;
         created.Layer = ReadLayer(json, context, where);
         created.Node.LocalPosition = Read<Vector3>(json, "position", context, where) ?? Vector3.Zero;
@@ -115,7 +115,7 @@ public static partial class SceneContent
                 }
 
                 var component = created.AddComponent((Component)Activator.CreateInstance(type)!);
-                component.SetEnabledQuietly(!componentJson.TryGetProperty("enabled", out var enabled) || enabled.GetBoolean());
+                component.SetEnabledQuietly(Read<bool>(componentJson, "enabled", context, $"{where}.components[{index}]") ?? true);
                 if (String(componentJson, "id") is { } componentId)
                 {
                     context.AddId(componentId, component);

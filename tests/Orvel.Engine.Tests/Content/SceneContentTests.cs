@@ -127,6 +127,8 @@ public sealed class SceneContentTests : IDisposable
         { """{ "objects": [ { "components": [ { "type": "Authored", "fields": { "nonsense": 1 } } ] } ] }""", "no authored field 'nonsense'" },
         { """{ "objects": [ { "components": [ { "type": "Authored", "fields": { "speed": "fast" } } ] } ] }""", "speed" },
         { """{ "objects": [ { "id": "x" }, { "id": "x" } ] }""", "used twice" },
+        { """{ "objects": [ { "name": "A", "active": "yes" } ] }""", "objects[0] 'A'.active: cannot read String as Boolean" },
+        { """{ "objects": [ { "components": [ { "type": "Authored", "enabled": 1 } ] } ] }""", "components[0].enabled: cannot read Number as Boolean" },
         { """{ "objects": 3 }""", "\"objects\" array" },
         { """[1, 2]""", "JSON object" },
         { """{ "objects": [ """, "not valid JSON" },
@@ -189,6 +191,7 @@ public sealed class SceneContentTests : IDisposable
         { """{ "objects": [ { "template": "Ghost" } ] }""", ["objects[0] (an instance of 'Ghost')", "no such template"] },
         { """{ "objects": [ { "template": "Enemy", "components": [] } ] }""", ["objects[0] (an instance of 'Enemy')", "not \"components\""] },
         { """{ "objects": [ { "template": 3 } ] }""", ["objects[0].template must be a content path"] },
+        { """{ "objects": [ { "template": "Enemy", "active": 0 } ] }""", ["objects[0] (an instance of 'Enemy').active: cannot read Number as Boolean"] },
         { """{ "objects": [ { "template": "Self" } ] }""", ["objects[0] (an instance of 'Self')", "Self.template.json: root 'Self'.children[0] (an instance of 'Self')", "contains itself (Self.template.json → Self.template.json)"] },
         { """{ "objects": [ { "name": "A", "children": [ { "template": "Ping" } ] } ] }""", ["objects[0] 'A'.children[0] (an instance of 'Ping')", "Pong.template.json: root (an instance of 'Ping')", "contains itself (Ping.template.json → Pong.template.json → Ping.template.json)"] },
     };
@@ -291,7 +294,7 @@ public sealed class SceneContentTests : IDisposable
 
     public static TheoryData<string, string[]> BrokenVariants => new()
     {
-        { """{ "path": "Body/Leg", "active": false }""", ["objects[0] (an instance of 'Rig').overrides[0] 'Body/Leg': the template 'Rig' has nothing at that path"] },
+        { """{ "path": "Body/Leg", "active": false }""", ["objects[0] (an instance of 'Rig').overrides[0] 'Body/Leg': the template has nothing at that path"] },
         { """{ "active": false }""", ["overrides[0] needs a \"path\""] },
         { """{ "path": "Body", "component": "Authored", "fields": {} }""", ["overrides[0] 'Body': 'Body' has no Authored component"] },
         { """{ "path": "Body", "component": "Nope", "fields": {} }""", ["overrides[0] 'Body': unknown component type 'Nope'"] },
@@ -307,10 +310,10 @@ public sealed class SceneContentTests : IDisposable
 
     public static TheoryData<string, string[]> BrokenAdditions => new()
     {
-        { """[ { "path": "Tail", "objects": [] } ]""", ["objects[0] (an instance of 'Rig').add[0] 'Tail': the template 'Rig' has nothing at that path"] },
+        { """[ { "path": "Tail", "objects": [] } ]""", ["objects[0] (an instance of 'Rig').add[0] 'Tail': the template has nothing at that path"] },
         { """[ { "path": "Body" } ]""", ["add[0] 'Body': an addition needs an \"objects\" array"] },
         { """[ { "path": "Body", "objects": [ { "components": [ { "type": "Nope" } ] } ] } ]""", ["add[0] 'Body'.objects[0] 'Object'.components[0]: unknown component type 'Nope'"] },
-        { """[ { "path": "", "objects": [ { "name": "New" } ] }, { "path": "New", "objects": [] } ]""", ["add[1] 'New': the template 'Rig' has nothing at that path"] },
+        { """[ { "path": "", "objects": [ { "name": "New" } ] }, { "path": "New", "objects": [] } ]""", ["add[1] 'New': the template has nothing at that path"] },
         { """{ "path": "Body" }""", ["objects[0] (an instance of 'Rig').add must be an array"] },
     };
 
