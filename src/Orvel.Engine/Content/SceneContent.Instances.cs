@@ -6,7 +6,7 @@ namespace Orvel.Engine.Content;
 
 public static partial class SceneContent
 {
-    private static readonly HashSet<string> InstanceKeys = new(StringComparer.Ordinal) { "template", "id", "name", "active", "position", "rotation", "scale" };
+    private static readonly HashSet<string> InstanceKeys = new(StringComparer.Ordinal) { "template", "id", "name", "active", "position", "rotation", "scale", "overrides", "add" };
 
     // The template files being read on this thread, outermost first: reaching one of them again is a cycle.
     [ThreadStatic]
@@ -17,8 +17,11 @@ public static partial class SceneContent
     [ThreadStatic]
     private static string? t_lastTemplateFailure;
 
-    /// <summary>An object written <c>{"template": path, …}</c>: a copy of that template's root with the given overrides.</summary>
-    private static SceneObject BuildInstance(JsonElement json, JsonElement templatePath, SceneObject? parent, ContentReadContext context, string where)
+    /// <summary>
+    /// An object written <c>{"template": path, …}</c>: a copy of that template's root with its root's own
+    /// changes, then its overrides and additions.
+    /// </summary>
+    private static SceneObject BuildInstance(JsonElement json, JsonElement templatePath, SceneObject? parent, ContentReadContext context, List<Action> fieldReads, string where)
     {
         if (templatePath.ValueKind != JsonValueKind.String || templatePath.GetString() is not { Length: > 0 } path)
         {
@@ -30,7 +33,7 @@ public static partial class SceneContent
         {
             if (!InstanceKeys.Contains(property.Name))
             {
-                throw new ContentException($"{context.SourcePath}: {where}: an instance takes only \"template\", \"id\", \"name\", \"active\", \"position\", \"rotation\" and \"scale\", not \"{property.Name}\"");
+                throw new ContentException($"{context.SourcePath}: {where}: an instance takes only \"template\", \"id\", \"name\", \"active\", \"position\", \"rotation\", \"scale\", \"overrides\" and \"add\", not \"{property.Name}\"");
             }
         }
 
@@ -41,9 +44,9 @@ public static partial class SceneContent
         }
 
         created.Name = String(json, "name") ?? created.Name;
-        if (json.TryGetProperty("active", out var active))
+        if (Read<bool>(json, "active", context, where) is { } active)
         {
-            created.SetActive(active.GetBoolean());
+            created.SetActive(active);
         }
 
         created.Node.LocalPosition = Read<Vector3>(json, "position", context, where) ?? created.Node.LocalPosition;
@@ -54,6 +57,8 @@ public static partial class SceneContent
             context.AddId(id, created);
         }
 
+        ApplyOverrides(created, json, context, fieldReads, where);
+        AddObjects(created, json, context, fieldReads, where);
         return created;
     }
 

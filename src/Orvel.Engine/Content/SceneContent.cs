@@ -22,9 +22,9 @@ public static partial class SceneContent
         }
 
         var context = new ContentReadContext(engine, sourcePath);
-        var built = new List<(SceneObject Object, JsonElement Json)>();
-        var roots = objects.EnumerateArray().Select((o, i) => BuildObject(o, null, context, built, $"objects[{i}]")).ToList();
-        ReadAllFields(built, context);
+        var fieldReads = new List<Action>();
+        var roots = objects.EnumerateArray().Select((o, i) => BuildObject(o, null, context, fieldReads, $"objects[{i}]")).ToList();
+        ReadAllFields(fieldReads);
         return new SceneDocument(name, sourcePath, roots);
     }
 
@@ -40,9 +40,9 @@ public static partial class SceneContent
         return ReadingTemplate(sourcePath, () =>
         {
             var context = new ContentReadContext(engine, sourcePath);
-            var built = new List<(SceneObject Object, JsonElement Json)>();
-            var root = BuildObject(rootJson, null, context, built, "root");
-            ReadAllFields(built, context);
+            var fieldReads = new List<Action>();
+            var root = BuildObject(rootJson, null, context, fieldReads, "root");
+            ReadAllFields(fieldReads);
             return new Template(sourcePath, root);
         });
     }
@@ -66,7 +66,11 @@ public static partial class SceneContent
         }
     }
 
-    private static SceneObject BuildObject(JsonElement json, SceneObject? parent, ContentReadContext context, List<(SceneObject, JsonElement)> built, string where)
+    /// <summary>
+    /// Builds an object and its children. Authored fields are only queued on <paramref name="fieldReads"/>: they
+    /// may refer to ids written further on in the file.
+    /// </summary>
+    private static SceneObject BuildObject(JsonElement json, SceneObject? parent, ContentReadContext context, List<Action> fieldReads, string where)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -75,7 +79,7 @@ public static partial class SceneContent
 
         if (json.TryGetProperty("template", out var templatePath))
         {
-            return BuildInstance(json, templatePath, parent, context, where);
+            return BuildInstance(json, templatePath, parent, context, fieldReads, where);
         }
 
         var name = String(json, "name") ?? "Object";
@@ -91,13 +95,13 @@ public static partial class SceneContent
             context.AddId(id, created);
         }
 
-        created.SetActive(!json.TryGetProperty("active", out var active) || active.GetBoolean());
+        created.SetActive(Read<bool>(json, "active", context, where) ?? true);
         created.Tag = String(json, "tag") ?? SceneObject.UNTAGGED;
         created.Layer = ReadLayer(json, context, where);
         created.Node.LocalPosition = Read<Vector3>(json, "position", context, where) ?? Vector3.Zero;
         created.Node.LocalRotation = Read<Quaternion>(json, "rotation", context, where) ?? Quaternion.Identity;
         created.Node.LocalScale = Read<Vector3>(json, "scale", context, where) ?? Vector3.One;
-        built.Add((created, json));
+        fieldReads.Add(() => ReadComponentFields(created, json, context));
 
         if (json.TryGetProperty("components", out var components))
         {
@@ -111,7 +115,7 @@ public static partial class SceneContent
                 }
 
                 var component = created.AddComponent((Component)Activator.CreateInstance(type)!);
-                component.SetEnabledQuietly(!componentJson.TryGetProperty("enabled", out var enabled) || enabled.GetBoolean());
+                component.SetEnabledQuietly(Read<bool>(componentJson, "enabled", context, $"{where}.components[{index}]") ?? true);
                 if (String(componentJson, "id") is { } componentId)
                 {
                     context.AddId(componentId, component);
@@ -126,32 +130,37 @@ public static partial class SceneContent
             var index = 0;
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, created, context, built, $"{where}.children[{index++}]");
+                BuildObject(child, created, context, fieldReads, $"{where}.children[{index++}]");
             }
         }
 
         return created;
     }
 
-    private static void ReadAllFields(List<(SceneObject Object, JsonElement Json)> built, ContentReadContext context)
+    private static void ReadAllFields(List<Action> fieldReads)
     {
-        foreach (var (sceneObject, json) in built)
+        foreach (var read in fieldReads)
         {
-            if (!json.TryGetProperty("components", out var components))
+            read();
+        }
+    }
+
+    private static void ReadComponentFields(SceneObject sceneObject, JsonElement json, ContentReadContext context)
+    {
+        if (!json.TryGetProperty("components", out var components))
+        {
+            return;
+        }
+
+        var index = 0;
+        foreach (var componentJson in components.EnumerateArray())
+        {
+            if (componentJson.TryGetProperty("fields", out var fields))
             {
-                continue;
+                ContentValues.ReadFields(sceneObject.Components[index], fields, context, $"'{sceneObject.Name}'.{sceneObject.Components[index].GetType().Name}");
             }
 
-            var index = 0;
-            foreach (var componentJson in components.EnumerateArray())
-            {
-                if (componentJson.TryGetProperty("fields", out var fields))
-                {
-                    ContentValues.ReadFields(sceneObject.Components[index], fields, context, $"'{sceneObject.Name}'.{sceneObject.Components[index].GetType().Name}");
-                }
-
-                index++;
-            }
+            index++;
         }
     }
 

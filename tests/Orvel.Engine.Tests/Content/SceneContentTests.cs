@@ -127,6 +127,8 @@ public sealed class SceneContentTests : IDisposable
         { """{ "objects": [ { "components": [ { "type": "Authored", "fields": { "nonsense": 1 } } ] } ] }""", "no authored field 'nonsense'" },
         { """{ "objects": [ { "components": [ { "type": "Authored", "fields": { "speed": "fast" } } ] } ] }""", "speed" },
         { """{ "objects": [ { "id": "x" }, { "id": "x" } ] }""", "used twice" },
+        { """{ "objects": [ { "name": "A", "active": "yes" } ] }""", "objects[0] 'A'.active: cannot read String as Boolean" },
+        { """{ "objects": [ { "components": [ { "type": "Authored", "enabled": 1 } ] } ] }""", "components[0].enabled: cannot read Number as Boolean" },
         { """{ "objects": 3 }""", "\"objects\" array" },
         { """[1, 2]""", "JSON object" },
         { """{ "objects": [ """, "not valid JSON" },
@@ -189,6 +191,7 @@ public sealed class SceneContentTests : IDisposable
         { """{ "objects": [ { "template": "Ghost" } ] }""", ["objects[0] (an instance of 'Ghost')", "no such template"] },
         { """{ "objects": [ { "template": "Enemy", "components": [] } ] }""", ["objects[0] (an instance of 'Enemy')", "not \"components\""] },
         { """{ "objects": [ { "template": 3 } ] }""", ["objects[0].template must be a content path"] },
+        { """{ "objects": [ { "template": "Enemy", "active": 0 } ] }""", ["objects[0] (an instance of 'Enemy').active: cannot read Number as Boolean"] },
         { """{ "objects": [ { "template": "Self" } ] }""", ["objects[0] (an instance of 'Self')", "Self.template.json: root 'Self'.children[0] (an instance of 'Self')", "contains itself (Self.template.json → Self.template.json)"] },
         { """{ "objects": [ { "name": "A", "children": [ { "template": "Ping" } ] } ] }""", ["objects[0] 'A'.children[0] (an instance of 'Ping')", "Pong.template.json: root (an instance of 'Ping')", "contains itself (Ping.template.json → Pong.template.json → Ping.template.json)"] },
     };
@@ -204,6 +207,139 @@ public sealed class SceneContentTests : IDisposable
             ("Pong.template.json", """{ "root": { "template": "Ping" } }"""));
 
         var error = Assert.Throws<ContentException>(() => SceneContent.ReadScene(Engine, json, "broken.scene.json"));
+
+        Assert.StartsWith("broken.scene.json: ", error.Message, StringComparison.Ordinal);
+        Assert.All(expected, part => Assert.Contains(part, error.Message, StringComparison.Ordinal));
+    }
+
+    private const string RIG = """
+        { "root": { "name": "Rig", "components": [ { "type": "Authored", "fields": { "title": "rig" } } ],
+          "children": [ { "name": "Body", "children": [
+            { "name": "Arm", "components": [ { "type": "Authored", "fields": { "title": "arm", "speed": 1 } }, { "type": "Authored", "fields": { "title": "second" } } ] },
+            { "name": "Shield", "children": [ { "name": "Boss" } ] } ] } ] } }
+        """;
+
+    [Fact]
+    public void Overrides_change_the_copy_in_file_order_and_additions_follow_the_existing_children_before_anything_is_created()
+    {
+        UseContentFolder(("Rig.template.json", RIG));
+        var seen = new List<string>();
+        Authored.OnCreatedSeen = a => seen.Add(a.title);
+        try
+        {
+            Engine.LoadScene(SceneContent.ReadScene(Engine, """
+                { "objects": [
+                  { "id": "variant", "template": "Rig", "name": "Variant",
+                    "overrides": [
+                      { "path": "Body/Arm", "component": "Authored", "fields": { "title": "first", "hand": { "ref": "horn" } } },
+                      { "path": "Body/Arm", "component": "Authored", "fields": { "title": "last" } },
+                      { "path": "Body/Shield", "active": false, "position": [0, 1, 0], "scale": [2, 2, 2] },
+                      { "path": "", "component": "Authored", "fields": { "self": { "ref": "variant" } } } ],
+                    "add": [ { "path": "Body", "objects": [
+                      { "id": "horn", "name": "Horn", "components": [ { "type": "Authored", "fields": { "title": "horn" } } ] },
+                      { "template": "Rig", "name": "Pet", "overrides": [ { "path": "", "component": "Authored", "fields": { "title": "pet" } } ] } ] } ] },
+                  { "template": "Rig" } ] }
+                """, "variants.scene.json"));
+        }
+        finally
+        {
+            Authored.OnCreatedSeen = null;
+        }
+
+        var variant = Engine.Find("Variant")!;
+        var body = variant.Node.Find("Body")!;
+        var arm = body.Find("Arm")!.Owner.GetComponents<Authored>();
+        var shield = body.Find("Shield")!;
+        Assert.Equal(("last", 1f, "second"), (arm[0].title, arm[0].speed, arm[1].title));
+        Assert.Same(body.Find("Horn")!.Owner.GetComponent<Authored>(), arm[0].hand);
+        Assert.Equal((false, new Vector3(0, 1, 0), new Vector3(2, 2, 2)), (shield.Owner.ActiveSelf, shield.LocalPosition, shield.LocalScale));
+        Assert.Same(variant, variant.GetComponent<Authored>()!.self);
+        Assert.Equal(["Arm", "Shield", "Horn", "Pet"], body.Children.Select(c => c.Owner.Name));
+        Assert.Equal("pet", body.Find("Pet")!.Owner.GetComponent<Authored>()!.title);
+
+        var plain = Engine.Scenes.Active.Roots.Single(r => r.Name == "Rig");
+        Assert.Equal(["Arm", "Shield"], plain.Node.Find("Body")!.Children.Select(c => c.Owner.Name));
+        Assert.Equal("arm", plain.Node.Find("Body/Arm")!.Owner.GetComponent<Authored>()!.title);
+        Assert.True(plain.Node.Find("Body/Shield")!.Owner.ActiveSelf);
+
+        Assert.Contains("last", seen);
+        Assert.Contains("pet", seen);
+        Assert.DoesNotContain("first", seen);
+        Assert.Equal(2, seen.Count(t => t == "arm")); // the plain copy and Pet keep the template's arm
+    }
+
+    [Fact]
+    public void A_template_that_is_a_variant_of_another_gives_independent_copies_and_leaves_the_other_alone()
+    {
+        UseContentFolder(("Rig.template.json", RIG), ("Knight.template.json", """
+            { "root": { "template": "Rig", "name": "Knight",
+                        "overrides": [ { "path": "Body/Arm", "component": "Authored", "fields": { "title": "knight", "steps": [7] } } ],
+                        "add": [ { "path": "Body/Shield/Boss", "objects": [ { "name": "Spike" } ] } ] } }
+            """));
+
+        var knight = Engine.Assets.Load<Template>("Knight")!;
+        var first = Engine.Instantiate(knight);
+        var second = Engine.Instantiate(knight);
+        var rig = Engine.Instantiate(Engine.Assets.Load<Template>("Rig")!);
+
+        var firstArm = first.Node.Find("Body/Arm")!.Owner.GetComponent<Authored>()!;
+        var secondArm = second.Node.Find("Body/Arm")!.Owner.GetComponent<Authored>()!;
+        Assert.Equal(("Knight", "knight", "knight"), (first.Name, firstArm.title, secondArm.title));
+        Assert.Equal([7], secondArm.steps);
+        Assert.NotSame(firstArm.steps, secondArm.steps);
+        Assert.NotNull(second.Node.Find("Body/Shield/Boss/Spike"));
+        Assert.Equal("arm", rig.Node.Find("Body/Arm")!.Owner.GetComponent<Authored>()!.title);
+        Assert.Null(rig.Node.Find("Body/Shield/Boss/Spike"));
+    }
+
+    public static TheoryData<string, string[]> BrokenVariants => new()
+    {
+        { """{ "path": "Body/Leg", "active": false }""", ["objects[0] (an instance of 'Rig').overrides[0] 'Body/Leg': the template has nothing at that path"] },
+        { """{ "active": false }""", ["overrides[0] needs a \"path\""] },
+        { """{ "path": "Body", "component": "Authored", "fields": {} }""", ["overrides[0] 'Body': 'Body' has no Authored component"] },
+        { """{ "path": "Body", "component": "Nope", "fields": {} }""", ["overrides[0] 'Body': unknown component type 'Nope'"] },
+        { """{ "path": "Body/Arm", "component": "Authored", "fields": { "nonsense": 1 } }""", ["overrides[0] 'Body/Arm'.Authored: Authored has no authored field 'nonsense'"] },
+        { """{ "path": "Body/Arm", "component": "Authored", "fields": { "speed": "fast" } }""", ["overrides[0] 'Body/Arm'.Authored.speed: cannot read String as Single"] },
+        { """{ "path": "Body/Arm", "component": "Authored", "fields": { "self": { "ref": "ghost" } } }""", ["nothing has the id 'ghost'"] },
+        { """{ "path": "Body/Arm", "component": "Authored" }""", ["overrides[0] 'Body/Arm': a component override needs \"fields\""] },
+        { """{ "path": "Body/Arm", "fields": { "title": "x" } }""", ["\"fields\" need a \"component\""] },
+        { """{ "path": "Body/Shield", "active": "no" }""", ["overrides[0] 'Body/Shield'.active: cannot read String as Boolean"] },
+        { """{ "path": "Body" }""", ["overrides[0] 'Body': an override changes nothing"] },
+        { """{ "path": "Body", "name": "Torso" }""", ["overrides[0]: an entry of \"overrides\" takes only", "not \"name\""] },
+    };
+
+    public static TheoryData<string, string[]> BrokenAdditions => new()
+    {
+        { """[ { "path": "Tail", "objects": [] } ]""", ["objects[0] (an instance of 'Rig').add[0] 'Tail': the template has nothing at that path"] },
+        { """[ { "path": "Body" } ]""", ["add[0] 'Body': an addition needs an \"objects\" array"] },
+        { """[ { "path": "Body", "objects": [ { "components": [ { "type": "Nope" } ] } ] } ]""", ["add[0] 'Body'.objects[0] 'Object'.components[0]: unknown component type 'Nope'"] },
+        { """[ { "path": "", "objects": [ { "name": "New" } ] }, { "path": "New", "objects": [] } ]""", ["add[1] 'New': the template has nothing at that path"] },
+        { """{ "path": "Body" }""", ["objects[0] (an instance of 'Rig').add must be an array"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenVariants))]
+    public void A_broken_override_is_refused_with_the_file_and_the_place(string entry, string[] expected) =>
+        AssertRefused($$"""{ "objects": [ { "template": "Rig", "overrides": [ {{entry}} ] } ] }""", expected);
+
+    [Theory]
+    [MemberData(nameof(BrokenAdditions))]
+    public void A_broken_addition_is_refused_with_the_file_and_the_place(string add, string[] expected) =>
+        AssertRefused($$"""{ "objects": [ { "template": "Rig", "add": {{add}} } ] }""", expected);
+
+    [Fact]
+    public void A_broken_override_inside_a_template_names_that_template_and_where_it_is_placed() =>
+        AssertRefused(
+            """{ "objects": [ { "name": "Host", "children": [ { "template": "BadKnight" } ] } ] }""",
+            ["objects[0] 'Host'.children[0] (an instance of 'BadKnight')", "BadKnight.template.json: root (an instance of 'Rig').overrides[0] 'Body/Arm'.Authored: Authored has no authored field 'lance'"]);
+
+    private void AssertRefused(string scene, string[] expected)
+    {
+        UseContentFolder(("Rig.template.json", RIG), ("BadKnight.template.json", """
+            { "root": { "template": "Rig", "overrides": [ { "path": "Body/Arm", "component": "Authored", "fields": { "lance": 1 } } ] } }
+            """));
+
+        var error = Assert.Throws<ContentException>(() => SceneContent.ReadScene(Engine, scene, "broken.scene.json"));
 
         Assert.StartsWith("broken.scene.json: ", error.Message, StringComparison.Ordinal);
         Assert.All(expected, part => Assert.Contains(part, error.Message, StringComparison.Ordinal));
