@@ -63,9 +63,11 @@ public sealed class AnimationClip
     /// the wrap mode). Nothing of earlier samples is kept, so a timeline may scrub backwards; curves whose path leads
     /// nowhere are logged and skipped.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The time is not a finite number.</exception>
     public void Sample(SceneObject root, float time)
     {
         ArgumentNullException.ThrowIfNull(root);
+        RequireFinite(time);
         var local = LocalTime(time);
         foreach (var curve in _curves)
         {
@@ -74,4 +76,13 @@ public sealed class AnimationClip
     }
 
     public override string ToString() => $"{Name} ({Length} s, {WrapMode})";
+
+    /// <summary>A pose at a time that is not a number would write non-numbers into every node it touches.</summary>
+    internal static void RequireFinite(float time)
+    {
+        if (!float.IsFinite(time))
+        {
+            throw new ArgumentOutOfRangeException(nameof(time), time, "a clip is sampled at a finite time");
+        }
+    }
 }

@@ -47,7 +47,12 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Multiplies every state's speed; 0 freezes the animator, 2 plays twice as fast.</summary>
-    public float Speed { get => _speed; set => _speed = value; }
+    /// <exception cref="ArgumentOutOfRangeException">The speed is not a finite number.</exception>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "an animator's speed is a finite number");
+    }
 
     /// <summary>Advance on real time, ignoring the engine's time scale (menus that animate while the game is paused).</summary>
     public bool UnscaledTime { get => _unscaledTime; set => _unscaledTime = value; }
@@ -75,9 +80,15 @@ public sealed partial class Animator : Component
     /// <summary>Plays a state from its start, posing its first frame at once.</summary>
     /// <param name="crossFade">Seconds over which the present pose blends into the new state's; 0 cuts.</param>
     /// <returns>False (with a warning logged) when there is no controller or no state of that name; nothing changes then.</returns>
+    /// <exception cref="ArgumentOutOfRangeException">The cross-fade time is not a finite number.</exception>
     public bool Play(string stateName, float crossFade = 0f)
     {
         ArgumentNullException.ThrowIfNull(stateName);
+        if (!float.IsFinite(crossFade))
+        {
+            throw new ArgumentOutOfRangeException(nameof(crossFade), crossFade, "a cross-fade lasts a finite number of seconds");
+        }
+
         if (_controller?.FindState(stateName) is not { } state)
         {
             Engine.Log.Warning(_controller is null
@@ -111,8 +122,10 @@ public sealed partial class Animator : Component
 
     /// <summary>Poses the clip of that name at <paramref name="time"/> seconds without changing the state.</summary>
     /// <returns>False (with a warning logged) when there is no controller or no clip of that name.</returns>
+    /// <exception cref="ArgumentOutOfRangeException">The time is not a finite number.</exception>
     public bool Sample(string clipName, float time)
     {
+        AnimationClip.RequireFinite(time);
         if (_controller?.FindClip(clipName) is not { } clip)
         {
             Engine.Log.Warning(_controller is null

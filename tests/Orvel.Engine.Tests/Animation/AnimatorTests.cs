@@ -121,6 +121,34 @@ public sealed class AnimatorTests
         Assert.Equal(expectedX * 2, animator.Node.LocalPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData("speed", float.NaN)]
+    [InlineData("speed", float.PositiveInfinity)]
+    [InlineData("crossFade", float.NaN)]
+    [InlineData("crossFade", float.PositiveInfinity)]
+    [InlineData("sample", float.NaN)]
+    [InlineData("sample", float.NegativeInfinity)]
+    public void A_time_or_speed_that_is_not_a_number_is_refused_and_leaves_the_pose_as_it_was(string what, float value)
+    {
+        using var test = TestHosts.Create();
+        var (animator, _) = Animate(test);
+        test.StepFrames(8, STEP);
+        var before = animator.Node.LocalPosition;
+
+        Action act = what switch
+        {
+            "speed" => () => animator.Speed = value,
+            "crossFade" => () => animator.Play("rise", value),
+            _ => () => animator.Sample("rise", value),
+        };
+        Assert.Throws<ArgumentOutOfRangeException>(act);
+        Assert.Equal("idle", animator.CurrentState);
+        Assert.Equal(before, animator.Node.LocalPosition);
+
+        test.StepFrames(8, STEP);
+        Assert.True(float.IsFinite(animator.Node.LocalPosition.X) && animator.Node.LocalPosition.X > before.X, "the animator plays on");
+    }
+
     [Fact]
     public void An_unscaled_animator_runs_while_the_game_is_paused_and_a_scaled_one_waits()
     {
