@@ -44,4 +44,23 @@ public sealed class AnimationScriptTests
         var after = TestHost.Run("local a = Engine.SceneObject.Find('Hero'):GetComponent('Animator'); a.unscaledTime = true; return a.currentState, ended[1], a.unscaledTime");
         Assert.Equal(["idle", "attack_1", true], after);
     }
+    [Fact]
+    public void Bad_arguments_from_scripts_are_script_errors_and_the_animator_plays_on()
+    {
+        using var host = TestHost.WithLua();
+        var hero = host.Engine.CreateObject("Hero");
+        hero.AddComponent<Animator>().Controller = AnimationContent.ReadController(CONTROLLER, "hero.controller.json", host.Engine);
+
+        var results = TestHost.Run("""
+            local a = Engine.SceneObject.Find('Hero'):GetComponent('Animator')
+            local function fails(f) local ok, problem = pcall(f); return not ok and type(problem) == 'string' end
+            return fails(function() a:Play(nil) end),
+                   fails(function() a:Play('attack_1', 0/0) end),
+                   fails(function() a.speed = 1/0 end),
+                   fails(function() a.speed = 'fast' end),
+                   fails(function() a:Sample('attack_1', 0/0) end),
+                   a.speed, a.currentState, a:Play('attack_1'), a.currentState
+            """);
+        Assert.Equal([true, true, true, true, true, 1.0, "idle", true, "attack_1"], results);
+    }
 }
