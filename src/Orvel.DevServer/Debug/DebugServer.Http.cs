@@ -57,7 +57,7 @@ internal sealed partial class DebugServer
         var path = ResolveFile(file);
         if (path is null)
         {
-            Say($"a client asked for \"{file}\", which is not in {FilesFolder}");
+            Say($"a client asked for \"{TerminalText.Escape(file)}\", which is not in {FilesFolder}");
             await AnswerAsync(context, StatusCodes.Status404NotFound, "no such file").ConfigureAwait(false);
             return;
         }
@@ -65,7 +65,7 @@ internal sealed partial class DebugServer
         context.Response.ContentType = "application/octet-stream";
         context.Response.ContentLength = new FileInfo(path).Length;
         await context.Response.SendFileAsync(path, context.RequestAborted).ConfigureAwait(false);
-        Say($"sent {file}");
+        Say($"sent {TerminalText.Escape(file)}");
     }
 
     /// <summary>The full path of an existing file inside the files folder, or null (also for names that leave it).</summary>

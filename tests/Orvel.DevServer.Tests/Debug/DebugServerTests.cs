@@ -67,6 +67,17 @@ public sealed class DebugServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_requested_file_name_reaches_the_developers_terminal_on_one_line()
+    {
+        var answer = await RawGetAsync("/downloads/nothing%0Aclient%209%20registered%1b%5b2J");
+
+        Assert.StartsWith("HTTP/1.1 404", answer);
+        Assert.True(Waits.For(() => Text.Contains("a client asked for", StringComparison.Ordinal)), Text);
+        Assert.Contains("a client asked for \"nothing\\x0aclient 9 registered\\x1b[2J\", which", Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(Text.Split('\n'), line => line.StartsWith("client 9", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task An_upload_is_kept_under_its_plain_file_name_and_malformed_uploads_are_refused()
     {
         var good = Multipart("B1", "x.txt", "../../escape.txt", "payload");
