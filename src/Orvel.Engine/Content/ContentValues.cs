@@ -12,13 +12,19 @@ internal static class ContentValues
 {
     public static object? Read(JsonElement json, Type type, ContentReadContext context, string where)
     {
+        var outer = context.Where;
         try
         {
             return ReadValue(json, type, context, where);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException or KeyNotFoundException)
+        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
         {
+            // Converters are written by other modules: whatever they throw at a bad value, the author sees the place.
             throw new ContentException($"{context.SourcePath}: {where}: cannot read {json.ValueKind} as {type.Name}: {e.Message}", e);
+        }
+        finally
+        {
+            context.Where = outer;
         }
     }
 
@@ -35,7 +41,13 @@ internal static class ContentValues
         {
             var field = AuthoredFields.Named(type, property.Name)
                 ?? throw new ContentException($"{context.SourcePath}: {where}: {type.Name} has no authored field '{property.Name}'");
-            field.SetValue(target, Read(property.Value, field.FieldType, context, $"{where}.{property.Name}"));
+            var value = Read(property.Value, field.FieldType, context, $"{where}.{property.Name}");
+            if (context.Engine.Registry.Refusal(field, value) is { } rule)
+            {
+                throw new ContentException($"{context.SourcePath}: {where}.{property.Name}: {property.Value.GetRawText()} is out of bounds: {rule}");
+            }
+
+            field.SetValue(target, value);
         }
     }
 
@@ -49,6 +61,7 @@ internal static class ContentValues
         type = Nullable.GetUnderlyingType(type) ?? type;
         if (context.Engine.Registry.TryGetConverter(type, out var converter))
         {
+            context.Where = where;
             return converter(json, type, context);
         }
 
@@ -64,14 +77,12 @@ internal static class ContentValues
 
         if (type.IsEnum)
         {
-            return json.ValueKind == JsonValueKind.String
-                ? Enum.Parse(type, json.GetString()!, ignoreCase: true)
-                : Enum.ToObject(type, json.GetInt64());
+            return ReadEnum(json, type);
         }
 
         if (type.IsPrimitive || type == typeof(decimal))
         {
-            return Convert.ChangeType(json.GetDouble(), type, CultureInfo.InvariantCulture);
+            return ReadNumber(json, type);
         }
 
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Rect))
@@ -107,6 +118,11 @@ internal static class ContentValues
         {
             var map = (IDictionary)Activator.CreateInstance(type)!;
             var valueType = type.GetGenericArguments()[1];
+            if (json.ValueKind != JsonValueKind.Object)
+            {
+                throw new ContentException($"{context.SourcePath}: {where}: expected an object of {valueType.Name}, not {json.ValueKind}");
+            }
+
             foreach (var property in json.EnumerateObject())
             {
                 map[property.Name] = ReadValue(property.Value, valueType, context, $"{where}.{property.Name}");
@@ -127,6 +143,11 @@ internal static class ContentValues
 
     private static IList ReadList(JsonElement json, Type elementType, ContentReadContext context, string where)
     {
+        if (json.ValueKind != JsonValueKind.Array)
+        {
+            throw new ContentException($"{context.SourcePath}: {where}: expected an array of {elementType.Name}, not {json.ValueKind}");
+        }
+
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
         var index = 0;
         foreach (var item in json.EnumerateArray())
@@ -147,22 +168,58 @@ internal static class ContentValues
         return context.Resolve(id.GetString()!, type)!;
     }
 
+    /// <summary>A member's name (any letter case) or the number of a member; numbers no member has are refused.</summary>
+    private static object ReadEnum(JsonElement json, Type type)
+    {
+        var value = json.ValueKind == JsonValueKind.String
+            ? Enum.Parse(type, json.GetString()!, ignoreCase: true)
+            : Enum.ToObject(type, json.GetInt64());
+        return type.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(type, value)
+            ? value
+            : throw new FormatException($"{json.GetRawText()} is none of {string.Join(", ", Enum.GetNames(type))}");
+    }
+
+    private static object ReadNumber(JsonElement json, Type type)
+    {
+        var number = json.GetDouble();
+        var value = Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+        return value is float single && !float.IsFinite(single) ? throw new FormatException($"{json.GetRawText()} is too large a number") : value;
+    }
+
     private static object ReadVector(JsonElement json, Type type)
     {
-        var values = json.ValueKind == JsonValueKind.Array
-            ? json.EnumerateArray().Select(e => e.GetSingle()).ToArray()
-            : new[] { "x", "y", "z", "w" }.Select(k => json.TryGetProperty(k, out var v) ? v.GetSingle() : 0f).ToArray();
+        var values = json.ValueKind switch
+        {
+            JsonValueKind.Array => json.EnumerateArray().Select(Finite).ToArray(),
+            JsonValueKind.Object => new[] { "x", "y", "z", "w" }.Select(k => json.TryGetProperty(k, out var v) ? Finite(v) : 0f).ToArray(),
+            _ => throw new FormatException("expected an array of numbers or {\"x\": …, \"y\": …}"),
+        };
         float At(int i) => i < values.Length ? values[i] : 0f;
         if (type == typeof(Quaternion))
         {
             // Three numbers are angles in degrees; four are the quaternion itself.
-            return values.Length == 4 ? Quaternion.Normalize(new Quaternion(At(0), At(1), At(2), At(3))) : Rotations.FromEulerDegrees(new Vector3(At(0), At(1), At(2)));
+            return values.Length == 4 ? Rotation(new Quaternion(At(0), At(1), At(2), At(3))) : Rotations.FromEulerDegrees(new Vector3(At(0), At(1), At(2)));
         }
 
         return type == typeof(Vector2) ? new Vector2(At(0), At(1))
             : type == typeof(Vector3) ? new Vector3(At(0), At(1), At(2))
             : type == typeof(Vector4) ? new Vector4(At(0), At(1), At(2), At(3))
             : new Rect(At(0), At(1), At(2), At(3));
+    }
+
+    /// <summary>A quaternion written out, made unit length; one of length zero (or too large to measure) is no rotation.</summary>
+    internal static Quaternion Rotation(Quaternion written)
+    {
+        var length = written.Length();
+        return length > 0 && float.IsFinite(length)
+            ? Quaternion.Normalize(written)
+            : throw new FormatException($"[{written.X}, {written.Y}, {written.Z}, {written.W}] is no rotation: a quaternion needs a length to normalise");
+    }
+
+    private static float Finite(JsonElement json)
+    {
+        var value = json.GetSingle();
+        return float.IsFinite(value) ? value : throw new FormatException($"{json.GetRawText()} is too large a number");
     }
 
     private static Color ReadColor(JsonElement json)
@@ -172,7 +229,7 @@ internal static class ContentValues
             return Color.TryParse(json.GetString()!, out var parsed) ? parsed : throw new FormatException($"'{json.GetString()}' is not a colour");
         }
 
-        var channels = json.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        var channels = json.EnumerateArray().Select(Finite).ToArray();
         return channels.Length is 3 or 4
             ? new Color(channels[0], channels[1], channels[2], channels.Length == 4 ? channels[3] : 1f)
             : throw new FormatException("a colour has 3 or 4 channels");
