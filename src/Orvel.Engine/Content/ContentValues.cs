@@ -17,6 +17,12 @@ internal static class ContentValues
         {
             return ReadValue(json, type, context, where);
         }
+        catch (ContentException e) when (where.Length > 0 && !e.Message.Contains(where, StringComparison.Ordinal))
+        {
+            // A converter's own refusal that does not say where: the author still learns the place.
+            var reason = e.Message.StartsWith(context.SourcePath + ": ", StringComparison.Ordinal) ? e.Message[(context.SourcePath.Length + 2)..] : e.Message;
+            throw new ContentException($"{context.SourcePath}: {where}: {reason}", e);
+        }
         catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
         {
             // Converters are written by other modules: whatever they throw at a bad value, the author sees the place.
@@ -55,7 +61,9 @@ internal static class ContentValues
     {
         if (json.ValueKind == JsonValueKind.Null)
         {
-            return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? Activator.CreateInstance(type) : null;
+            // null is a value type's default; a quaternion's default (all zero) is no rotation, so it is the identity.
+            return type == typeof(Quaternion) ? Quaternion.Identity
+                : type.IsValueType && Nullable.GetUnderlyingType(type) is null ? Activator.CreateInstance(type) : null;
         }
 
         type = Nullable.GetUnderlyingType(type) ?? type;

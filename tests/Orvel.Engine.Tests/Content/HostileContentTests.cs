@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -6,6 +6,7 @@ using CsCheck;
 using Orvel.Engine.Animation;
 using Orvel.Engine.Content;
 using Orvel.Engine.Particles;
+using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Tests.Fixtures;
 using Orvel.TestSupport;
@@ -69,6 +70,10 @@ public sealed class HostileContentTests : IDisposable
             "floats": { "glow": 0.5 }, "ints": { "mode": 1 }, "colors": { "rim": "#ff0000" }, "vectors": { "wind": [1, 0, 0, 0] } } ] } } ] } ] }
         """;
 
+    private const string MATERIAL_FILE = """
+        { "shader": "Standard", "color": [0.72, 0.12, 0.1], "floats": { "glow": 0.5 }, "textures": {} }
+        """;
+
     private readonly EngineTestHost _test = TestHosts.Create();
     private readonly ITestOutputHelper _output;
 
@@ -76,6 +81,7 @@ public sealed class HostileContentTests : IDisposable
     {
         _output = output;
         File.WriteAllText(Path.Combine(_test.Folder, "Rig.template.json"), RIG);
+        File.WriteAllText(Path.Combine(_test.Folder, "hostile.mat.json"), MATERIAL_FILE);
         Engine.Assets = new Orvel.Engine.Assets.ContentFolderAssets(_test.Folder);
     }
 
@@ -86,6 +92,7 @@ public sealed class HostileContentTests : IDisposable
         Controller,
         Effect,
         Material,
+        MaterialFile,
     }
 
     private GameEngine Engine => _test.Engine;
@@ -125,6 +132,17 @@ public sealed class HostileContentTests : IDisposable
         var error = Assert.Throws<ContentException>(() => Read(kind == "scene" ? Kind.Scene : kind == "clip" ? Kind.Clip : Kind.Controller, json));
         Assert.Contains($"hostile.{kind}", error.Message, StringComparison.Ordinal);
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_null_rotation_is_no_rotation_rather_than_a_zero_quaternion()
+    {
+        var scene = SceneContent.ReadScene(Engine, """{ "objects": [ { "name": "A", "rotation": null, "children": [ { "name": "B", "position": [0, 1, 0] } ] } ] }""", "hostile.scene.json");
+        var a = Engine.Instantiate(scene.Roots[0]);
+        _test.Step(TestHosts.FRAME);
+
+        Assert.Equal(Quaternion.Identity, a.Node.LocalRotation);
+        Assert.Equal(new Vector3(0, 1, 0), a.Node.GetChild(0).Position);
     }
 
     [Fact]
@@ -187,6 +205,11 @@ public sealed class HostileContentTests : IDisposable
             _output.WriteLine($"{kinds[k]}: {counts[k]} inputs, {accepted[k]} read and ran a frame");
         }
 
+        foreach (var escape in escapes.Take(3))
+        {
+            _output.WriteLine(escape);
+        }
+
         Assert.Empty(escapes.Take(5));
         Assert.All(accepted, a => Assert.True(a > 0));
     }
@@ -197,7 +220,8 @@ public sealed class HostileContentTests : IDisposable
         Kind.Clip => CLIP,
         Kind.Controller => CONTROLLER,
         Kind.Effect => EFFECT,
-        _ => MATERIAL,
+        Kind.Material => MATERIAL,
+        _ => MATERIAL_FILE,
     };
 
     private object Read(Kind kind, string text) => kind switch
@@ -205,8 +229,25 @@ public sealed class HostileContentTests : IDisposable
         Kind.Scene or Kind.Material => SceneContent.ReadScene(Engine, text, "hostile.scene.json"),
         Kind.Clip => AnimationContent.ReadClip(text, "hostile.clip.anim.json"),
         Kind.Controller => AnimationContent.ReadController(text, "hostile.controller.json", Engine),
-        _ => SceneContent.ReadTemplate(Engine, text, "hostile.template.json"),
+        Kind.Effect => SceneContent.ReadTemplate(Engine, text, "hostile.template.json"),
+        _ => LoadMaterial(text),
     };
+
+    /// <summary>The asset manager answers a material file it cannot read with no asset and one error line.</summary>
+    private Material LoadMaterial(string text)
+    {
+        File.WriteAllText(Path.Combine(_test.Folder, "hostile.mat.json"), text);
+        var errorsBefore = _test.Log.Errors.Count;
+        if (Engine.Assets.Load<Material>("hostile.mat.json") is { } material)
+        {
+            return material;
+        }
+
+        // The log holds back a line repeated within its window, so a fault met again may add no line.
+        Assert.InRange(_test.Log.Errors.Count, Math.Max(1, errorsBefore), errorsBefore + 1);
+        Assert.True(_test.Log.Errors.Count == errorsBefore || _test.Log.Errors[^1].Text.Contains("hostile.mat.json", StringComparison.Ordinal));
+        throw new ContentException("hostile.mat.json: no asset");
+    }
 
     /// <summary>Puts what was read live, runs frames with it and takes it away again.</summary>
     private void RunFrame(object read)
@@ -230,13 +271,38 @@ public sealed class HostileContentTests : IDisposable
             case AnimatorController controller:
                 live.Add(Animated(controller));
                 break;
+            case Material material:
+                var box = Engine.CreateObject("Box");
+                box.AddComponent<MeshRenderer>().SharedMaterial = material;
+                live.Add(box);
+                break;
         }
 
         _test.Step(TestHosts.FRAME);
         _test.Step(TestHosts.FRAME);
         foreach (var sceneObject in live)
         {
+            AssertFinite(sceneObject.Node);
             sceneObject.Destroy();
+        }
+    }
+
+    /// <summary>Nothing read may leave a pose that poisons the frames after it.</summary>
+    private static void AssertFinite(Node node)
+    {
+        var (position, rotation) = (node.Position, node.Rotation);
+        Assert.True(float.IsFinite(position.X + position.Y + position.Z) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W), $"'{node.Owner.Name}' is at {position}, turned {rotation}");
+        foreach (var system in node.Owner.Components.OfType<ParticleSystem>())
+        {
+            foreach (var particle in system.Particles)
+            {
+                Assert.True(float.IsFinite(particle.Position.X + particle.Position.Y + particle.Position.Z + particle.Size), $"a particle of '{node.Owner.Name}' is at {particle.Position}");
+            }
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            AssertFinite(node.GetChild(i));
         }
     }
 
