@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
@@ -10,6 +11,9 @@ namespace Orvel.Engine.Content;
 /// <summary>Turns the JSON of an authored field into a value of the field's type.</summary>
 internal static class ContentValues
 {
+    // A nullability context is not safe to share between threads, and content may be read on any of them.
+    private static readonly ThreadLocal<NullabilityInfoContext> Nullability = new(static () => new NullabilityInfoContext());
+
     public static object? Read(JsonElement json, Type type, ContentReadContext context, string where)
     {
         var outer = context.Where;
@@ -48,6 +52,11 @@ internal static class ContentValues
             var field = AuthoredFields.Named(type, property.Name)
                 ?? throw new ContentException($"{context.SourcePath}: {where}: {type.Name} has no authored field '{property.Name}'");
             var value = Read(property.Value, field.FieldType, context, $"{where}.{property.Name}");
+            if (MissingValue(field, value) is { } missing)
+            {
+                throw new ContentException($"{context.SourcePath}: {where}.{property.Name}{missing}");
+            }
+
             if (context.Engine.Registry.Refusal(field, value) is { } rule)
             {
                 throw new ContentException($"{context.SourcePath}: {where}.{property.Name}: {property.Value.GetRawText()} is out of bounds: {rule}");
@@ -55,6 +64,41 @@ internal static class ContentValues
 
             field.SetValue(target, value);
         }
+    }
+
+    /// <summary>
+    /// Where a null was read that the field's type does not allow (its code never checks for one): the field itself,
+    /// or an entry of its list. Null is fine wherever the field or its entries are declared nullable.
+    /// </summary>
+    private static string? MissingValue(FieldInfo field, object? value)
+    {
+        if (field.FieldType.IsValueType || (value is not null && value is not IList))
+        {
+            return null;
+        }
+
+        var nullability = Nullability.Value!.Create(field);
+        if (value is null)
+        {
+            return nullability.ReadState == NullabilityState.NotNull ? $": {field.FieldType.Name} cannot be null" : null;
+        }
+
+        var entries = nullability.ElementType ?? (nullability.GenericTypeArguments.Length == 1 ? nullability.GenericTypeArguments[0] : null);
+        if (entries is null || entries.Type.IsValueType || entries.ReadState != NullabilityState.NotNull)
+        {
+            return null;
+        }
+
+        var list = (IList)value;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is null)
+            {
+                return $"[{i}]: an entry cannot be null";
+            }
+        }
+
+        return null;
     }
 
     private static object? ReadValue(JsonElement json, Type type, ContentReadContext context, string where)

@@ -10,6 +10,9 @@ internal static class ParticleConverters
     /// <summary>The most particles one system keeps, emits in one burst or emits a second: more would only allocate or loop without end.</summary>
     public const int MOST_PARTICLES = 100_000;
 
+    /// <summary>The most columns or rows of frames a sheet has: their product must stay a count of frames.</summary>
+    public const int MOST_SHEET_FRAMES = 1024;
+
     public static void Install(ComponentRegistry registry)
     {
         registry.AddConverter(typeof(ParticleRange), ReadRange);
@@ -18,6 +21,7 @@ internal static class ParticleConverters
         registry.Limit(typeof(ParticleMain), "startDelay", 0, float.MaxValue);
         registry.Limit(typeof(ParticleMain), "maxParticles", 0, MOST_PARTICLES);
         registry.Limit(typeof(ParticleEmission), "rateOverTime", 0, MOST_PARTICLES);
+        registry.Limit<System.Numerics.Vector2>(typeof(ParticleSystemRenderer), "sheet", static s => s.X <= MOST_SHEET_FRAMES && s.Y <= MOST_SHEET_FRAMES, $"at most {MOST_SHEET_FRAMES} columns and rows");
         registry.Limit<ParticleRange>(typeof(ParticleBurst), "count", static r => r.Min >= 0 && r.Max <= MOST_PARTICLES && r.Max >= 0 && r.Min <= MOST_PARTICLES, $"a count from 0 to {MOST_PARTICLES}");
     }
 

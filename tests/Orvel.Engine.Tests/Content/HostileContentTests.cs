@@ -120,6 +120,10 @@ public sealed class HostileContentTests : IDisposable
         { "scene", """{ "objects": [ { "components": [ { "type": "ParticleSystem", "fields": { "emission": { "rateOverTime": 1e30 } } } ] } ] }""", "emission.rateOverTime" },
         { "scene", """{ "objects": [ { "components": [ { "type": "ParticleSystem", "fields": { "emission": { "bursts": [ { "count": 1e30 } ] } } } ] } ] }""", "bursts[0].count" },
         { "scene", """{ "objects": [ { "components": [ { "type": "Animator", "fields": { "speed": 1e30 } } ] } ] }""", "Animator.speed" },
+        { "scene", """{ "objects": [ { "components": [ { "type": "ParticleSystem", "fields": { "emission": null } } ] } ] }""", "ParticleSystem.emission: ParticleEmission cannot be null" },
+        { "scene", """{ "objects": [ { "components": [ { "type": "ParticleSystem", "fields": { "emission": { "bursts": [ null ] } } } ] } ] }""", "emission.bursts[0]: an entry cannot be null" },
+        { "scene", """{ "objects": [ { "components": [ { "type": "ParticleSystem", "fields": { "sizeOverLifetime": [ { "t": 0 }, null ] } } ] } ] }""", "sizeOverLifetime[1]: an entry cannot be null" },
+        { "scene", """{ "objects": [ { "components": [ { "type": "ParticleSystemRenderer", "fields": { "sheet": [65536, 65536] } } ] } ] }""", "ParticleSystemRenderer.sheet" },
         { "clip", """{ "name": "", "length": 1 }""", "name: a clip's name is not empty" },
         { "clip", """{ "length": 1, "curves": [ { "property": "rotation", "keys": [ { "t": 0, "value": [0, 0, 0, 0] } ] } ] }""", "curves[0].keys[0].value: a quaternion of length zero" },
         { "controller", """{ "clips": [ { "name": "a", "length": 1 } ], "states": [ { "name": "s", "clip": "a", "speed": 1e30 } ] }""", "states[0].speed" },
@@ -278,8 +282,14 @@ public sealed class HostileContentTests : IDisposable
                 break;
         }
 
+        var errors = _test.Log.Errors.Count;
         _test.Step(TestHosts.FRAME);
         _test.Step(TestHosts.FRAME);
+        if (_test.Log.Errors.Count != errors)
+        {
+            Assert.Fail($"the frames logged {_test.Log.Errors[^1].Text}");
+        }
+
         foreach (var sceneObject in live)
         {
             AssertFinite(sceneObject.Node);
