@@ -12,6 +12,9 @@ namespace Orvel.Engine.Animation;
 /// </summary>
 public static class AnimationContent
 {
+    /// <summary>The largest speed an animator or a state may be written with (either way): time grows beyond what a float holds soon enough past it.</summary>
+    public const float FASTEST = 1000;
+
     private const string MATERIAL_PREFIX = "material.";
 
     /// <exception cref="ContentException">The text is not a clip.</exception>
@@ -48,7 +51,13 @@ public static class AnimationContent
             var name = String(entry, "name", source, where) ?? throw Fail(source, where, "a state has a name");
             var clipName = String(entry, "clip", source, where) ?? throw Fail(source, where, "a state names its clip");
             var clip = clips.Find(c => c.Name == clipName) ?? throw Fail(source, $"{where}.clip", $"no clip of the controller is named '{clipName}'");
-            states.Add(new AnimatorState(name, clip, Number(entry, "speed", source, where) ?? 1f, String(entry, "next", source, where)));
+            var speed = Number(entry, "speed", source, where) ?? 1f;
+            if (!(Math.Abs(speed) <= FASTEST))
+            {
+                throw Fail(source, $"{where}.speed", $"a state's speed is from {-FASTEST} to {FASTEST}, not {speed}");
+            }
+
+            states.Add(new AnimatorState(name, clip, speed, String(entry, "next", source, where)));
         }
 
         try
@@ -65,6 +74,11 @@ public static class AnimationContent
     {
         RequireObject(root, source, prefix.Length == 0 ? "the clip" : prefix.TrimEnd('.'));
         var name = String(root, "name", source, prefix) ?? NameFromPath(source);
+        if (name.Length == 0)
+        {
+            throw Fail(source, prefix + "name", "a clip's name is not empty");
+        }
+
         var length = Number(root, "length", source, prefix) ?? throw Fail(source, prefix + "length", "a clip has a length in seconds");
         if (!(length >= 0))
         {
@@ -165,7 +179,7 @@ public static class AnimationContent
                 return Floats(json, 3, 3, source, where) with { W = 0 };
             case AnimatedProperty.Rotation:
                 var r = Floats(json, 3, 4, source, where, out var count);
-                var q = count == 4 ? Quaternion.Normalize(new Quaternion(r.X, r.Y, r.Z, r.W)) : Rotations.FromEulerDegrees(new Vector3(r.X, r.Y, r.Z));
+                var q = count == 4 ? Quaternion4(r, source, where) : Rotations.FromEulerDegrees(new Vector3(r.X, r.Y, r.Z));
                 return new Vector4(q.X, q.Y, q.Z, q.W);
             case AnimatedProperty.Active:
                 return json.ValueKind switch
@@ -182,6 +196,13 @@ public static class AnimationContent
             default:
                 return CurveTarget.AsVector(Colour(json, source, where));
         }
+    }
+
+    private static Quaternion Quaternion4(Vector4 r, string source, string where)
+    {
+        var written = new Quaternion(r.X, r.Y, r.Z, r.W);
+        var length = written.Length();
+        return length > 0 && float.IsFinite(length) ? Quaternion.Normalize(written) : throw Fail(source, where, "a quaternion of length zero is no rotation");
     }
 
     private static Vector4 Tangent(JsonElement json, string source, string where) =>
@@ -283,6 +304,11 @@ public static class AnimationContent
         catch (JsonException e)
         {
             throw new ContentException($"{source}: not JSON: {e.Message}", e);
+        }
+        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
+        {
+            // A fault no check foresaw still refuses the file by name rather than escaping as another error.
+            throw new ContentException($"{source}: cannot be read: {e.Message}", e);
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class AnimationSystem : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Registry.AddConverter(typeof(AnimatorController), ReadController);
+        engine.Registry.Limit(typeof(Animator), "speed", -AnimationContent.FASTEST, AnimationContent.FASTEST);
     }
 
     public FrameStep Step => FrameStep.Animation;

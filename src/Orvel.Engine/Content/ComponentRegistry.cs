@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Orvel.Engine.Scene;
@@ -16,6 +17,7 @@ public sealed class ComponentRegistry
 
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ContentValueConverter> _converters = [];
+    private readonly Dictionary<FieldInfo, Func<object?, string?>> _limits = [];
 
     /// <summary>Registers a component type under its own name (and under another name when given).</summary>
     public void Register(Type type, string? name = null)
@@ -47,6 +49,23 @@ public sealed class ComponentRegistry
 
     /// <summary>Teaches content reading a field type, e.g. a texture read from an asset path.</summary>
     public void AddConverter(Type valueType, ContentValueConverter converter) => _converters[valueType] = converter;
+
+    /// <summary>
+    /// Refuses content that writes a number field of <paramref name="owner"/> (an authored field name, "_" optional)
+    /// outside <paramref name="min"/>..<paramref name="max"/>: values that would break the frames that use them.
+    /// </summary>
+    public void Limit(Type owner, string field, double min, double max) =>
+        Limit<IConvertible>(owner, field, v => v.ToDouble(CultureInfo.InvariantCulture) is var d && d >= min && d <= max, $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+
+    /// <summary>Refuses content whose value of a field fails <paramref name="within"/>; <paramref name="rule"/> tells the author what is allowed.</summary>
+    public void Limit<T>(Type owner, string field, Func<T, bool> within, string rule)
+    {
+        var info = AuthoredFields.Named(owner, field) ?? throw new ArgumentException($"{owner.Name} has no authored field '{field}'", nameof(field));
+        _limits[info] = value => value is T typed && !within(typed) ? rule : null;
+    }
+
+    /// <summary>Why a value read for a field is refused, or null when it is allowed.</summary>
+    internal string? Refusal(FieldInfo field, object? value) => _limits.TryGetValue(field, out var check) ? check(value) : null;
 
     internal bool TryGetConverter(Type valueType, out ContentValueConverter converter) => _converters.TryGetValue(valueType, out converter!);
 }

@@ -18,6 +18,12 @@ public sealed class ContentReadContext
     /// <summary>The file being read, for error messages and relative asset paths.</summary>
     public string SourcePath { get; }
 
+    /// <summary>The place in the file of the value being read, such as <c>objects[0] 'Hero'.Mover.speed</c>, for a converter's messages.</summary>
+    public string Where { get; internal set; } = "";
+
+    /// <summary>A refusal of the value being read that names the file and the place.</summary>
+    public ContentException Refuse(string reason) => new(Where.Length == 0 ? $"{SourcePath}: {reason}" : $"{SourcePath}: {Where}: {reason}");
+
     internal void AddId(string id, object target)
     {
         if (!_ids.TryAdd(id, target))

@@ -11,7 +11,30 @@ namespace Orvel.Engine.Content;
 public static partial class SceneContent
 {
     /// <summary>Reads a scene file: <c>{"name": …, "objects": [ … ]}</c>.</summary>
-    public static SceneDocument ReadScene(GameEngine engine, string json, string sourcePath)
+    public static SceneDocument ReadScene(GameEngine engine, string json, string sourcePath) =>
+        Refusing(sourcePath, () => ReadSceneDocument(engine, json, sourcePath));
+
+    /// <summary>Reads a template file: <c>{"root": { …object… }}</c>.</summary>
+    public static Template ReadTemplate(GameEngine engine, string json, string sourcePath) =>
+        Refusing(sourcePath, () => ReadTemplateDocument(engine, json, sourcePath));
+
+    /// <summary>
+    /// The last answer to a fault no check foresaw: the file is refused with its name like any other bad content,
+    /// never with an error its caller does not expect from reading content.
+    /// </summary>
+    internal static T Refusing<T>(string sourcePath, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
+        {
+            throw new ContentException($"{sourcePath}: cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static SceneDocument ReadSceneDocument(GameEngine engine, string json, string sourcePath)
     {
         using var document = Parse(json, sourcePath);
         var root = document.RootElement;
@@ -28,8 +51,7 @@ public static partial class SceneContent
         return new SceneDocument(name, sourcePath, roots);
     }
 
-    /// <summary>Reads a template file: <c>{"root": { …object… }}</c>.</summary>
-    public static Template ReadTemplate(GameEngine engine, string json, string sourcePath)
+    private static Template ReadTemplateDocument(GameEngine engine, string json, string sourcePath)
     {
         using var document = Parse(json, sourcePath);
         if (!document.RootElement.TryGetProperty("root", out var rootJson) || rootJson.ValueKind != JsonValueKind.Object)
@@ -103,11 +125,15 @@ public static partial class SceneContent
         created.Node.LocalScale = Read<Vector3>(json, "scale", context, where) ?? Vector3.One;
         fieldReads.Add(() => ReadComponentFields(created, json, context));
 
-        if (json.TryGetProperty("components", out var components))
         {
             var index = 0;
-            foreach (var componentJson in components.EnumerateArray())
+            foreach (var componentJson in Items(json, "components", context, where))
             {
+                if (componentJson.ValueKind != JsonValueKind.Object)
+                {
+                    throw new ContentException($"{context.SourcePath}: {where}.components[{index}] must be a JSON object");
+                }
+
                 var typeName = String(componentJson, "type") ?? throw new ContentException($"{context.SourcePath}: {where}.components[{index}] has no \"type\"");
                 if (!context.Engine.Registry.TryGetType(typeName, out var type))
                 {
@@ -125,10 +151,9 @@ public static partial class SceneContent
             }
         }
 
-        if (json.TryGetProperty("children", out var children))
         {
             var index = 0;
-            foreach (var child in children.EnumerateArray())
+            foreach (var child in Items(json, "children", context, where))
             {
                 BuildObject(child, created, context, fieldReads, $"{where}.children[{index++}]");
             }
@@ -152,6 +177,7 @@ public static partial class SceneContent
             return;
         }
 
+        // The objects were built first, so every entry is an object that made one component.
         var index = 0;
         foreach (var componentJson in components.EnumerateArray())
         {
@@ -173,11 +199,26 @@ public static partial class SceneContent
 
         if (layer.ValueKind == JsonValueKind.Number)
         {
-            return layer.GetInt32();
+            return layer.TryGetInt32(out var number) && number is >= 0 and < LayerNames.COUNT
+                ? number
+                : throw new ContentException($"{context.SourcePath}: {where}.layer: a layer number is a whole number from 0 to {LayerNames.COUNT - 1}, not {layer.GetRawText()}");
         }
 
-        var index = context.Engine.Layers.IndexOf(layer.GetString() ?? "");
-        return index >= 0 ? index : throw new ContentException($"{context.SourcePath}: {where}: unknown layer '{layer.GetString()}'");
+        var index = layer.ValueKind == JsonValueKind.String ? context.Engine.Layers.IndexOf(layer.GetString()!) : -1;
+        return index >= 0 ? index : throw new ContentException($"{context.SourcePath}: {where}.layer: unknown layer {layer.GetRawText()}");
+    }
+
+    /// <summary>The entries of an optional array, such as an object's components or children.</summary>
+    private static IEnumerable<JsonElement> Items(JsonElement json, string key, ContentReadContext context, string where)
+    {
+        if (!json.TryGetProperty(key, out var items))
+        {
+            return [];
+        }
+
+        return items.ValueKind == JsonValueKind.Array
+            ? items.EnumerateArray()
+            : throw new ContentException($"{context.SourcePath}: {where}.{key} must be an array, not {items.ValueKind}");
     }
 
     private static T? Read<T>(JsonElement json, string key, ContentReadContext context, string where)
