@@ -59,9 +59,10 @@ public sealed class SceneContentTests
         using var test = new EngineTestHost();
         File.WriteAllBytes(Path.Combine(test.Folder, "sheet.png"), Png(new Texture2D(8, 4)));
         File.WriteAllText(Path.Combine(test.Folder, "icons.atlas.json"), """
+            // Written like every content file: comments and trailing commas are fine.
             {"name": "Icons", "texture": "sheet.png", "sprites": [
               {"name": "left", "rect": [0, 0, 4, 4]},
-              {"name": "right", "rect": [4, 0, 4, 4], "pivot": [0, 0]}]}
+              {"name": "right", "rect": [4, 0, 4, 4], "pivot": [0, 0]},]}
             """);
         test.Engine.Assets = new ContentFolderAssets(test.Folder);
         test.Engine.Registry.Register<AtlasHolder>();
@@ -74,6 +75,23 @@ public sealed class SceneContentTests
         Assert.Equal(new Rect(4, 0, 4, 4), atlas.Find("right")!.Rect);
         Assert.Equal((new Vector2(0.5f, 0), new Vector2(1, 1)), atlas.Find("right")!.UvRect);
         Assert.Same(atlas.Sprites[0].Texture, atlas.Sprites[1].Texture);
+    }
+
+    [Fact]
+    public void A_material_file_named_by_a_scene_is_read_like_every_content_file()
+    {
+        using var test = new EngineTestHost();
+        File.WriteAllText(Path.Combine(test.Folder, "steel.mat.json"), """
+            // The blade's metal.
+            { "shader": "Standard", "color": "#8090a0", "floats": { "_Glossiness": 0.8, }, }
+            """);
+        test.Engine.Assets = new ContentFolderAssets(test.Folder);
+        const string json = """{"objects": [{"name": "Blade", "components": [{"type": "MeshFilter", "fields": {"Mesh": "Cube"}}, {"type": "MeshRenderer", "fields": {"materials": ["steel.mat.json"]}}]}]}""";
+        test.Engine.LoadScene(SceneContent.ReadScene(test.Engine, json, "blade.scene.json"));
+
+        var material = test.Engine.Find("Blade")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(0.8f, material.GetFloat("_Glossiness"), 3);
+        Assert.Equal(0x80 / 255f, material.Color.R, 3);
     }
 
     private static byte[] Png(Texture2D texture) => TestPng.Encode(texture.Width, texture.Height, texture.Pixels);
