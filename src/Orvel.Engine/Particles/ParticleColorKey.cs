@@ -5,7 +5,7 @@ namespace Orvel.Engine.Particles;
 
 /// <summary>One key of a colour gradient over a particle's life: <c>{ "t": 0..1, "color": colour }</c>.</summary>
 [AuthoredData]
-public sealed class ParticleColorKey : IParticleLifeKey
+public sealed class ParticleColorKey
 {
     [Authored] private float _t;
     [Authored] private Color _color = Color.White;

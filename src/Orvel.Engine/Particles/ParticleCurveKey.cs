@@ -4,7 +4,7 @@ namespace Orvel.Engine.Particles;
 
 /// <summary>One key of a number curve over a particle's life: <c>{ "t": 0..1, "value": number }</c>.</summary>
 [AuthoredData]
-public sealed class ParticleCurveKey : IParticleLifeKey
+public sealed class ParticleCurveKey
 {
     [Authored] private float _t;
     [Authored] private float _value = 1;

@@ -186,8 +186,21 @@ public sealed partial class ParticleSystem
             return 1;
         }
 
-        var (from, to, share) = Segment(keys, t);
-        return float.Lerp(keys[from].Value, keys[to].Value, share);
+        if (t <= keys[0].T)
+        {
+            return keys[0].Value;
+        }
+
+        for (var k = 1; k < keys.Count; k++)
+        {
+            if (t <= keys[k].T)
+            {
+                var span = keys[k].T - keys[k - 1].T;
+                return span <= 0 ? keys[k].Value : float.Lerp(keys[k - 1].Value, keys[k].Value, (t - keys[k - 1].T) / span);
+            }
+        }
+
+        return keys[^1].Value;
     }
 
     private Color EvaluateColor(float t)
@@ -198,20 +211,9 @@ public sealed partial class ParticleSystem
             return Color.White;
         }
 
-        var (from, to, share) = Segment(keys, t);
-        return Color.Lerp(keys[from].Color, keys[to].Color, share);
-    }
-
-    /// <summary>
-    /// The keys either side of life share <paramref name="t"/> and how far between them it is; one key twice before
-    /// the first, after the last, or where two keys share a time.
-    /// </summary>
-    private static (int From, int To, float Share) Segment<TKey>(List<TKey> keys, float t)
-        where TKey : IParticleLifeKey
-    {
         if (t <= keys[0].T)
         {
-            return (0, 0, 0);
+            return keys[0].Color;
         }
 
         for (var k = 1; k < keys.Count; k++)
@@ -219,10 +221,10 @@ public sealed partial class ParticleSystem
             if (t <= keys[k].T)
             {
                 var span = keys[k].T - keys[k - 1].T;
-                return span <= 0 ? (k, k, 0) : (k - 1, k, (t - keys[k - 1].T) / span);
+                return span <= 0 ? keys[k].Color : Color.Lerp(keys[k - 1].Color, keys[k].Color, (t - keys[k - 1].T) / span);
             }
         }
 
-        return (keys.Count - 1, keys.Count - 1, 0);
+        return keys[^1].Color;
     }
 }
