@@ -17,7 +17,9 @@ public sealed class FxDemoWindowTests : IDisposable
 
     /// <summary>
     /// The game driver of the run: the preview's driver, with game time stopped in the frame of the first hit, so the
-    /// picture shows that moment however slowly the frames come (the effects run on game time).
+    /// picture shows that moment however slowly the frames come (the effects run on game time). The spark born in
+    /// that frame would still advance by the frame's own length, which under load outlives its flash, so it is set
+    /// to a sixtieth of a second in and left paused.
     /// </summary>
     private const string HOLDING_DRIVER = """
         local driver = require 'fxdemo_driver'
@@ -26,6 +28,7 @@ public sealed class FxDemoWindowTests : IDisposable
           write(text, ...)
           if Engine.Time.timeScale > 0 and tostring(text):find('plays hit', 1, true) then
             Engine.Time.timeScale = 0
+            Engine.SceneObject.Find('fx_hit_spark'):GetComponent('ParticleSystem'):Simulate(1 / 60)
             write('[fxdemo-test] game time held')
           end
         end

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvel.Engine.Assets;
-using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Rendering;
@@ -78,7 +77,7 @@ public sealed class ParticleWindowTests : IDisposable
     {
         using var test = new EngineTestHost(new EngineTestHostOptions { Assets = new ContentFolderAssets(_content), ScreenWidth = WindowRun.WIDTH, ScreenHeight = WindowRun.HEIGHT });
         var engine = test.Engine;
-        engine.LoadScene(SceneContent.ReadScene(engine, engine.Assets.LoadText(SCENE)!, SCENE));
+        DemoRunner.LoadScene(engine, SCENE);
         test.Step();
         var camera = Camera.FindMain(engine) ?? engine.Rendering().Cameras[0];
         var renderer = engine.Find("Burst")!.GetComponent<ParticleSystemRenderer>()!;
