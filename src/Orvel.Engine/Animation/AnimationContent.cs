@@ -60,14 +60,13 @@ public static class AnimationContent
             states.Add(new AnimatorState(name, clip, speed, String(entry, "next", source, where)));
         }
 
-        try
+        var defaultState = String(root, "default", source, "");
+        if (AnimatorController.Problem([.. clips], [.. states], defaultState) is { } problem)
         {
-            return new AnimatorController(clips, states, String(root, "default", source, ""));
+            throw new ContentException($"{source}: {problem.Text}");
         }
-        catch (ArgumentException e)
-        {
-            throw new ContentException($"{source}: {e.Message.Split(" (Parameter")[0]}");
-        }
+
+        return new AnimatorController(clips, states, defaultState);
     }
 
     internal static AnimationClip ReadClip(JsonElement root, string source, string prefix)
