@@ -293,7 +293,7 @@ public static class AnimationContent
         return dot > 0 ? name[..dot] : name.Length > 0 ? name : "clip";
     }
 
-    private static T Parse<T>(string text, string source, Func<JsonElement, T> read)
+    private static T Parse<T>(string text, string source, Func<JsonElement, T> read) => SceneContent.Refusing(source, () =>
     {
         try
         {
@@ -304,12 +304,7 @@ public static class AnimationContent
         {
             throw new ContentException($"{source}: not JSON: {e.Message}", e);
         }
-        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
-        {
-            // A fault no check foresaw still refuses the file by name rather than escaping as another error.
-            throw new ContentException($"{source}: cannot be read: {e.Message}", e);
-        }
-    }
+    });
 
     private static ContentException Fail(string source, string where, string message) => new($"{source}: {where}: {message}");
 }
