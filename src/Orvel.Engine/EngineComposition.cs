@@ -19,14 +19,14 @@ public static class EngineComposition
     /// animators (both at the animation step, tweens first) and particle systems (at the particles step).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
-    public static void AddStandardModules(GameEngine engine, StandardModuleOptions? options = null)
+    public static void AddStandardModules(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        options ??= new StandardModuleOptions();
         engine.Modules.Add(new RenderWorld(engine));
         engine.Modules.Add(new PhysicsWorld());
-        engine.Modules.Add(new AudioSystem(options.AudioOutput ?? new SilentAudioOutput(() => engine.Time.RealTimeSinceStart)));
-        engine.Modules.Add(new VideoSystem(options.VideoDecoder));
+        // Sounds play silently until a window that finds an audio device replaces the output.
+        engine.Modules.Add(new AudioSystem(new SilentAudioOutput(() => engine.Time.RealTimeSinceStart)));
+        engine.Modules.Add(new VideoSystem(FfmpegVideoDecoder.TryCreate));
         MediaModule.Install(engine);
         var ui = engine.Modules.Add(new UISystem(engine));
         engine.AddSystem(ui.Events);

@@ -8,9 +8,6 @@ internal static class AnimationAssetReaders
     public static void RegisterInto(AssetReaders readers)
     {
         readers.Register(static c => AnimationContent.ReadClip(c.Text, c.Path), cache: true, ".anim.json");
-        readers.Register(
-            static c => AnimationContent.ReadController(c.Text, c.Path, c.Engine ?? throw new InvalidOperationException("the asset manager is not attached to an engine")),
-            cache: true,
-            ".controller.json");
+        readers.Register(static c => AnimationContent.ReadController(c.Text, c.Path, c.RequireEngine()), cache: true, ".controller.json");
     }
 }

@@ -60,14 +60,13 @@ public static class AnimationContent
             states.Add(new AnimatorState(name, clip, speed, String(entry, "next", source, where)));
         }
 
-        try
+        var defaultState = String(root, "default", source, "");
+        if (AnimatorController.Problem([.. clips], [.. states], defaultState) is { } problem)
         {
-            return new AnimatorController(clips, states, String(root, "default", source, ""));
+            throw new ContentException($"{source}: {problem.Text}");
         }
-        catch (ArgumentException e)
-        {
-            throw new ContentException($"{source}: {e.Message.Split(" (Parameter")[0]}");
-        }
+
+        return new AnimatorController(clips, states, defaultState);
     }
 
     internal static AnimationClip ReadClip(JsonElement root, string source, string prefix)
@@ -294,7 +293,7 @@ public static class AnimationContent
         return dot > 0 ? name[..dot] : name.Length > 0 ? name : "clip";
     }
 
-    private static T Parse<T>(string text, string source, Func<JsonElement, T> read)
+    private static T Parse<T>(string text, string source, Func<JsonElement, T> read) => SceneContent.Refusing(source, () =>
     {
         try
         {
@@ -305,12 +304,7 @@ public static class AnimationContent
         {
             throw new ContentException($"{source}: not JSON: {e.Message}", e);
         }
-        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
-        {
-            // A fault no check foresaw still refuses the file by name rather than escaping as another error.
-            throw new ContentException($"{source}: cannot be read: {e.Message}", e);
-        }
-    }
+    });
 
     private static ContentException Fail(string source, string where, string message) => new($"{source}: {where}: {message}");
 }

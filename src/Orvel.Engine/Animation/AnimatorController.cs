@@ -14,28 +14,9 @@ public sealed class AnimatorController
         ArgumentNullException.ThrowIfNull(states);
         _clips = [.. clips];
         _states = [.. states];
-        for (var i = 0; i < _states.Length; i++)
+        if (Problem(_clips, _states, defaultState) is { } problem)
         {
-            var state = _states[i];
-            if (Array.FindIndex(_states, s => s.Name == state.Name) != i)
-            {
-                throw new ArgumentException($"the state '{state.Name}' is declared twice", nameof(states));
-            }
-
-            if (Array.IndexOf(_clips, state.Clip) < 0)
-            {
-                throw new ArgumentException($"the state '{state.Name}' plays a clip that is not among the controller's clips", nameof(states));
-            }
-
-            if (state.Next is { } next && FindState(next) is null)
-            {
-                throw new ArgumentException($"the state '{state.Name}' is followed by '{next}', which is not a state", nameof(states));
-            }
-        }
-
-        if (defaultState is not null && FindState(defaultState) is null)
-        {
-            throw new ArgumentException($"the default state '{defaultState}' is not a state", nameof(defaultState));
+            throw new ArgumentException(problem.Text, problem.Parameter);
         }
 
         DefaultState = defaultState;
@@ -72,5 +53,32 @@ public sealed class AnimatorController
         }
 
         return null;
+    }
+
+    /// <summary>Why these clips, states and default do not make a controller, and which argument is at fault; null when they do.</summary>
+    internal static (string Text, string Parameter)? Problem(AnimationClip[] clips, AnimatorState[] states, string? defaultState)
+    {
+        for (var i = 0; i < states.Length; i++)
+        {
+            var state = states[i];
+            if (Array.FindIndex(states, s => s.Name == state.Name) != i)
+            {
+                return ($"the state '{state.Name}' is declared twice", nameof(states));
+            }
+
+            if (Array.IndexOf(clips, state.Clip) < 0)
+            {
+                return ($"the state '{state.Name}' plays a clip that is not among the controller's clips", nameof(states));
+            }
+
+            if (state.Next is { } next && Array.FindIndex(states, s => s.Name == next) < 0)
+            {
+                return ($"the state '{state.Name}' is followed by '{next}', which is not a state", nameof(states));
+            }
+        }
+
+        return defaultState is not null && Array.FindIndex(states, s => s.Name == defaultState) < 0
+            ? ($"the default state '{defaultState}' is not a state", nameof(defaultState))
+            : null;
     }
 }

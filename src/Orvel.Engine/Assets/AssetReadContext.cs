@@ -9,4 +9,8 @@ public sealed record AssetReadContext(string Path, byte[] Bytes, GameEngine? Eng
 {
     /// <summary>The bytes as UTF-8 text, without a byte-order mark.</summary>
     public string Text => Encoding.UTF8.GetString(Bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Bytes.AsSpan(3) : Bytes);
+
+    /// <summary>The engine, for readers of content that cannot be read without one.</summary>
+    /// <exception cref="InvalidOperationException">The manager is not attached to an engine.</exception>
+    internal GameEngine RequireEngine() => Engine ?? throw new InvalidOperationException("the asset manager is not attached to an engine");
 }

@@ -17,8 +17,8 @@ public sealed class AssetReaders
         Register(static c => c.Text, cache: false);
         Register(static c => c.Bytes, cache: false);
         Register(static c => JsonNode.Parse(c.Bytes, documentOptions: ContentJson.Options), cache: false, ".json");
-        Register(static c => SceneContent.ReadTemplate(RequireEngine(c), c.Text, c.Path), cache: true, ".template.json");
-        Register(static c => SceneContent.ReadScene(RequireEngine(c), c.Text, c.Path), cache: false, ".scene.json");
+        Register(static c => SceneContent.ReadTemplate(c.RequireEngine(), c.Text, c.Path), cache: true, ".template.json");
+        Register(static c => SceneContent.ReadScene(c.RequireEngine(), c.Text, c.Path), cache: false, ".scene.json");
         MediaAssetReaders.RegisterInto(this);
         Animation.AnimationAssetReaders.RegisterInto(this);
     }
@@ -37,7 +37,4 @@ public sealed class AssetReaders
     public bool Has(Type type) => _readers.ContainsKey(type);
 
     internal AssetReader? Find(Type type) => _readers.GetValueOrDefault(type);
-
-    private static GameEngine RequireEngine(AssetReadContext context) =>
-        context.Engine ?? throw new InvalidOperationException("the asset manager is not attached to an engine");
 }

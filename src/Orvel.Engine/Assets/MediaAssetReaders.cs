@@ -36,7 +36,7 @@ internal static class MediaAssetReaders
     /// <summary>Reads the asset the way scene content reads a field of that type, so both agree on the format.</summary>
     private static object? Convert(AssetReadContext context, Type type, JsonElement json)
     {
-        var engine = context.Engine ?? throw new InvalidOperationException("the asset manager is not attached to an engine");
+        var engine = context.RequireEngine();
         if (!engine.Registry.TryGetConverter(type, out var converter))
         {
             throw new InvalidOperationException($"the engine cannot read a {type.Name} (its media module is not installed)");

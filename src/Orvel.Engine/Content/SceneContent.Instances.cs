@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Orvel.Engine.Scene;
 
@@ -49,9 +48,7 @@ public static partial class SceneContent
             created.SetActive(active);
         }
 
-        created.Node.LocalPosition = Read<Vector3>(json, "position", context, where) ?? created.Node.LocalPosition;
-        created.Node.LocalRotation = Read<Quaternion>(json, "rotation", context, where) ?? created.Node.LocalRotation;
-        created.Node.LocalScale = Read<Vector3>(json, "scale", context, where) ?? created.Node.LocalScale;
+        OverridePlacement(created, json, context, where);
         if (String(json, "id") is { } id)
         {
             context.AddId(id, created);

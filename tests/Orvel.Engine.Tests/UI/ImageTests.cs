@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orvel.Engine.Tests.Media;
+using Orvel.Engine.Tests.Fixtures;
 using Orvel.Engine.UI;
 using Orvel.TestSupport;
 

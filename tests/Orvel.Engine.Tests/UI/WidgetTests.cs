@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
-using Orvel.Engine.Tests.Media;
+using Orvel.Engine.Tests.Fixtures;
 using Orvel.Engine.UI;
 using Orvel.TestSupport;
 

@@ -3,7 +3,7 @@ using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 using Orvel.TestSupport;
 
-namespace Orvel.Engine.Tests.Media;
+namespace Orvel.Engine.Tests.Fixtures;
 
 /// <summary>Small UI trees for tests.</summary>
 internal static class UiBuilding
