@@ -35,6 +35,12 @@ local function play(character, state)
   if not ok then log.warn('[fxdemo] %s cannot play %s: %s', character.name, state, tostring(problem)) end
 end
 
+-- An action played for its own sake at a beat, announced.
+local function act(character, state)
+  play(character, state)
+  say('%s plays %s', character.name, state)
+end
+
 local function new(stage)
   local self = { cast = {}, bolts = {}, walks = {}, beat = 1, round = 0 }
   local started = Engine.Time.time
@@ -98,9 +104,8 @@ local function new(stage)
 
   -- Walks a character forward (along its facing) for a distance, then back to idle.
   local function walk(character, distance)
-    play(character, 'walk')
+    act(character, 'walk')
     self.walks[#self.walks + 1] = { character = character, left = distance }
-    say('%s plays walk', character.name)
   end
 
   local function stepWalks()
@@ -150,16 +155,16 @@ local function new(stage)
       end },
     { 1.4, function() slash(c['Hero A'], 'attack_1') end },
     { 1.75, function() hit(c['Enemy A'], -123) end },
-    { 2.6, function() play(c['Hero B'], 'attack_1'); say('Hero B plays attack_1') end },
+    { 2.6, function() act(c['Hero B'], 'attack_1') end },
     { 2.9, function() fireBolt(c['Hero B'], c['Enemy B'], -123) end },
     { 4.6, function() slash(c['Enemy A'], 'attack_1') end },
     { 4.95, function() hit(c['Hero A'], -87) end },
     { 6.0, function() walk(c['Enemy B'], 0.7) end },
     { 7.0, function() slash(c['Hero A'], 'attack_2') end },
     { 7.5, function() hit(c['Enemy A'], -230) end },
-    { 7.9, function() play(c['Enemy A'], 'dizzy'); say('Enemy A plays dizzy') end },
+    { 7.9, function() act(c['Enemy A'], 'dizzy') end },
     { 8.2, function() fireBolt(c['Hero B'], c['Enemy B'], -999) end },
-    { 9.3, function() play(c['Enemy B'], 'die'); say('Enemy B plays die') end },
+    { 9.3, function() act(c['Enemy B'], 'die') end },
   }
 
   function self.update()
