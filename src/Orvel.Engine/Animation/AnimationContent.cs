@@ -297,7 +297,7 @@ public static class AnimationContent
     {
         try
         {
-            using var document = JsonDocument.Parse(text, ContentJson.Options);
+            using var document = JsonDocument.Parse(text, AuthoredJson.Options);
             return read(document.RootElement);
         }
         catch (JsonException e)

@@ -16,7 +16,7 @@ public sealed class AssetReaders
     {
         Register(static c => c.Text, cache: false);
         Register(static c => c.Bytes, cache: false);
-        Register(static c => JsonNode.Parse(c.Bytes, documentOptions: ContentJson.Options), cache: false, ".json");
+        Register(static c => JsonNode.Parse(c.Bytes, documentOptions: AuthoredJson.Options), cache: false, ".json");
         Register(static c => SceneContent.ReadTemplate(c.RequireEngine(), c.Text, c.Path), cache: true, ".template.json");
         Register(static c => SceneContent.ReadScene(c.RequireEngine(), c.Text, c.Path), cache: false, ".scene.json");
         MediaAssetReaders.RegisterInto(this);

@@ -29,7 +29,7 @@ internal static class MediaAssetReaders
 
     private static JsonElement Parse(AssetReadContext context)
     {
-        using var document = JsonDocument.Parse(context.Text, ContentJson.Options);
+        using var document = JsonDocument.Parse(context.Text, AuthoredJson.Options);
         return document.RootElement.Clone();
     }
 

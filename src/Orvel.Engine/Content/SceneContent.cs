@@ -73,7 +73,7 @@ public static partial class SceneContent
     {
         try
         {
-            var document = JsonDocument.Parse(json, ContentJson.Options);
+            var document = JsonDocument.Parse(json, AuthoredJson.Options);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 document.Dispose();

@@ -55,7 +55,7 @@ public static class MediaModule
         {
             var path = json.GetString()!;
             var text = context.Engine.Assets.LoadText(path) ?? throw Missing(context, path);
-            using var document = JsonDocument.Parse(text, ContentJson.Options);
+            using var document = JsonDocument.Parse(text, AuthoredJson.Options);
             return ReadMaterial(document.RootElement.Clone(), type, context);
         }
 
@@ -105,7 +105,7 @@ public static class MediaModule
     {
         var path = json.GetString() ?? "";
         var text = context.Engine.Assets.LoadText(path) ?? throw Missing(context, path);
-        using var document = JsonDocument.Parse(text, ContentJson.Options);
+        using var document = JsonDocument.Parse(text, AuthoredJson.Options);
         var root = document.RootElement;
         var texture = root.GetProperty("texture").GetString() ?? "";
         var sprites = new List<Sprite>();
