@@ -331,7 +331,7 @@ public sealed class HostileContentTests : IDisposable
     /// </summary>
     private static string Mutate(string valid, int[] picks, int edits)
     {
-        var root = JsonNode.Parse(valid, documentOptions: ContentJson.Options)!;
+        var root = JsonNode.Parse(valid, documentOptions: AuthoredJson.Options)!;
         var duplicates = new List<(JsonObject Owner, string Key)>();
         foreach (var pick in picks.Take(edits + 1))
         {

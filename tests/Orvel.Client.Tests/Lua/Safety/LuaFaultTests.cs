@@ -127,13 +127,21 @@ public sealed class LuaFaultTests
         LuaRuntime.Initialize();
         LuaRuntime.Call("tick");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        // The runtime's own one-time work (call counting and tier-up of the call path, which starts whenever its
+        // delay runs out) can land on this thread in any round; a call that allocates does so in every round.
+        var allocated = 0L;
+        for (var round = 0; round < 5 && (round == 0 || allocated != 0); round++)
         {
-            LuaRuntime.Call("tick");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                LuaRuntime.Call("tick");
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static int CountOf(string text, string part)
