@@ -76,7 +76,7 @@ public static class TimelineContent
         var kind = String(json, "kind", source, where) ?? throw Fail(source, where, "a track has a kind");
         if (!registry.TryGetTrack(kind, out var type))
         {
-            throw Fail(source, $"{where}.kind", $"'{kind}' is not a track kind (known: {string.Join(", ", registry.Kinds.Order(StringComparer.Ordinal))})");
+            throw Fail(source, $"{where}.kind", $"'{kind}' is not a track kind (known: {string.Join(", ", registry.Kinds.Order(StringComparer.OrdinalIgnoreCase))})");
         }
 
         var track = (TimelineTrack)Create(type, source, where);
