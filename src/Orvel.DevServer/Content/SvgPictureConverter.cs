@@ -13,8 +13,8 @@ namespace Orvel.DevServer.Content;
 /// </summary>
 /// <remarks>
 /// The same SVG always gives the same bytes with the same libraries; their versions are part of
-/// <see cref="Version"/>, so an upgrade draws every picture again. Text is drawn with the machine's fonts: turn
-/// text into paths where a picture must look the same everywhere.
+/// <see cref="Version"/>, so an upgrade draws every picture again. Nothing from outside the file is drawn: no
+/// linked files and no fonts (text is refused), so a picture is the same on every machine.
 /// </remarks>
 internal sealed class SvgPictureConverter : IContentConverter
 {
@@ -80,7 +80,7 @@ internal sealed class SvgPictureConverter : IContentConverter
 
     /// <summary>
     /// Checks that the text is well-formed XML whose root is an SVG with its own width and height (the picture's
-    /// size is the author's choice, never a default) and no links out of the file, and reads its scale.
+    /// size is the author's choice, never a default), no text and no links out of the file, and reads its scale.
     /// </summary>
     private static float CheckedScale(string text)
     {
@@ -134,6 +134,12 @@ internal sealed class SvgPictureConverter : IContentConverter
             && (HasOutsideUrl(reader.Value) || reader.Value.Contains("@import", StringComparison.OrdinalIgnoreCase)))
         {
             throw new InvalidDataException($"the SVG links to a file outside it ({reader.Value.Trim()}): embed it as a data: URI");
+        }
+
+        if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "text")
+        {
+            // The drawing library is built without the system's font lookup, so text would leave the picture blank.
+            throw new InvalidDataException("the SVG has <text>, which is not drawn: turn the text into paths");
         }
 
         if (reader.NodeType != XmlNodeType.Element || !reader.MoveToFirstAttribute())

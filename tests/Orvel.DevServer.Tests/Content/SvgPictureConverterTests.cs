@@ -44,6 +44,7 @@ public sealed class SvgPictureConverterTests
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4" data-scale="big"/>""", "is not a positive number")]
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="100000" height="4"/>""", "width would be 100000 pixels")]
     [InlineData("""<html/>""", "the root element is <html>")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><g><text y="3">Hi</text></g></svg>""", "has <text>, which is not drawn")]
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="4" height="4"><image width="4" height="4" xlink:href="http://127.0.0.1:9/a.png"/></svg>""", "links to a file outside it (xlink:href=")]
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><image width="4" height="4" href="../secret.png"/></svg>""", "links to a file outside it (href=")]
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" style="fill: url( 'pattern.svg#p')"/></svg>""", "links to a file outside it (style=")]
