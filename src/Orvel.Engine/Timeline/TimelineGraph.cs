@@ -9,7 +9,6 @@ namespace Orvel.Engine.Timeline;
 /// <remarks>Main thread only. A graph is dropped when it stops; a new play builds a new one.</remarks>
 public sealed class TimelineGraph
 {
-    private readonly List<Built> _built = [];
     private Built[] _tracks = [];
 
     internal TimelineGraph(TimelinePlayer player, TimelineAsset asset, bool preview)
@@ -100,6 +99,7 @@ public sealed class TimelineGraph
     internal void Build()
     {
         var tracks = Asset.Tracks;
+        var built = new List<Built>(tracks.Count);
         for (var i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
@@ -124,7 +124,7 @@ public sealed class TimelineGraph
                     Connect(node, mixer, c);
                 }
 
-                _built.Add(new Built(track, i, mixer));
+                built.Add(new Built(track, i, mixer));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -132,7 +132,7 @@ public sealed class TimelineGraph
             }
         }
 
-        _tracks = [.. _built];
+        _tracks = [.. built];
     }
 
     internal void Start()

@@ -45,8 +45,9 @@ public sealed partial class TimelinePlayer : Component
                 return;
             }
 
-            Stop();
+            // Set before the stop, so a Stopped listener that plays again plays this timeline, not the old one under this name.
             _asset = value;
+            Stop();
         }
     }
 
@@ -131,8 +132,8 @@ public sealed partial class TimelinePlayer : Component
     public bool Play(TimelineAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
+        _asset = asset;
         Stop();
-        Asset = asset;
         return Play();
     }
 
