@@ -71,6 +71,8 @@ internal sealed class TimelineRig : IDisposable
 
     public void Step(float seconds = EngineTestHost.FRAME) => _run.Host.Step(seconds);
 
+    public void StepFrames(int frames, float seconds = EngineTestHost.FRAME) => _run.Host.StepFrames(frames, seconds);
+
     public void Dispose()
     {
         _run.Dispose();
