@@ -10,7 +10,6 @@ public sealed class TimelineContentTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Theory]
-    [InlineData("""{ "tracks": [ { "kind": "Nope" } ] }""", "tracks[0].kind: 'Nope' is not a track kind (known: activation, animation, RecordingTrack, signal)")]
     [InlineData("""{ "tracks": [ { "kind": "RecordingTrack", "clips": [ { "start": -1, "duration": 1 } ] } ] }""", "tracks[0].clips[0].start: a time is a finite number of seconds, zero or more, not -1")]
     [InlineData("""{ "tracks": [ { "kind": "RecordingTrack", "clips": [ { "start": 1e308, "duration": 1e308 } ] } ] }""", "tracks[0].clips[0]: a clip ends at a finite time")]
     [InlineData("""{ "tracks": [ { "kind": "RecordingTrack", "clips": [ { "start": 0 } ] } ] }""", "tracks[0].clips[0]: a clip has a duration")]
@@ -31,6 +30,26 @@ public sealed class TimelineContentTests : IDisposable
         Assert.Null(_fixture.Engine.Assets.Load<TimelineAsset>("Assets/Bad"));
         var error = Assert.Single(_fixture.Host.Log.Errors);
         Assert.Contains($"Assets/Bad.timeline.json: {expected}", error.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_track_of_an_unknown_kind_keeps_its_place_and_output_and_does_nothing()
+    {
+        _fixture.Write("Assets/Later.timeline.json", """
+            { "name": "Later", "tracks": [
+                { "kind": "CameraTrack", "output": "Cam", "clips": [ { "start": 0, "duration": 3, "settings": { "whatever": [1, 2] } } ] },
+                { "kind": "RecordingTrack", "output": "Rec", "clips": [ { "start": 0, "duration": 1 } ] } ] }
+            """);
+
+        var asset = _fixture.Engine.Assets.Load<TimelineAsset>("Assets/Later")!;
+        var player = _fixture.Caster(asset);
+        player.Play();
+        _fixture.Host.StepFrames(2, 0.25f);
+
+        Assert.Equal(["Cam", "Rec"], player.Outputs.Select(o => o.Name));
+        Assert.Equal((3.0, 2, 2), (asset.Duration, player.Graph!.TrackCount, TimelineFixture.Track(asset, 1).Frames));
+        var error = Assert.Single(_fixture.Host.Log.Errors);
+        Assert.Contains("Assets/Later.timeline.json: tracks[0].kind: timeline 'Later', track 'Cam': 'CameraTrack' is not a track kind (known: activation, animation, RecordingTrack, signal); the track does nothing", error.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -95,7 +95,21 @@ public sealed class TimelineGraphTests : IDisposable
         Assert.Equal(["0", "0.25", "0.75"], TimelineFixture.Track(asset, 0).Calls.Skip(4));
         Assert.Equal(["0", "0.25", "0.5", "0.75"], TimelineFixture.Track(asset, 2).Calls.Skip(3));
         var error = Assert.Single(_fixture.Host.Log.Errors);
-        Assert.Contains("timeline 'Skill' on 'Caster', track 'First' (RecordingTrack): the track's step failed at 0.5 s: InvalidOperationException", error.Text, StringComparison.Ordinal);
+        Assert.Contains("timeline 'Skill' on 'Caster', track 'First' (RecordingTrack): the track's step failed: InvalidOperationException", error.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_track_that_fails_every_frame_is_logged_a_few_times_not_every_frame()
+    {
+        var asset = _fixture.Timeline("Held", """{ "duration": 0.5, "tracks": [ { "kind": "RecordingTrack", "output": "Broken", "failAt": 0.5 } ] }""");
+        var player = _fixture.Caster(asset);
+        player.EndBehaviour = TimelineEndBehaviour.Hold;
+
+        player.Play();
+        _fixture.Host.StepFrames(60, 0.25f);
+
+        Assert.Equal(TimelineState.Playing, player.State);
+        Assert.InRange(_fixture.Host.Log.Errors.Count, 1, Orvel.Engine.Core.LogRepeatLimiter.BURST);
     }
 
     [Fact]
