@@ -23,7 +23,7 @@ internal static class TimelineBindings
         .Property("duration", static p => p.Duration)
         .Property("state", static p => p.State)
         .Property("isPlaying", static p => p.IsPlaying)
-        .Property("asset", static p => p.Asset, static (p, v) => p.Asset = AssetFrom(v))
+        .Property<object?>("asset", static p => p.Asset, static (p, v) => p.Asset = AssetFrom(v))
         .Property("outputs", static p => p.Outputs.ToArray())
         .Property("onStopped", static p => StoppedOf.GetValue(p, NewStopped))
         .Method("Play", 1, HostResults.One, static call => call.Push(call.Self<TimelinePlayer>().Play()))
