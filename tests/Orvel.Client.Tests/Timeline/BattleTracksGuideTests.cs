@@ -59,12 +59,16 @@ public sealed partial class BattleTracksGuideTests
         Assert.Empty(host.Logs.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text));
     }
 
+    /// <summary>The characters, effects and popups of the game's content (all text files).</summary>
     private static void CopyArt(TestHost host)
     {
         var content = RepositoryFolder.Content();
-        foreach (var file in Directory.GetFiles(Path.Combine(content, "Assets", "Art"), "*", SearchOption.AllDirectories))
+        foreach (var folder in new[] { "Character", "Fx", "UI" })
         {
-            host.Write(Path.GetRelativePath(content, file).Replace('\\', '/'), File.ReadAllText(file));
+            foreach (var file in Directory.GetFiles(Path.Combine(content, "Assets", "Art", folder), "*.json", SearchOption.AllDirectories))
+            {
+                host.Write(Path.GetRelativePath(content, file).Replace('\\', '/'), File.ReadAllText(file));
+            }
         }
     }
 
