@@ -52,7 +52,7 @@ internal static class SceneRenderingBindings
         .Method("GeneratePerspectiveMesh", 1, static call => call.Self<Display3D>().GeneratePerspectiveMesh())
         .Build();
 
-    /// <remarks><c>line:DrawLine({p0, p1, p2, p3}, count)</c> with points as <c>{x, y, z}</c>; <c>GetBezierPoint(t)</c> fails on a path of fewer than four points.</remarks>
+    /// <remarks><c>line:DrawLine({p0, p1, p2, p3}, count)</c> with points made by <c>Engine.Vector3.New(x, y, z)</c> or written <c>{ x = …, y = …, z = … }</c>; <c>GetBezierPoint(t)</c> fails on a path of fewer than four points.</remarks>
     public static readonly ScriptType BezierLineType = new ScriptTypeBuilder<BezierLineRenderer>("BezierLineRenderer", SceneBindings.ComponentBase)
         .Property("path", static b => b.path, static (b, v) => b.path = v ?? [])
         .Property("count", static b => b.count, static (b, v) => b.count = v)
