@@ -47,9 +47,11 @@ internal static class EffectShaderSources
             vec2 uv = here();
             vec2 centre = (viewRect.xy + center * viewRect.zw) / resolution;
             vec3 sum = vec3(0.0);
+            // A per-pixel offset of the taps turns the steps between them into fine noise.
+            float jitter = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             for (int i = 0; i < samples; i++)
             {
-                float t = float(i) / float(max(samples, 1));
+                float t = (float(i) + jitter) / float(max(samples, 1));
                 sum += texture(texture0, keepInView(mix(uv, centre, t * blurRadius))).rgb;
             }
 

@@ -153,7 +153,7 @@ internal static class SceneShaderSources
             float width = _EdgeWidth > 0.0 ? _EdgeWidth : 0.08;
             vec4 edgeColor = _EdgeColor.a > 0.0 ? _EdgeColor : vec4(1.0, 0.55, 0.1, 1.0);
             float rim = (1.0 - smoothstep(rate, rate + width, n)) * step(0.0001, rate);
-            finalColor = vec4(mix(color.rgb, edgeColor.rgb * 2.0, rim), max(color.a, rim * edgeColor.a));
+            finalColor = vec4(mix(color.rgb, min(edgeColor.rgb * 1.2, vec3(1.0)), rim), max(color.a, rim * edgeColor.a));
         }
         """;
 }
