@@ -74,6 +74,17 @@ public sealed class LightingWindowTests : IClassFixture<LightingWindowTests.Base
         Assert.True(gone is > 0.2f and < 0.8f && blue > 0.1f && rim > 0.005f, $"dissolved {gone:P0}, whole {blue:P0}, rim {rim:P1}\n{_baseline.Log}");
     }
 
+    [WindowFact]
+    public void A_spot_light_of_range_zero_lights_nothing_and_leaves_no_garbage_on_the_wall()
+    {
+        // Its attenuation holds 0/0; the wall must show the main light alone, evenly, with no black or odd pixels.
+        var (log, shot) = Render(_baseline.Folder, "range0", "-- the spot light has range 0", SCENE.Replace("\"range\": 8", "\"range\": 0", StringComparison.Ordinal));
+        var wall = Area(shot, -3, 0, 1.9f, 1.9f);
+        var corner = Pixel(shot, -4.8f, 1.8f);
+        var even = shot.Share(wall, c => MathF.Abs(c.R - corner.R) < 0.02f && MathF.Abs(c.B - corner.B) < 0.02f);
+        Assert.True(even > 0.999f && corner.R is > 0.6f and < 0.76f, $"{even:P2} of the wall as its corner {corner}\n{log}");
+    }
+
     public static TheoryData<string, string> Effects => new()
     {
         { "flash", "c.BlackWhiteFlashIntensity = 1" },
@@ -170,11 +181,11 @@ public sealed class LightingWindowTests : IClassFixture<LightingWindowTests.Base
     }
 
     /// <summary>Runs the scene with the driver's setup (Lua statements on the controller <c>c</c>) until it is in place.</summary>
-    private static (string Log, Screenshot Shot) Render(string folder, string name, string setup)
+    private static (string Log, Screenshot Shot) Render(string folder, string name, string setup, string scene = SCENE)
     {
         var run = Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
         var content = DemoProgram.PrepareContent(run, "Assets/Art/Scene/FxDemo/FxDemo.scene.json");
-        File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), SCENE);
+        File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), scene);
         File.WriteAllText(Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), $$"""
             local driver = {}
             local done = false
