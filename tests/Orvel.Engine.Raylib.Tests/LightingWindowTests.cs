@@ -85,6 +85,16 @@ public sealed class LightingWindowTests : IClassFixture<LightingWindowTests.Base
         Assert.True(even > 0.999f && corner.R is > 0.6f and < 0.76f, $"{even:P2} of the wall as its corner {corner}\n{log}");
     }
 
+    [WindowFact]
+    public void A_character_light_taken_away_turns_its_keyword_off_in_the_shader_and_the_character_takes_the_main_light()
+    {
+        var (_, shot) = Render(_baseline.Folder, "nocharacter", "Engine.SceneObject.Find('Lighting'):GetComponent('LightSetting').CharacterLight = nil");
+
+        // White main light 0.6 over the ambient term, no longer the red character light.
+        var hero = Pixel(shot, 1.5f, 0);
+        Assert.True(hero.R is > 0.75f and < 0.95f && MathF.Abs(hero.G - hero.R) < 0.05f, $"the character is lit white: {hero}");
+    }
+
     public static TheoryData<string, string> Effects => new()
     {
         { "flash", "c.BlackWhiteFlashIntensity = 1" },
@@ -188,11 +198,13 @@ public sealed class LightingWindowTests : IClassFixture<LightingWindowTests.Base
         File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), scene);
         File.WriteAllText(Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), $$"""
             local driver = {}
-            local done = false
+            local done, frames = false, 0
             function driver.start() end
             function driver.update()
+              -- A few frames first, so the setup changes a picture already drawn.
+              frames = frames + 1
               local c = PostProcessingVolumeControler.instance
-              if done or not c then return end
+              if done or not c or frames < 10 then return end
               {{setup}}
               done = true
               print('{{READY}}')
