@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvel.Client.Scene;
 using Orvel.Engine;
+using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 
@@ -103,12 +104,17 @@ public sealed class RenderingComponentTests
     public void A_curve_authored_with_a_path_and_a_count_draws_itself_once_at_start()
     {
         using var run = new ClientTestHost();
-        var curve = run.Engine.CreateObject("Curve").AddComponent<BezierLineRenderer>();
-        var line = curve.SceneObject.AddComponent<LineRenderer>();
-        (curve.lineRenderers, curve.path, curve.count) = ([line], [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One], 8);
+        run.Engine.LoadScene(SceneContent.ReadScene(run.Engine, """
+            { "name": "Curves", "objects": [
+              { "id": "line", "name": "Line", "components": [ { "type": "LineRenderer" } ] },
+              { "name": "Curve", "components": [ { "type": "BezierLineRenderer", "fields": {
+                "path": [[0, 0, 0], [1, 0, 0], [0, 1, 0], [1, 1, 1]], "count": 8, "lineRenderers": [{ "ref": "line" }] } } ] } ] }
+            """, "curves.scene.json"));
         run.Host.Step();
 
+        var line = run.Engine.Find("Line")!.GetComponent<LineRenderer>()!;
         Assert.Equal(8, line.PositionCount);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.125f), line.GetPosition(4), new Vector3Comparer(1e-5f));
     }
 
     [Fact]
