@@ -29,6 +29,7 @@ internal static class ScriptApi
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
         Scene.GyroscopeBindings.Register,
+        Scene.SceneRenderingBindings.Register,
         Http.HttpBindings.Register,
         Net.NetworkBindings.Register,
         Orvel.Database.DatabaseBindings.Register,
