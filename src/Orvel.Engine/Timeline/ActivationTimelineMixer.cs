@@ -36,7 +36,7 @@ internal sealed class ActivationTimelineMixer : TimelineBehaviour
         var active = false;
         foreach (var clip in _clips)
         {
-            active |= clip.Start <= t && t <= clip.End;
+            active |= clip.Contains(t);
         }
 
         target!.SetActive(active);
