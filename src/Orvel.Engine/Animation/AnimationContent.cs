@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Orvel.Engine.Content;
-using static Orvel.Engine.Content.AuthoredReader;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
+using static Orvel.Engine.Content.AuthoredReader;
 
 namespace Orvel.Engine.Animation;
 
