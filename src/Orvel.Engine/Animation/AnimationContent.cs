@@ -3,6 +3,7 @@ using System.Text.Json;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
+using static Orvel.Engine.Content.AuthoredReader;
 
 namespace Orvel.Engine.Animation;
 
@@ -18,19 +19,19 @@ public static class AnimationContent
     private const string MATERIAL_PREFIX = "material.";
 
     /// <exception cref="ContentException">The text is not a clip.</exception>
-    public static AnimationClip ReadClip(string text, string source) => Parse(text, source, root => ReadClip(root, source, ""));
+    public static AnimationClip ReadClip(string text, string source) => AuthoredReader.Read(text, source, root => ReadClip(root, source, ""));
 
     /// <param name="engine">Loads the clips the controller names by path.</param>
     /// <exception cref="ContentException">The text is not a controller, or a clip it names is missing or unreadable.</exception>
     public static AnimatorController ReadController(string text, string source, GameEngine engine) =>
-        Parse(text, source, root => ReadController(root, source, engine));
+        AuthoredReader.Read(text, source, root => ReadController(root, source, engine));
 
     internal static AnimatorController ReadController(JsonElement root, string source, GameEngine engine)
     {
         RequireObject(root, source, "the controller");
         var clips = new List<AnimationClip>();
         var index = 0;
-        foreach (var entry in Items(root, "clips", source, "", required: true))
+        foreach (var entry in Items(root, "clips", source, "clips", required: true, nullIsMissing: false))
         {
             var where = $"clips[{index++}]";
             clips.Add(entry.ValueKind switch
@@ -44,7 +45,7 @@ public static class AnimationContent
 
         var states = new List<AnimatorState>();
         index = 0;
-        foreach (var entry in Items(root, "states", source, "", required: false))
+        foreach (var entry in Items(root, "states", source, "states", required: false, nullIsMissing: false))
         {
             var where = $"states[{index++}]";
             RequireObject(entry, source, where);
@@ -72,7 +73,7 @@ public static class AnimationContent
     internal static AnimationClip ReadClip(JsonElement root, string source, string prefix)
     {
         RequireObject(root, source, prefix.Length == 0 ? "the clip" : prefix.TrimEnd('.'));
-        var name = String(root, "name", source, prefix) ?? NameFromPath(source);
+        var name = String(root, "name", source, prefix) ?? NameFromPath(source, "clip");
         if (name.Length == 0)
         {
             throw Fail(source, prefix + "name", "a clip's name is not empty");
@@ -92,7 +93,7 @@ public static class AnimationContent
 
         var curves = new List<AnimationCurve>();
         var index = 0;
-        foreach (var curve in Items(root, "curves", source, prefix, required: false))
+        foreach (var curve in Items(root, "curves", source, prefix + "curves", required: false, nullIsMissing: false))
         {
             curves.Add(ReadCurve(curve, source, $"{prefix}curves[{index++}]"));
         }
@@ -108,7 +109,7 @@ public static class AnimationContent
         var (property, materialValue) = Property(propertyText, source, $"{where}.property");
         var keys = new List<Keyframe>();
         var index = 0;
-        foreach (var key in Items(json, "keys", source, where + ".", required: true))
+        foreach (var key in Items(json, "keys", source, where + ".keys", required: true, nullIsMissing: false))
         {
             var at = $"{where}.keys[{index++}]";
             RequireObject(key, source, at);
@@ -255,56 +256,4 @@ public static class AnimationContent
 
     private static float? Number(JsonElement json, string key, string source, string where) =>
         json.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null ? Float(value, source, Join(where, key)) : null;
-
-    private static string? String(JsonElement json, string key, string source, string where)
-    {
-        if (!json.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
-
-        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Fail(source, Join(where, key), $"expected a string, not {value.ValueKind}");
-    }
-
-    private static IEnumerable<JsonElement> Items(JsonElement json, string key, string source, string prefix, bool required)
-    {
-        if (!json.TryGetProperty(key, out var value))
-        {
-            return required ? throw Fail(source, prefix + key, "missing") : [];
-        }
-
-        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw Fail(source, prefix + key, "expected an array");
-    }
-
-    private static void RequireObject(JsonElement json, string source, string where)
-    {
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            throw Fail(source, where, "expected a JSON object");
-        }
-    }
-
-    private static string Join(string where, string key) => where.Length == 0 ? key : where.EndsWith('.') ? where + key : $"{where}.{key}";
-
-    private static string NameFromPath(string source)
-    {
-        var name = Path.GetFileName(source);
-        var dot = name.IndexOf('.', StringComparison.Ordinal);
-        return dot > 0 ? name[..dot] : name.Length > 0 ? name : "clip";
-    }
-
-    private static T Parse<T>(string text, string source, Func<JsonElement, T> read) => SceneContent.Refusing(source, () =>
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text, AuthoredJson.Options);
-            return read(document.RootElement);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{source}: not JSON: {e.Message}", e);
-        }
-    });
-
-    private static ContentException Fail(string source, string where, string message) => new($"{source}: {where}: {message}");
 }

@@ -10,6 +10,7 @@ namespace Orvel.Engine.Timeline;
 public sealed class TimelineGraph
 {
     private Built[] _tracks = [];
+    private ActivationHolds? _activationHolds;
 
     internal TimelineGraph(TimelinePlayer player, TimelineAsset asset, bool preview)
     {
@@ -42,6 +43,9 @@ public sealed class TimelineGraph
     public int TrackCount => _tracks.Length;
 
     internal bool IsStopped { get; private set; }
+
+    /// <summary>What the activation tracks of this graph give back to their objects; made for the first such track.</summary>
+    internal ActivationHolds ActivationHolds => _activationHolds ??= new();
 
     /// <summary>Makes a node carrying its own <see cref="TimelineBehaviour.ShallowCopy"/> of the template, or no behaviour.</summary>
     public TimelineNode CreateNode(TimelineBehaviour? template, int inputCount)
