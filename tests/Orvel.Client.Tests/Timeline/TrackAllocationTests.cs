@@ -41,9 +41,7 @@ public sealed class TrackAllocationTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             var caster = BattleFixtures.Character(_rig, $"Hero{i}", new Vector3(i, 0, 0), components: animated);
-            var player = caster.AddComponent<TimelinePlayer>();
-            player.PlayOnAwake = false;
-            player.Asset = asset;
+            var player = TimelineRig.Caster(caster, asset);
             player.SetBinding("Target", target);
             player.Play();
             players.Add(player);
