@@ -73,7 +73,7 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
             return;
         }
 
-        if (damageNumber < 0 && FindClip(animator, HIT_STATE) is { } hit)
+        if (damageNumber < 0 && animator.Controller?.FindClip(HIT_STATE) is { } hit)
         {
             _targetHitAnimationClip = hit;
             if (IsApplicationPlaying)
@@ -145,18 +145,5 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
         }
 
         _damageAnimators.Clear();
-    }
-
-    private static AnimationClip? FindClip(Animator animator, string name)
-    {
-        foreach (var clip in animator.Clips)
-        {
-            if (clip.Name == name)
-            {
-                return clip;
-            }
-        }
-
-        return null;
     }
 }
