@@ -47,16 +47,9 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
         ArgumentNullException.ThrowIfNull(rectTransform);
-        if (Camera.FindMain(sceneObject.Engine) is not { } camera
-            || rectTransform.Node.Parent?.Owner.GetComponent<RectNode>() is not { } parent)
+        if (Camera.FindMain(sceneObject.Engine) is { } camera)
         {
-            return;
-        }
-
-        var screen = camera.WorldToScreenPoint(sceneObject.Node.Position);
-        if (parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), null, out var local))
-        {
-            rectTransform.AnchoredPosition = local;
+            TimelineCanvas.PlaceOver(rectTransform, sceneObject, camera);
         }
     }
 
@@ -98,12 +91,6 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
         }
 
         var canvas = TimelineCanvas.canvas;
-        if (canvas.SceneObject.GetComponent<RectNode>() is null)
-        {
-            // A canvas made just now has not been placed over the screen yet; the popup needs its rectangle.
-            canvas.Engine.UI().Layout(rebuildMeshes: false);
-        }
-
         popup.Node.SetParent(canvas.Node, keepWorldPlacement: false);
         if (popup.GetComponentInChildren<TextLabel>() is { } text)
         {
