@@ -35,7 +35,14 @@ public sealed class CharData
     private float _mAlpha;
     private string? _stringNoColorNoU;
 
-    public CharData(string str) => this.str = str;
+    public CharData(string str, int source)
+    {
+        this.str = str;
+        Source = source;
+    }
+
+    /// <summary>The character's position in the raw text.</summary>
+    public int Source { get; }
 
     /// <summary>Alpha last given, 0 to 255; an inline item mirrors it into its revealer's lookup.</summary>
     public float alpha

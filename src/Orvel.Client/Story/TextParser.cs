@@ -20,7 +20,7 @@ internal static class TextParser
         var entries = new CharData?[rawText.Length];
         for (var i = 0; i < rawText.Length; i++)
         {
-            entries[i] = new CharData(rawText[i].ToString());
+            entries[i] = new CharData(rawText[i].ToString(), i);
         }
 
         var p = 0;

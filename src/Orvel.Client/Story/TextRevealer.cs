@@ -80,17 +80,24 @@ public sealed partial class TextRevealer : Component, ITextRevealer
     /// <exception cref="FormatException">A size tag's value is not a decimal integer; nothing else changed.</exception>
     public void RevealText(string textString, TextLabel? textComponent)
     {
-        _text ??= GetComponent<TextLabel>();
-        if (textComponent is not null)
+        Prepare(textString ?? "", textComponent);
+        RevealNextParagraphAsync();
+    }
+
+    /// <summary>Reveals a grown page from where its shown part ends; that part stays opaque.</summary>
+    /// <exception cref="FormatException">A size tag's value is not a decimal integer; nothing else changed.</exception>
+    public void ContinuePage(string pageText, int shownLength)
+    {
+        pageText ??= "";
+        Prepare(pageText, null);
+        _nRevealedCharacters = _charDataList.Count(c => c.Source < shownLength);
+        if (IsAllRevealed())
         {
-            _text = textComponent;
+            var last = _charDataList.Count - 1;
+            Show(BuildPartiallyRevealedString(pageText, last, 0, last, 0));
+            return;
         }
 
-        textString ??= "";
-        CurrentTextLength = 0;
-        ImageAlphaDic.Clear();
-        _charDataList = TextParser.Parse(textString, this, specialTagList, Engine.Log);
-        RestartWithText(textString);
         RevealNextParagraphAsync();
     }
 
@@ -183,6 +190,20 @@ public sealed partial class TextRevealer : Component, ITextRevealer
         // A disabled component's animation stops here; the reveal position stays for the resume.
         StopTasks();
         _isRevealing = false;
+    }
+
+    private void Prepare(string textString, TextLabel? textComponent)
+    {
+        _text ??= GetComponent<TextLabel>();
+        if (textComponent is not null)
+        {
+            _text = textComponent;
+        }
+
+        CurrentTextLength = 0;
+        ImageAlphaDic.Clear();
+        _charDataList = TextParser.Parse(textString, this, specialTagList, Engine.Log);
+        RestartWithText(textString);
     }
 
     private void Show(string built)

@@ -21,6 +21,12 @@ public interface ITextRevealer
     /// <summary>Starts revealing a page; <paramref name="textComponent"/> replaces the display when given.</summary>
     void RevealText(string textString, TextLabel? textComponent);
 
+    /// <summary>
+    /// Reveals a page that grew: the first <paramref name="shownLength"/> characters of the raw text were shown
+    /// already and stay opaque; the reveal goes on from there.
+    /// </summary>
+    void ContinuePage(string pageText, int shownLength);
+
     /// <summary>Cuts a running reveal short: the whole page shown at once.</summary>
     void ShowEverythingWithoutAnimation();
 
