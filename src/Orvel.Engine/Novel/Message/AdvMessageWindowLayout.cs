@@ -31,7 +31,7 @@ internal static class AdvMessageWindowLayout
         var tapArea = root.GetComponent<Image>() ?? root.AddComponent<Image>();
         tapArea.Color = Color.Clear;
 
-        var panel = Element(engine, "Window", root.Node, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(-80, 230), new Vector2(0, 24));
+        var panel = Element(engine, "Window", root.Node, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-80, 230), new Vector2(0, 24));
         panel.AddComponent<Image>().Color = Panel;
         window.WindowRoot = panel;
 
