@@ -34,6 +34,7 @@ public sealed class CharData
 
     private float _mAlpha;
     private string? _stringNoColorNoU;
+    private string? _stringNoU;
 
     public CharData(string str, int source)
     {
@@ -61,20 +62,8 @@ public sealed class CharData
     /// <summary>The character inside its style tags, without underline and colour; built once.</summary>
     public string StringNoColorNoU => _stringNoColorNoU ??= BuildPlain();
 
-    /// <summary>The plain form inside its colour tag, when it has a colour.</summary>
-    public string StringNoU => color is null ? StringNoColorNoU : "<color=#" + color + ">" + StringNoColorNoU + "</color>";
-
-    /// <summary>Appends <see cref="StringNoU"/> without making it.</summary>
-    internal void AppendNoU(StringBuilder into)
-    {
-        if (color is null)
-        {
-            into.Append(StringNoColorNoU);
-            return;
-        }
-
-        into.Append("<color=#").Append(color).Append('>').Append(StringNoColorNoU).Append("</color>");
-    }
+    /// <summary>The plain form inside its colour tag, when it has a colour; built once, as every reveal frame writes it.</summary>
+    public string StringNoU => _stringNoU ??= color is null ? StringNoColorNoU : "<color=#" + color + ">" + StringNoColorNoU + "</color>";
 
     private string BuildPlain()
     {

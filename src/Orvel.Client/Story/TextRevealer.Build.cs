@@ -32,7 +32,7 @@ public sealed partial class TextRevealer
             var c = list[j];
             c.alpha = 255;
             var opened = OpenUnderline(s, c, underline);
-            c.AppendNoU(s);
+            s.Append(c.StringNoU);
             underline = CloseUnderline(s, j, opened);
         }
 

@@ -1,0 +1,33 @@
+using Orvel.Client.Tests.Lua;
+using Orvel.Engine.Novel;
+using Orvel.Engine.Novel.Message;
+
+namespace Orvel.Client.Tests.Story;
+
+public sealed class MessageWindowScriptTests
+{
+    [Fact]
+    public void Scripts_follow_the_window_switch_its_modes_and_read_its_backlog()
+    {
+        using var host = TestHost.WithLua();
+        var window = host.Engine.CreateObject("Messages").AddComponent<AdvMessageWindow>();
+        host.Frames();
+        window.ShowText(new AdvMessageText("Mira", "mira", "Hello.", "Hello.", true, AdvPageCtrl.PageBreak, null));
+
+        var seen = TestHost.Run("""
+            local w = Engine.SceneObject.Find('Messages'):GetComponent('AdvMessageWindow')
+            local before = tostring(w.IsWaitingInput) .. ' ' .. w.UiStatus
+            w.IsAutoMode = true
+            w.MessageSpeed = 45
+            w:OpenBacklog()
+            return before, w.UiStatus, w.LastStatus, w.BacklogCount, w:GetBacklogSpeaker(1), w:GetBacklogText(1), w:GetBacklogText(2)
+            """);
+
+        Assert.Equal(["true Default", "Backlog", "Default", 1L, "Mira", "Hello.", null], seen);
+        Assert.True(window.Config.IsAutoMode);
+        Assert.Equal(45, window.Config.MessageSpeed);
+
+        TestHost.Run("Engine.SceneObject.Find('Messages'):GetComponent('AdvMessageWindow'):SetUiStatus(AdvUiStatus.Comment)");
+        Assert.Equal((AdvUiStatus.Comment, AdvUiStatus.Backlog), (window.Status, window.LastStatus));
+    }
+}
