@@ -174,4 +174,22 @@ public sealed class AdvMessageWindowTests
         rig.Tap();
         Assert.False(rig.Window.IsWaitingInput);
     }
+
+    [Fact]
+    public void A_window_laid_out_by_content_fades_its_text_pictures_with_the_reveal()
+    {
+        using var rig = new MessageWindowRig();
+        var root = rig.Engine.CreateObject("Authored");
+        root.SetActive(false);
+        var text = rig.Engine.CreateObject("Text", root.Node);
+        var label = text.AddComponent<TextLabel>();
+        var revealer = text.AddComponent<Orvel.Client.Story.TextRevealer>();
+        var images = text.AddComponent<InlineImages>();
+        var window = root.AddComponent<AdvMessageWindow>();
+        window.MessageText = label;
+
+        root.SetActive(true);
+        Assert.Same(revealer.ImageAlphaDic, images.Alphas);
+        Assert.Null(window.SceneObject.GetComponent<Canvas>());
+    }
 }

@@ -122,6 +122,12 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
             AdvMessageWindowLayout.Build(this);
         }
 
+        // Pictures in the text fade with it, whoever laid the window out.
+        if (_messageText?.GetComponent<InlineImages>() is { Alphas: null } images)
+        {
+            images.Alphas = Revealer?.ImageAlphaDic;
+        }
+
         WireButtons();
         SetActive(_windowRoot, false);
         SetActive(_backlogRoot, false);

@@ -46,8 +46,7 @@ internal static class AdvMessageWindowLayout
         message.LineSpacing = 1.25f;
         window.MessageText = message;
         AddRevealer(window, text);
-        var images = text.AddComponent<InlineImages>();
-        images.Alphas = window.Revealer?.ImageAlphaDic;
+        text.AddComponent<InlineImages>();
 
         window.WaitIcon = Icon(engine, "WaitIcon", panel.Node, new Vector2(18, 18), Accent);
         window.PageBreakIcon = Icon(engine, "PageBreakIcon", panel.Node, new Vector2(26, 12), Accent);
