@@ -6,7 +6,7 @@ namespace Orvel.Client.Story;
 /// <summary>One visible character of a revealed text, with the style its tags gave it.</summary>
 public sealed class CharData
 {
-    /// <summary>One code unit of the raw text; for an inline item, its whole tag.</summary>
+    /// <summary>One character of the raw text (a code unit, or both halves of a surrogate pair); for an inline item, its whole tag.</summary>
     public string str;
 
     public bool isImage;

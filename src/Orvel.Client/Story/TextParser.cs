@@ -20,7 +20,13 @@ internal static class TextParser
         var entries = new CharData?[rawText.Length];
         for (var i = 0; i < rawText.Length; i++)
         {
-            entries[i] = new CharData(rawText[i].ToString(), i);
+            // A surrogate pair is one character: split, each half would be styled and faded as a broken glyph of its own.
+            var pair = char.IsHighSurrogate(rawText[i]) && i + 1 < rawText.Length && char.IsLowSurrogate(rawText[i + 1]);
+            entries[i] = new CharData(rawText.Substring(i, pair ? 2 : 1), i);
+            if (pair)
+            {
+                i++;
+            }
         }
 
         var p = 0;

@@ -46,6 +46,9 @@ public sealed class TextRevealerStringTests
         { "a<b>c", 4, 0, 4, 0, "a<b>c" + HIDDEN_NONE },
 
         { "", 0, 0, 0, 3, HIDDEN_NONE },
+
+        // A character outside the basic plane fades as one, its two halves together.
+        { "a\U0001F600b", 0, 0, 2, 3, "a<color=#FFFFFFAB>\U0001F600</color><color=#FFFFFF56>b</color>" + HIDDEN_NONE },
     };
 
     [Theory]
