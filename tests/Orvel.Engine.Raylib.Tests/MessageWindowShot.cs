@@ -4,6 +4,7 @@ using Orvel.Client.Story;
 using Orvel.Engine.Core;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Novel.Message;
+using Orvel.Engine.Novel.Sheets;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Tests.Shared;
@@ -44,7 +45,7 @@ internal static class MessageWindowShot
         var sprite = new Sprite(star, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), name: "star");
         var images = messages.MessageText!.GetComponent<InlineImages>()!;
         images.SpriteSource = name => name == "star" ? sprite : null;
-        messages.ShowText(new AdvMessageText("Mira", "mira", PAGE, PAGE, true, AdvPageCtrl.PageBreak, null));
+        messages.ShowText(new AdvMessageText("Mira", "mira", PAGE, PAGE, true, AdvPageCtrl.PageBreak, null, Row()));
         while (!engine.Application.QuitRequested && engine.Time.FrameCount < frame + 10)
         {
             engine.RunFrame(FRAME);
@@ -56,6 +57,9 @@ internal static class MessageWindowShot
         Console.Out.WriteLine(string.Join('\n', log));
         return File.Exists(output) ? 0 : 1;
     }
+
+    private static AdvSheetRow Row() =>
+        AdvSheetReader.Read("Shot.tsv", "Command\tText\n\tpage\n", new AdvSheetErrors(null)).Rows[0];
 
     /// <summary>A plain blue-grey story background under the window.</summary>
     private static void Backdrop(GameEngine engine)

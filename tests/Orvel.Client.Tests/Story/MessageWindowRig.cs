@@ -4,6 +4,7 @@ using Orvel.Engine;
 using Orvel.Engine.Core;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Novel.Message;
+using Orvel.Engine.Novel.Sheets;
 using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Story;
@@ -32,12 +33,15 @@ internal sealed class MessageWindowRig : IDisposable
 
     public TextRevealer Revealer => (TextRevealer)Window.Revealer!;
 
+    /// <summary>The sheet row the texts come from.</summary>
+    public static readonly AdvSheetRow Row = AdvSheetReader.Read("Messages.tsv", "Command\tText\n\tHello\n", new AdvSheetErrors(null)).Rows[0];
+
     public static AdvMessageText Page(string text, AdvPageCtrl ctrl = AdvPageCtrl.PageBreak, string? speaker = null) =>
-        new(speaker, speaker, text, text, true, ctrl, null);
+        new(speaker, speaker, text, text, true, ctrl, null, Row);
 
     /// <summary>The next part of the page that <paramref name="before"/> ended with a line break (or, without one, ran on).</summary>
     public static AdvMessageText More(AdvMessageText before, string text, AdvPageCtrl ctrl = AdvPageCtrl.PageBreak) =>
-        new(before.SpeakerName, before.SpeakerId, text, before.PageText + (before.PageCtrl == AdvPageCtrl.InputBr ? "\n" : "") + text, false, ctrl, null);
+        new(before.SpeakerName, before.SpeakerId, text, before.PageText + (before.PageCtrl == AdvPageCtrl.InputBr ? "\n" : "") + text, false, ctrl, null, Row);
 
     public void Frame(Action<DeviceState>? input = null) => _run.Host.Step(EngineTestHost.FRAME, input);
 

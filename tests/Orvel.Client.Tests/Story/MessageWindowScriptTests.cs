@@ -12,7 +12,7 @@ public sealed class MessageWindowScriptTests
         using var host = TestHost.WithLua();
         var window = host.Engine.CreateObject("Messages").AddComponent<AdvMessageWindow>();
         host.Frames();
-        window.ShowText(new AdvMessageText("Mira", "mira", "Hello.", "Hello.", true, AdvPageCtrl.PageBreak, null));
+        window.ShowText(new AdvMessageText("Mira", "mira", "Hello.", "Hello.", true, AdvPageCtrl.PageBreak, null, MessageWindowRig.Row));
 
         var seen = TestHost.Run("""
             local w = Engine.SceneObject.Find('Messages'):GetComponent('AdvMessageWindow')
