@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvel.Client.Story;
 using Orvel.Engine.Core;
 using Orvel.Engine.Novel.Message;
+using Orvel.Engine.UI;
 
 namespace Orvel.Client.Tests.Story;
 
@@ -17,7 +18,7 @@ public sealed class MessageWindowStoryTests
             "*Start",
             StoryRig.Row("", "", "", "", "", "", "", "Hello <b>there</b>.", "Aya", "Br"),
             StoryRig.Row("", "", "", "", "", "", "", "Second line.", "Aya", ""),
-            StoryRig.Row("", "", "", "", "", "", "", "New page.", "", ""),
+            StoryRig.Row("", "", "", "", "", "", "", "New page <emoji=Letter>.", "", ""),
             "End");
         var window = rig.Host.Engine.CreateObject("Messages", rig.Engine.Node).AddComponent<AdvMessageWindow>();
         rig.Host.Frames();
@@ -39,10 +40,14 @@ public sealed class MessageWindowStoryTests
         Assert.True(characters[^1].alpha < 255);
 
         TapTwice(rig);
-        Assert.Equal("New page.", window.Current!.Text);
+        Assert.Equal("New page <emoji=Letter>.", window.Current!.Text);
         Assert.False(window.NameRoot!.ActiveSelf);
+
+        // An inline picture named after a texture label shows that texture.
+        var picture = Assert.Single(window.MessageText!.GetComponent<InlineImages>()!.Shown);
+        Assert.Equal(16, picture.Sprite!.Texture.Width);
         Assert.Equal(
-            [new AdvBacklogPage("Aya", "Hello <b>there</b>.\nSecond line."), new AdvBacklogPage(null, "New page.")],
+            [new AdvBacklogPage("Aya", "Hello <b>there</b>.\nSecond line."), new AdvBacklogPage(null, "New page <emoji=Letter>.")],
             window.Backlog.Pages);
 
         TapTwice(rig);

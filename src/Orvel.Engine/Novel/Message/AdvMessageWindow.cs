@@ -1,4 +1,5 @@
 using Orvel.Engine.Content;
+using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 
@@ -122,10 +123,11 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
             AdvMessageWindowLayout.Build(this);
         }
 
-        // Pictures in the text fade with it, whoever laid the window out.
-        if (_messageText?.GetComponent<InlineImages>() is { Alphas: null } images)
+        // Pictures in the text fade with it, whoever laid the window out, and may name the story's textures.
+        if (_messageText?.GetComponent<InlineImages>() is { } images)
         {
-            images.Alphas = Revealer?.ImageAlphaDic;
+            images.Alphas ??= Revealer?.ImageAlphaDic;
+            images.SpriteSource ??= StorySprite;
         }
 
         WireButtons();
@@ -201,6 +203,12 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
             target.SetActive(active);
         }
     }
+
+    /// <summary>The picture of a texture label of the story engine above, for an inline picture of that name.</summary>
+    private Sprite? StorySprite(string name) =>
+        FindEngine()?.DataManager.Settings.TextureSetting.LabelToGraphicList(name)?.Main is { } info
+            ? Engine.Rendering().Textures.LoadSprite(info.FileName)
+            : null;
 
     private AdvEngine? FindEngine()
     {
