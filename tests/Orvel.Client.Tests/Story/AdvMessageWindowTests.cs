@@ -192,4 +192,28 @@ public sealed class AdvMessageWindowTests
         Assert.Same(revealer.ImageAlphaDic, images.Alphas);
         Assert.Null(window.SceneObject.GetComponent<Canvas>());
     }
+
+    [Fact]
+    public void The_auto_button_switches_auto_mode_and_leaves_the_page_keys_to_the_window()
+    {
+        using var rig = new MessageWindowRig();
+        rig.Window.ShowText(MessageWindowRig.Page(LONG));
+        rig.Frame();
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rig.Window.AutoToggle!.SceneObject.GetComponent<RectNode>()!.GetWorldCorners(corners);
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+
+        rig.Frame(d =>
+        {
+            d.SetMousePosition(centre);
+            d.PressButton(MouseButton.Left);
+        });
+        rig.Frame(d => d.ReleaseButton(MouseButton.Left));
+        Assert.True(rig.Window.Config.IsAutoMode);
+        Assert.True(rig.Revealer.IsRevealing, "a tap on a button is not a tap on the page");
+
+        rig.Key(Key.Space);
+        Assert.True(rig.Window.Config.IsAutoMode);
+        Assert.True(rig.Revealer.IsAllRevealed());
+    }
 }

@@ -103,9 +103,10 @@ public sealed partial class AdvMessageWindow
         SetIcons(false, false);
     }
 
+    /// <summary>Enter or Space, unless a selected element (a field, a button of the game's) takes them.</summary>
     private bool WasKeyPressed()
     {
         var device = Engine.Device;
-        return device.WasKeyPressed(Key.Enter) || device.WasKeyPressed(Key.Space);
+        return (device.WasKeyPressed(Key.Enter) || device.WasKeyPressed(Key.Space)) && Engine.UI().Events.Selected is null;
     }
 }

@@ -84,11 +84,21 @@ public sealed partial class AdvMessageWindow
 
     private void WireButtons()
     {
-        _backlogButton?.Clicked.Add(OpenBacklog);
-        _backlogCloseButton?.Clicked.Add(CloseBacklog);
-        _autoToggle?.Changed.Add(on => Config.IsAutoMode = on);
-        _skipToggle?.Changed.Add(on => Config.IsSkipMode = on);
+        _backlogButton?.Clicked.Add(() => Deselected(OpenBacklog));
+        _backlogCloseButton?.Clicked.Add(() => Deselected(CloseBacklog));
+        _autoToggle?.Changed.Add(on => Deselected(() => Config.IsAutoMode = on));
+        _skipToggle?.Changed.Add(on => Deselected(() => Config.IsSkipMode = on));
         _speedBar?.Changed.Add(value => Config.MessageSpeed = MIN_SPEED + ((MAX_SPEED - MIN_SPEED) * Math.Clamp(value, 0, 1)));
+    }
+
+    /// <summary>
+    /// A clicked button stays selected and would take Enter and Space too; the window's buttons let go of the
+    /// selection, so those keys keep turning pages.
+    /// </summary>
+    private void Deselected(Action action)
+    {
+        action();
+        Engine.UI().Events.SetSelected(null);
     }
 
     private static float SpeedToBar(float speed) => Math.Clamp((speed - MIN_SPEED) / (MAX_SPEED - MIN_SPEED), 0, 1);
