@@ -28,6 +28,11 @@ public sealed class MessageWindowStoryTests
         rig.Controller.JumpScenario("*Start");
         rig.Host.Frames();
         Assert.Same(rig.Engine.Config, window.Config);
+
+        // The window's own canvas draws over every story layer.
+        var order = window.SceneObject.GetComponent<Canvas>()!.SortingOrder;
+        Assert.NotEmpty(rig.Engine.GraphicManager.Layers);
+        Assert.All(rig.Engine.GraphicManager.Layers, layer => Assert.True(layer.Canvas.SortingOrder < order, $"{layer} draws over the window"));
         Assert.Equal(("Aya", "Hello <b>there</b>."), (window.NameText!.Text, window.Current!.Text));
         Assert.Equal(45, window.Revealer!.RevealSpeed);
 

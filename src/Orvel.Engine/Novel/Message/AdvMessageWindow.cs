@@ -24,7 +24,7 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
     [Authored] private TextLabel? _messageText;
     [Authored] private SceneObject? _waitIcon;
     [Authored] private SceneObject? _pageBreakIcon;
-    [Authored] private int _sortingOrder = 50;
+    [Authored] private int _sortingOrder = 500;
     [Authored] private string _revealer = "TextRevealer";
     private AdvConfig? _config;
     private AdvMessageText? _current;
@@ -39,7 +39,7 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
     /// <summary>The story configuration: the engine's above this window, else one of its own.</summary>
     public AdvConfig Config
     {
-        get => _config ??= FindEngine()?.Config ?? new AdvConfig();
+        get => _config ??= EngineAbove()?.Config ?? new AdvConfig();
         set => _config = value;
     }
 
@@ -64,7 +64,10 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
 
     public SceneObject? PageBreakIcon { get => _pageBreakIcon; set => _pageBreakIcon = value; }
 
-    /// <summary>The sorting order of the canvas the window makes for its own layout.</summary>
+    /// <summary>
+    /// The sorting order of the canvas the window makes for its own layout, added to the story engine's: above its
+    /// layers, below its choices.
+    /// </summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>The component name of the reveal effect the window's own layout puts on its text.</summary>
@@ -206,11 +209,11 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
 
     /// <summary>The picture of a texture label of the story engine above, for an inline picture of that name.</summary>
     private Sprite? StorySprite(string name) =>
-        FindEngine()?.DataManager.Settings.TextureSetting.LabelToGraphicList(name)?.Main is { } info
+        EngineAbove()?.DataManager.Settings.TextureSetting.LabelToGraphicList(name)?.Main is { } info
             ? Engine.Rendering().Textures.LoadSprite(info.FileName)
             : null;
 
-    private AdvEngine? FindEngine()
+    internal AdvEngine? EngineAbove()
     {
         for (var node = Node; node is not null; node = node.Parent)
         {

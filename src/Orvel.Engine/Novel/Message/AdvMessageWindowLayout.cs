@@ -8,7 +8,7 @@ namespace Orvel.Engine.Novel.Message;
 
 /// <summary>
 /// The message window's own layout, for a window authored without one: an overlay canvas over the screen (its tap
-/// area), a panel along the bottom with a name plate, the text and both icons, a row of buttons (backlog, auto,
+/// area) above the story engine's layers, a panel along the bottom with a name plate, the text and both icons, a row of buttons (backlog, auto,
 /// skip, message speed), and a backlog screen with a scrolling list of pages.
 /// </summary>
 internal static class AdvMessageWindowLayout
@@ -23,7 +23,7 @@ internal static class AdvMessageWindowLayout
         var engine = window.Engine;
         var root = window.SceneObject;
         var canvas = root.GetComponent<Canvas>() ?? root.AddComponent<Canvas>();
-        canvas.SortingOrder = window.SortingOrder;
+        canvas.SortingOrder = (window.EngineAbove()?.SortingOrder ?? 0) + window.SortingOrder;
         canvas.ReferenceResolution = new Vector2(1280, 800);
         canvas.MatchWidthOrHeight = 0.5f;
 
