@@ -30,4 +30,21 @@ public sealed class MessageWindowScriptTests
         TestHost.Run("Engine.SceneObject.Find('Messages'):GetComponent('AdvMessageWindow'):SetUiStatus(AdvUiStatus.Comment)");
         Assert.Equal((AdvUiStatus.Comment, AdvUiStatus.Backlog), (window.Status, window.LastStatus));
     }
+
+    [Fact]
+    public void Scripts_reach_the_window_through_the_story_controller()
+    {
+        using var rig = StoryRig.WithLua("storySystem = { onStartStory = function(self) end, onStopStory = function(self, skip) end }").With("*Start", StoryRig.Row("", "", "", "", "", "", "", "Hello.", "Aya", ""), "End");
+        var window = rig.Host.Engine.CreateObject("Messages", rig.Engine.Node).AddComponent<AdvMessageWindow>();
+        rig.Host.Frames();
+        rig.Controller.JumpScenario("*Start");
+        rig.Host.Frames();
+
+        var seen = TestHost.Run("""
+            local w = Engine.SceneObject.Find('Story'):GetComponent('AdvEngineController').MessageWindow
+            return w.IsWaitingInput, w:GetBacklogSpeaker(1)
+            """);
+        Assert.Equal([true, "Aya"], seen);
+        Assert.True(window.IsWaitingInput);
+    }
 }
