@@ -18,6 +18,7 @@ public sealed class AdvEngine : Component
     [Authored] private string _book = "";
     [Authored] private Vector2 _referenceResolution = new(1280, 720);
     [Authored] private int _sortingOrder;
+    [Authored] private string _startLabel = "";
 
     private AdvDataManager? _dataManager;
     private AdvScenarioPlayer? _scenarioPlayer;
@@ -28,6 +29,9 @@ public sealed class AdvEngine : Component
 
     /// <summary>The content path of the book loaded when the engine is created; empty loads nothing.</summary>
     public string Book { get => _book; set => _book = value ?? ""; }
+
+    /// <summary>A label played on the engine's first frame (a scene that plays a chapter without scripts); empty plays nothing.</summary>
+    public string StartLabel { get => _startLabel; set => _startLabel = value ?? ""; }
 
     /// <summary>The base sorting order of the layer canvases; the selection canvas draws 1000 above it.</summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
@@ -100,6 +104,14 @@ public sealed class AdvEngine : Component
         if (_book.Length > 0)
         {
             DataManager.LoadBook(_book);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_startLabel.Length > 0)
+        {
+            JumpScenario(_startLabel);
         }
     }
 
