@@ -124,6 +124,9 @@ public sealed class AdvEngine : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = _referenceResolution;
         canvas.SortingOrder = _sortingOrder;
+
+        // Sized now rather than at the next layout, so a background drawn in this very frame is fitted to the screen.
+        canvas.PlaceRoot();
         return root;
     }
 }
