@@ -39,6 +39,11 @@ public sealed class StoryCommandTests
         Assert.Equal(new Vector2(1920, 960), picture.Size);
         rig.Host.Frames(7);
         Assert.Equal(1, letter.EffectColor.FadeAlpha);
+
+        rig.Host.Engine.Device.SetScreenSize(1600, 600);
+        rig.Host.Frames(2);
+        Assert.Equal(new Vector2(1280, 480), background.RectSize);
+        Assert.Equal(new Vector2(1280, 640), picture.Size);
     }
 
     [Theory]
