@@ -78,6 +78,7 @@ public abstract class AdvCommandBgBase : AdvCommandWaitBase
             if (background.Node.ChildCount > 0 && background.Node.GetChild(0).Owner.GetComponent<RectNode>() is { } picture)
             {
                 manager.FitRect(picture, size.X, size.Y, 0, 0);
+                background.KeepRendererFitted();
             }
         }
 

@@ -70,7 +70,7 @@ public sealed class AdvEngine : Component
         FindMessageWindow()?.Clear();
     }
 
-    /// <summary>The message window: the one set, else the first live component below this object that is one.</summary>
+    /// <summary>The message window: the one set, else the first component below this object that is one (a hidden window included).</summary>
     public IAdvMessageWindow? FindMessageWindow()
     {
         if (_messageWindow is Component { IsDestroyed: true })
@@ -80,7 +80,7 @@ public sealed class AdvEngine : Component
 
         if (_messageWindow is null)
         {
-            foreach (var component in SceneObject.GetComponentsInChildren<Component>())
+            foreach (var component in SceneObject.GetComponentsInChildren<Component>(includeInactive: true))
             {
                 if (component is IAdvMessageWindow window)
                 {
@@ -124,6 +124,9 @@ public sealed class AdvEngine : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = _referenceResolution;
         canvas.SortingOrder = _sortingOrder;
+
+        // Sized now rather than at the next layout, so a background drawn in this very frame is fitted to the screen.
+        canvas.PlaceRoot();
         return root;
     }
 }

@@ -35,9 +35,15 @@ public sealed class StoryCommandTests
         Assert.Equal(1, graphics.FindObject("Petals")!.EffectColor.FadeAlpha);
         var background = graphics.BgManager.FindObject("BG")!;
         var picture = background.Renderer!.SceneObject.GetComponent<Engine.UI.RectNode>()!;
-        Assert.Equal(background.RectSize.Y, picture.Size.Y);
+        Assert.Equal(new Vector2(1280, 960), background.RectSize);
+        Assert.Equal(new Vector2(1920, 960), picture.Size);
         rig.Host.Frames(7);
         Assert.Equal(1, letter.EffectColor.FadeAlpha);
+
+        rig.Host.Engine.Device.SetScreenSize(1600, 600);
+        rig.Host.Frames(2);
+        Assert.Equal(new Vector2(1280, 480), background.RectSize);
+        Assert.Equal(new Vector2(1280, 640), picture.Size);
     }
 
     [Theory]

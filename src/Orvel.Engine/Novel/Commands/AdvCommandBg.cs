@@ -1,7 +1,6 @@
 using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Novel.Settings;
 using Orvel.Engine.Novel.Sheets;
-using Orvel.Engine.UI;
 
 namespace Orvel.Engine.Novel.Commands;
 
@@ -49,11 +48,7 @@ public sealed class AdvCommandBg : AdvCommandWaitBase
         }
 
         _object.SetCommandArg(this);
-        if (_object.Renderer?.SceneObject.GetComponent<RectNode>() is { } picture)
-        {
-            var size = _object.RectSize;
-            engine.GraphicManager.FitRect(picture, size.X, size.Y, 0, 0);
-        }
+        _object.KeepRendererFitted();
     }
 
     protected override bool IsEffectRunning(AdvEngine engine) => _object is { IsFading: true, IsRemoved: false };
