@@ -2,6 +2,7 @@ using System.Collections;
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Core;
+using Orvel.Engine.Novel;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Physics;
 using Orvel.Engine.Rendering;
@@ -51,7 +52,7 @@ public sealed class EngineModulesTests : IDisposable
     public void The_standard_modules_are_registered_once_in_order_and_a_second_registration_is_refused()
     {
         Assert.Equal(
-            [typeof(RenderWorld), typeof(PhysicsWorld), typeof(AudioSystem), typeof(VideoSystem), typeof(UISystem), typeof(TweenSystem), typeof(AnimationSystem), typeof(TimelineSystem), typeof(ParticleWorld)],
+            [typeof(RenderWorld), typeof(PhysicsWorld), typeof(AudioSystem), typeof(VideoSystem), typeof(UISystem), typeof(TweenSystem), typeof(AnimationSystem), typeof(TimelineSystem), typeof(ParticleWorld), typeof(AdvSystem)],
             _test.Engine.Modules.Registered);
         Assert.Same(_test.Engine.UI(), _test.Engine.Modules.Get<UISystem>());
 
