@@ -59,7 +59,7 @@ public sealed class EngineModulesTests : IDisposable
         var again = Assert.Throws<InvalidOperationException>(() => EngineComposition.AddStandardModules(_test.Engine));
         Assert.Contains("RenderWorld is already registered", again.Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => _test.Engine.Modules.Add(new TweenSystem()));
-        Assert.Equal(9, _test.Engine.Modules.Registered.Count);
+        Assert.Equal(10, _test.Engine.Modules.Registered.Count);
     }
 
     [Fact]
