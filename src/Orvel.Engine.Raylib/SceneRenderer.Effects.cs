@@ -72,16 +72,16 @@ internal sealed unsafe partial class SceneRenderer
     private void SetNoise(Shader shader, NoiseFilter noise, float weight, Core.Rect pixels)
     {
         var time = _engine.Time.UnscaledTime;
-        foreach (var (texture, speedX, speedY, prefix) in (ReadOnlySpan<(Texture?, float, float, string)>)[
-            (noise.dustTexture, noise.dustSpeedX, noise.dustSpeedY, "dust"),
-            (noise.scratchTexture, noise.scratchSpeedX, noise.scratchSpeedY, "scratch")])
+        foreach (var (texture, speedX, speedY, sampler, tilesName, offsetName) in (ReadOnlySpan<(Texture?, float, float, string, string, string)>)[
+            (noise.dustTexture, noise.dustSpeedX, noise.dustSpeedY, "dustTexture", "dustTiles", "dustOffset"),
+            (noise.scratchTexture, noise.scratchSpeedX, noise.scratchSpeedY, "scratchTexture", "scratchTiles", "scratchOffset")])
         {
             var size = texture is null ? Vector2.One : new Vector2(texture.Width, texture.Height) * 2;
             var tiles = new Vector2(MathF.Max(1, pixels.Width / size.X), MathF.Max(1, pixels.Height / size.Y));
             var offset = new Vector2(Fraction(time * speedX), Fraction(time * speedY));
-            Set(shader, prefix + "Tiles", &tiles, ShaderUniformDataType.Vec2, 1);
-            Set(shader, prefix + "Offset", &offset, ShaderUniformDataType.Vec2, 1);
-            SetTexture(shader, prefix + "Texture", texture);
+            Set(shader, tilesName, &tiles, ShaderUniformDataType.Vec2, 1);
+            Set(shader, offsetName, &offset, ShaderUniformDataType.Vec2, 1);
+            SetTexture(shader, sampler, texture);
         }
 
         SetAmount(shader, noise.noiseIntensity * weight);

@@ -78,16 +78,16 @@ public sealed class PostProcessingVolume : Component
         }
     }
 
+    protected override void OnEnabled() => Engine.Rendering().Add(this);
+
+    protected override void OnDisabled() => Engine.Rendering().Remove(this);
+
     /// <summary>New settings of one of the three screen effects the window draws itself, or null for another name.</summary>
-    public static EffectSettings? Standard(string name) => name switch
+    private static EffectSettings? Standard(string name) => name switch
     {
         BlackWhiteFlash.NAME => new BlackWhiteFlash(),
         NoiseFilter.NAME => new NoiseFilter(),
         ScreenMask.NAME => new ScreenMask(),
         _ => null,
     };
-
-    protected override void OnEnabled() => Engine.Rendering().Add(this);
-
-    protected override void OnDisabled() => Engine.Rendering().Remove(this);
 }

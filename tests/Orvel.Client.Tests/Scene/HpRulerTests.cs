@@ -43,7 +43,7 @@ public sealed class HpRulerTests
             var corners = vertices.Skip(m * 4).Take(4).Select(v => v.Position).ToArray();
             var (x, y) = (rect.X + expected[m].X + 2, rect.Y - 1);
             var bottom = expected[m].Big ? y : y + (HEIGHT / 3);
-            Assert.Equal([new(x, bottom, 0), new(x, y + HEIGHT, 0), new(x + 1.5f, y + HEIGHT, 0), new(x + 1.5f, bottom, 0)], corners, new PositionComparer());
+            Assert.Equal([new(x, bottom, 0), new(x, y + HEIGHT, 0), new(x + 1.5f, y + HEIGHT, 0), new(x + 1.5f, bottom, 0)], corners, new Vector3Comparer(1e-3f));
             Assert.Equal([(m * 4) + 0, (m * 4) + 1, (m * 4) + 2, (m * 4) + 0, (m * 4) + 2, (m * 4) + 3], ruler.Mesh.Indices.Skip(m * 6).Take(6));
         }
     }
@@ -115,12 +115,5 @@ public sealed class HpRulerTests
         }
 
         return channel;
-    }
-
-    private sealed class PositionComparer : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-
-        public int GetHashCode(Vector3 obj) => 0;
     }
 }

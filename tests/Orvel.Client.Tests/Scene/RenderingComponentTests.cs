@@ -174,11 +174,4 @@ public sealed class RenderingComponentTests
         (relief.NearDistance, relief.FarDistance) = (2, 50);
         return (relief, camera);
     }
-
-    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
-    }
 }
