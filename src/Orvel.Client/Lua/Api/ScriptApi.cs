@@ -30,9 +30,11 @@ internal static class ScriptApi
         Startup.StartupBindings.Register,
         Scene.GyroscopeBindings.Register,
         Scene.SceneRenderingBindings.Register,
+        Story.StoryBindings.Register,
         Http.HttpBindings.Register,
         Net.NetworkBindings.Register,
         Orvel.Database.DatabaseBindings.Register,
+        Story.MessageWindowBindings.Register,
         static (env, _) => env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType),
     ];
 
