@@ -12,75 +12,28 @@ namespace Orvel.Benchmarks.Engine;
 /// clips, an activation track and a signal track): the timeline step alone, and the whole frame against the same
 /// scene with every player stopped (the baseline). Memory columns give the bytes each frame allocates.
 /// </summary>
-[MemoryDiagnoser]
-public class TimelineBenchmarks
+public class TimelineBenchmarks : TimelineFrameBenchmark
 {
     public const int PLAYERS = 20;
-    public const double SKILL_SECONDS = 3;
-
-    private const float FRAME = 1 / 60f;
 
     private readonly List<string> _folders = [];
-    private GameEngine _playing = null!;
-    private GameEngine _idle = null!;
-    private TimelineSystem _timelines = null!;
-    private TimelinePlayer[] _players = [];
-    private int _frame;
+    private GameEngine? _playing;
+    private GameEngine? _idle;
 
-    [GlobalSetup]
-    public void Setup()
+    protected override (GameEngine Idle, GameEngine Playing, TimelinePlayer[] Players) MakeScenes()
     {
-        (_playing, _players) = Scene(play: true);
+        (_playing, var players) = Scene(play: true);
         (_idle, _) = Scene(play: false);
-        _timelines = _playing.Timelines();
-        for (var i = 0; i < 30; i++)
-        {
-            Frame(_playing);
-            _idle.RunFrame(FRAME);
-        }
+        return (_idle, _playing, players);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    protected override void Release()
     {
-        _playing.Shutdown();
-        _idle.Shutdown();
+        _playing?.Shutdown();
+        _idle?.Shutdown();
         foreach (var folder in _folders)
         {
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Benchmark(Baseline = true)]
-    public void IdleFrame() => _idle.RunFrame(FRAME);
-
-    [Benchmark]
-    public void PlayingFrame() => Frame(_playing);
-
-    [Benchmark]
-    public void TimelineStep()
-    {
-        Rewind();
-        _timelines.Run(_playing);
-    }
-
-    private void Frame(GameEngine engine)
-    {
-        Rewind();
-        engine.RunFrame(FRAME);
-    }
-
-    /// <summary>Seeks every player back to the start now and then, so the clips keep starting and stopping.</summary>
-    private void Rewind()
-    {
-        if (++_frame % (int)(SKILL_SECONDS * 60) != 0)
-        {
-            return;
-        }
-
-        foreach (var player in _players)
-        {
-            player.Time = 0;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Orvel.Benchmarks.Engine;
 using Orvel.Client.Context;
 using Orvel.Client.Host;
 using Orvel.Engine;
@@ -19,75 +20,26 @@ namespace Orvel.Benchmarks.Timeline;
 /// effects made from particle templates: the timeline step alone, and the whole frame against the same scene with
 /// every player stopped (the baseline). Memory columns give the bytes each frame allocates.
 /// </summary>
-[MemoryDiagnoser]
-public class BattleTimelineBenchmarks
+public class BattleTimelineBenchmarks : TimelineFrameBenchmark
 {
     public const int CASTERS = 20;
-    public const double SKILL_SECONDS = 3;
-
-    private const float FRAME = 1 / 60f;
 
     private readonly List<(string Folder, ClientContext Context)> _runs = [];
-    private GameEngine _playing = null!;
-    private GameEngine _idle = null!;
-    private TimelineSystem _timelines = null!;
-    private TimelinePlayer[] _players = [];
-    private int _frame;
 
-    [GlobalSetup]
-    public void Setup()
+    protected override (GameEngine Idle, GameEngine Playing, TimelinePlayer[] Players) MakeScenes()
     {
         // The playing scene's run is made last, so it is the live one that the tracks load their effects into.
-        (_idle, _) = Scene(play: false);
-        (_playing, _players) = Scene(play: true);
-        _timelines = _playing.Timelines();
-        for (var i = 0; i < 30; i++)
-        {
-            Frame(_playing);
-            _idle.RunFrame(FRAME);
-        }
+        var (idle, _) = Scene(play: false);
+        var (playing, players) = Scene(play: true);
+        return (idle, playing, players);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    protected override void Release()
     {
         foreach (var (folder, context) in _runs)
         {
             context.Dispose();
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Benchmark(Baseline = true)]
-    public void IdleFrame() => _idle.RunFrame(FRAME);
-
-    [Benchmark]
-    public void PlayingFrame() => Frame(_playing);
-
-    [Benchmark]
-    public void TimelineStep()
-    {
-        Rewind();
-        _timelines.Run(_playing);
-    }
-
-    private void Frame(GameEngine engine)
-    {
-        Rewind();
-        engine.RunFrame(FRAME);
-    }
-
-    /// <summary>Seeks every player back to the start once a skill's length, so the clips keep starting and stopping.</summary>
-    private void Rewind()
-    {
-        if (++_frame % (int)(SKILL_SECONDS * 60) != 0)
-        {
-            return;
-        }
-
-        foreach (var player in _players)
-        {
-            player.Time = 0;
         }
     }
 
