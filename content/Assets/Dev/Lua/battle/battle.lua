@@ -1,0 +1,123 @@
+-- The battle: the skill bar over the battle stage and the skills it plays. Used by the main menu's Start (the
+-- game driver) and by the battle scene's own driver.
+--
+--   local battle = require 'battle/battle'
+--   local running = battle.open(stage, hud)   -- stage: BattleStage's root object; hud: BattleHud's
+--   running.update()                          -- every frame (the number keys press the buttons too)
+--   running.close()                           -- stops a playing skill and removes what the battle made
+--
+-- A press plays the skill's timeline on its caster's TimelinePlayer with the target bound to every track that
+-- acts on a target, greys the bar until the player's onStopped, and logs "[battle] skill <name> by <caster> on
+-- <target> started" and "[battle] skill <name> on <target> ended".
+
+local skills = require 'battle/skills'
+
+local battle = {}
+
+local BUTTON = 'Assets/Art/Scene/Battle/SkillButton'
+local NUMBERS = 'Assets/Art/Scene/Battle/TimelineCanvas'
+local IDLE_STATUS = 'Choose a skill  选择技能'
+
+-- The tracks whose bound object is the skill's target (the bolt's binding is informative: it flies to its
+-- authored shootTarget).
+local TARGETED = { OrvelHitTrack = true, OrvelSignalTrack = true, OrvelBulletTrack = true }
+
+local function say(text, ...)
+  print('[battle] ' .. string.format(text, ...))
+end
+
+local function text(node, value)
+  node.sceneObject:GetComponent('TextLabel').text = value
+end
+
+function battle.open(stage, hud)
+  local self = { buttons = {}, playing = nil }
+  local status = hud.node:Find('Status')
+  local bar = hud.node:Find('SkillBar')
+  local click = hud.node:Find('Click').sceneObject
+
+  -- The numbers' canvas, scaled like the screen; TimelineCanvas.canvas finds it by name.
+  local numbers = Engine.UI.Instantiate(NUMBERS)
+
+  local function character(name)
+    local found = L2U.FindRecursive(stage, name)
+    if not found then error('the battle stage has no character ' .. name) end
+    return found
+  end
+
+  local function player(caster)
+    return caster:GetComponent('TimelinePlayer') or caster:AddComponent('TimelinePlayer')
+  end
+
+  local function setBar(casting)
+    for _, button in ipairs(self.buttons) do
+      button.button.interactable = casting == nil
+      button.casting:SetActive(casting == button.skill)
+    end
+  end
+
+  local function ended(skill, target)
+    self.playing = nil
+    setBar(nil)
+    text(status, IDLE_STATUS)
+    say('skill %s on %s ended', skill.name, target.name)
+  end
+
+  local function cast(skill)
+    if self.playing then return end
+    click:SetActive(false)
+    click:SetActive(true)
+    local caster, target = character(skill.caster), character(skill.target)
+    local timeline = player(caster)
+    local ok, problem = pcall(function()
+      timeline.asset = skill.timeline
+      for _, output in ipairs(L2U.ConvertPlayableBindingsToArray(timeline.outputs)) do
+        if TARGETED[output.kind] then timeline:SetBinding(output.name, target) end
+      end
+    end)
+    if not ok then
+      log.warn('[battle] skill %s cannot play: %s', skill.name, tostring(problem))
+      return
+    end
+
+    local function onStopped()
+      timeline.onStopped:Remove(onStopped)
+      ended(skill, target)
+    end
+    timeline.onStopped:Add(onStopped)
+    self.playing = { skill = skill, player = timeline }
+    setBar(skill)
+    text(status, string.format('%s: %s → %s', skill.label, caster.name, target.name))
+    say('skill %s by %s on %s started', skill.name, caster.name, target.name)
+    timeline:Play()
+  end
+
+  for i, skill in ipairs(skills) do
+    local object = Engine.UI.Instantiate(BUTTON, bar)
+    object.name = 'Skill' .. i
+    local node = object.node
+    text(node:Find('Name'), skill.label)
+    text(node:Find('Key'), tostring(i))
+    local button = object:GetComponent('Button')
+    button:AddClick(function() cast(skill) end)
+    self.buttons[i] = { skill = skill, button = button, casting = node:Find('Casting').sceneObject }
+  end
+  ComponentExtension.SetGridColumn(bar, #skills)
+  text(status, IDLE_STATUS)
+  say('ready: %d skills, heroes Hero1 Hero2 Hero3 against Enemy1 Enemy2 Enemy3', #skills)
+
+  function self.update()
+    for i, skill in ipairs(skills) do
+      if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
+    end
+  end
+
+  function self.close()
+    if self.playing then self.playing.player:Stop() end
+    numbers:Destroy()
+  end
+
+  return self
+end
+
+return battle
