@@ -4,6 +4,7 @@ using Orvel.Engine.Media;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Physics;
 using Orvel.Engine.Rendering;
+using Orvel.Engine.Timeline;
 using Orvel.Engine.Tween;
 using Orvel.Engine.UI;
 using Orvel.Engine.Video;
@@ -16,7 +17,7 @@ public static class EngineComposition
     /// <summary>
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
     /// name them), the UI (its event system at the events step, its layout at the layout step), tweens and
-    /// animators (both at the animation step, tweens first) and particle systems (at the particles step).
+    /// animators (both at the animation step, tweens first), timeline players (at the timelines step) and particle systems (at the particles step).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
     public static void AddStandardModules(GameEngine engine)
@@ -33,6 +34,7 @@ public static class EngineComposition
         engine.AddSystem(ui);
         engine.AddSystem(engine.Modules.Add(new TweenSystem()));
         engine.AddSystem(engine.Modules.Add(new AnimationSystem(engine)));
+        engine.AddSystem(engine.Modules.Add(new TimelineSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
     }
 }

@@ -21,6 +21,7 @@ public sealed class AssetReaders
         Register(static c => SceneContent.ReadScene(c.RequireEngine(), c.Text, c.Path), cache: false, ".scene.json");
         MediaAssetReaders.RegisterInto(this);
         Animation.AnimationAssetReaders.RegisterInto(this);
+        Timeline.TimelineAssetReaders.RegisterInto(this);
     }
 
     /// <summary>Adds or replaces the reader of <typeparamref name="T"/>.</summary>

@@ -39,7 +39,8 @@ internal static class ContentValues
     }
 
     /// <summary>Sets every key of a JSON object on the matching authored field of a target.</summary>
-    public static void ReadFields(object target, JsonElement fields, ContentReadContext context, string where)
+    /// <param name="skip">Keys the caller reads itself, if any.</param>
+    public static void ReadFields(object target, JsonElement fields, ContentReadContext context, string where, IReadOnlySet<string>? skip = null)
     {
         if (fields.ValueKind != JsonValueKind.Object)
         {
@@ -49,6 +50,11 @@ internal static class ContentValues
         var type = target.GetType();
         foreach (var property in fields.EnumerateObject())
         {
+            if (skip?.Contains(property.Name) == true)
+            {
+                continue;
+            }
+
             var field = AuthoredFields.Named(type, property.Name)
                 ?? throw new ContentException($"{context.SourcePath}: {where}: {type.Name} has no authored field '{property.Name}'");
             var value = Read(property.Value, field.FieldType, context, $"{where}.{property.Name}");
