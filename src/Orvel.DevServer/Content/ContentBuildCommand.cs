@@ -7,7 +7,7 @@ internal sealed class ContentBuildCommand : IDevCommand
 {
     public string Name => "content";
 
-    public string Usage => "content build <content-dir> <out-dir>   build version.json, manifests and bundles from a content folder";
+    public string Usage => "content build <content-dir> <out-dir>   build version.json, manifests and bundles from a content folder (pictures drawn from .svg, sounds made from .sfx.json)";
 
     public Task<int> RunAsync(string[] args, CancellationToken stop)
     {
@@ -19,7 +19,7 @@ internal sealed class ContentBuildCommand : IDevCommand
 
         try
         {
-            var result = BundleBuilder.Build(args[1], args[2]);
+            var result = BundleBuilder.Build(args[1], args[2], ContentConverters.Options);
             Console.WriteLine($"content version {result.Version}: {result.Assets} assets in {result.Bundles} bundles ({result.BundlesWritten} written) and {result.Manifests} manifests ({result.ManifestsWritten} written)"
                 + (result.VersionFileWritten ? "; version.json written" : "; nothing changed"));
             return Task.FromResult(0);

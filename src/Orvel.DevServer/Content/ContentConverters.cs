@@ -1,0 +1,11 @@
+using Orvel.Engine.Assets.Bundles;
+
+namespace Orvel.DevServer.Content;
+
+/// <summary>The converters every content build of the dev server uses: SVG pictures and sound recipes.</summary>
+internal static class ContentConverters
+{
+    public static IReadOnlyList<IContentConverter> All { get; } = [new SvgPictureConverter(), new SoundRecipeConverter()];
+
+    public static BundleBuildOptions Options { get; } = new() { Converters = All };
+}
