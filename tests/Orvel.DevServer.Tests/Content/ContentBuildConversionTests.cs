@@ -45,6 +45,23 @@ public sealed class ContentBuildConversionTests : IDisposable
         Assert.False(File.Exists(Path.Join(output, ContentJson.VERSION_FILE)));
     }
 
+    [Fact]
+    public async Task Content_convert_makes_a_loose_copy_with_the_made_assets_in_place_of_their_sources()
+    {
+        var output = Path.Join(_content.Root, "loose");
+        _content.Write("Assets/Dev/Buildin/Text/settings.json", "{}"u8.ToArray());
+        var command = new ContentBuildCommand();
+
+        Assert.Equal(0, await command.RunAsync(["convert", _content.Content, output], CancellationToken.None));
+
+        var files = Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(output, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
+        Assert.Equal([SOUND + ".wav", PICTURE + ".png", BuiltContent.BIG, "Assets/Dev/Buildin/Text/settings.json", BuiltContent.LUA, "Assets/Dev/Lua/util/defs.lua", "Assets/Settings/AVG/CommentData.json"], files);
+        Assert.Equal(16, Texture2D.Decode(File.ReadAllBytes(Path.Join(output, PICTURE + ".png"))).Width);
+        Assert.Equal(_content.Read(BuiltContent.BIG), File.ReadAllBytes(Path.Join(output, BuiltContent.BIG)));
+        Assert.Equal((7, 0), LooseContent.Write(_content.Content, output, ContentConverters.All));
+        Assert.Equal(1, await command.RunAsync(["convert", _content.Content, Path.Join(_content.Content, "Assets", "loose")], CancellationToken.None));
+    }
+
     /// <summary>Every shipped asset's bytes by content path, read back out of the bundles.</summary>
     private static Dictionary<string, byte[]> Assets(string output)
     {

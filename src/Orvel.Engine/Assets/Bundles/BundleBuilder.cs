@@ -104,7 +104,7 @@ public static class BundleBuilder
         return new BundleBuildResult(version.Version, files.Count, bundleCount, bundlesWritten, manifests.Count, manifestsWritten, versionWritten);
     }
 
-    private static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
+    internal static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
     {
         var files = new List<ContentFile>();
         string[] excluded = [.. options.ExcludedFolders.Select(x => x.TrimEnd('/') + "/")];
@@ -247,7 +247,7 @@ public static class BundleBuilder
 
     /// <summary>The file's bytes, or what its converter makes of them.</summary>
     /// <exception cref="InvalidDataException">The converter failed or made nothing; the message names the source file.</exception>
-    private static byte[] AssetBytes(ContentFile file)
+    internal static byte[] AssetBytes(ContentFile file)
     {
         var bytes = File.ReadAllBytes(file.File);
         if (file.Converter is not { } converter)
