@@ -51,8 +51,6 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool Glowing(Color c) => c.R > 0.93f && c.G > 0.78f && c.B > 0.45f;
 
-    private static bool Flame(Color c) => c.R > 0.9f && c.G > 0.45f && c.B < 0.55f;
-
     private static bool Healing(Color c) => c.G > 0.8f && c.R < 0.75f && c.B < 0.7f;
 
     [WindowFact]
@@ -62,21 +60,49 @@ public sealed class BattleWindowTests : IDisposable
         var (log, after) = Run("ended", TAP_SLASH, "[battle] skill Slash on Enemy1 ended");
         Assert.Contains("[battle] ready: 3 skills", log, StringComparison.Ordinal);
         Assert.Contains("[battle] skill Slash by Hero1 on Enemy1 started", log, StringComparison.Ordinal);
-        Assert.DoesNotContain("cannot play", log, StringComparison.Ordinal);
-        Assert.DoesNotContain("AssetLoaderForTimeline", log, StringComparison.Ordinal);
-        Assert.DoesNotContain("Can't find mount point", log, StringComparison.Ordinal);
+        AssertClean(log);
+        Assert.True(after.Share(Top(after, 140, 250, 380, 300), Blue) > 0.04f, "the heroes on the left");
+        Assert.True(after.Share(Top(after, 700, 180, 450, 380), Red) > 0.02f, "the enemies on the right");
 
-        // Hero1 is back on its place in front of the heroes; both teams stand.
-        Assert.True(after.Share(Top(after, 330, 380, 110, 160), Blue) > 0.08f, "Hero1's blue armour at its place");
-        Assert.True(after.Share(Top(after, 220, 200, 300, 350), Blue) > 0.04f, "the heroes on the left");
-        Assert.True(after.Share(Top(after, 760, 200, 300, 350), Red) > 0.04f, "the enemies on the right");
-
-        // Held just after the blow lands: Hero1 stands at Enemy1 and the sparks glow at Enemy1's chest.
+        // Held just after the blow lands: Hero1 has left its place, the bar is greyed but for the caster's gold mark,
+        // and the sparks glow at Enemy1's chest, where nothing glows once the skill is over.
         var (_, hit) = Run("slash", TAP_SLASH, HELD, Holding("Hero1", 1.1, "fx_hit_spark", 0.05));
+        var home = Top(after, 340, 330, 110, 120);
+        Assert.True(after.Share(home, Blue) > 0.15f, "Hero1's blue armour at its place after the skill");
+        Assert.True(hit.Share(home, Blue) < 0.02f, "Hero1 has walked away from its place");
         var chest = Top(hit, 790, 330, 150, 120);
         var (lit, calm) = (hit.Share(chest, Glowing), after.Share(chest, Glowing));
-        Assert.True(lit > 0.02f && lit > 4 * calm, $"the hit's glow at Enemy1's chest: {lit:P1} of bright pixels against {calm:P1} after the skill");
-        Assert.True(hit.Share(Top(hit, 330, 380, 110, 160), Blue) < 0.5f * after.Share(Top(after, 330, 380, 110, 160), Blue), "Hero1 has left its place");
+        Assert.True(lit > 0.05f && lit > 10 * calm, $"the hit's glow at Enemy1's chest: {lit:P1} of bright pixels against {calm:P1} after the skill");
+
+        var (usable, greyed) = (Pixel(after, 340, 645), Pixel(hit, 340, 645));
+        Assert.True(usable.B > 0.7f && greyed.B < 0.45f, $"the Slash button usable after the skill ({usable}) and greyed while it plays ({greyed})");
+        Assert.True(Pixel(hit, 412, 688) is { R: > 0.9f, G: > 0.7f, B: < 0.45f }, $"the gold mark under the casting button: {Pixel(hit, 412, 688)}");
+    }
+
+    [WindowFact]
+    public void The_fire_bolt_flies_high_over_the_field_and_the_heal_glows_at_both_healer_and_ally()
+    {
+        var (_, calm) = Run("calm", "", "[battle] ready");
+
+        // Mid-flight (the bolt leaves at 0.62 s and lands at 1.37 s): high between the teams, not yet at Enemy2.
+        var (boltLog, bolt) = Run("bolt", TAP_FIRE_BOLT, HELD, Holding("Hero2", 1.0, "", 0));
+        Assert.Contains("[battle] skill Fire Bolt by Hero2 on Enemy2 started", boltLog, StringComparison.Ordinal);
+        AssertClean(boltLog);
+        var air = Top(bolt, 640, 150, 130, 110);
+        Assert.True(bolt.Share(air, Glowing) > 0.04f && calm.Share(air, Glowing) < 0.005f, $"the bolt's glow in the air over the middle: {bolt.Share(air, Glowing):P1}");
+        Assert.True(bolt.Share(Top(bolt, 960, 280, 160, 140), Glowing) < 0.005f, "nothing glows at Enemy2's chest before the bolt arrives");
+
+        // The heal: the ring and motes at the healer's feet, and at the ally's with its healing number.
+        var (healLog, heal) = Run("heal", TAP_HEAL, HELD, Holding("Hero3", 0.8, "", 0));
+        Assert.Contains("[battle] skill Heal by Hero3 on Hero1 started", healLog, StringComparison.Ordinal);
+        AssertClean(healLog);
+        foreach (var (who, place) in new[] { ("Hero3, the healer", Top(heal, 470, 320, 150, 80)), ("Hero1, the ally", Top(heal, 320, 440, 170, 110)) })
+        {
+            var (green, before) = (heal.Share(place, Healing), calm.Share(place, Healing));
+            Assert.True(green > 0.02f && before < 0.002f, $"the heal's green at {who}: {green:P1} against {before:P1} before");
+        }
+
+        Assert.True(heal.Share(Top(heal, 800, 300, 300, 250), Healing) < 0.01f, "no heal on the enemies");
     }
 
     public void Dispose()
@@ -90,6 +116,18 @@ public sealed class BattleWindowTests : IDisposable
             // A leftover temporary folder is harmless.
         }
     }
+
+    /// <summary>Every action and effect was found, and nothing was refused.</summary>
+    private static void AssertClean(string log)
+    {
+        foreach (var problem in new[] { "cannot play", "AssetLoaderForTimeline", "Can't find mount point", "[Error] timeline '" })
+        {
+            Assert.DoesNotContain(problem, log, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>A pixel given from the top-left of the picture.</summary>
+    private static Color Pixel(Screenshot shot, float x, float y) => shot.At(x, shot.Height - 1 - y);
 
     /// <summary>A rectangle given from the top-left of the picture, as the screenshot's bottom-left one.</summary>
     private static Rect Top(Screenshot shot, float x, float y, float w, float h) => new(x, shot.Height - y - h, w, h);

@@ -49,6 +49,13 @@ function battle.open(stage, hud)
     return caster:GetComponent('TimelinePlayer') or caster:AddComponent('TimelinePlayer')
   end
 
+  -- The timeline's outputs in order, as a sequence (the player may hand out its host list).
+  local function outputs(timeline)
+    local list = timeline.outputs
+    if type(list) == 'table' then return list end
+    return L2U.ConvertPlayableBindingsToArray(list)
+  end
+
   local function setBar(casting)
     for _, button in ipairs(self.buttons) do
       button.button.interactable = casting == nil
@@ -71,7 +78,7 @@ function battle.open(stage, hud)
     local timeline = player(caster)
     local ok, problem = pcall(function()
       timeline.asset = skill.timeline
-      for _, output in ipairs(L2U.ConvertPlayableBindingsToArray(timeline.outputs)) do
+      for _, output in ipairs(outputs(timeline)) do
         if TARGETED[output.kind] then timeline:SetBinding(output.name, target) end
       end
     end)
