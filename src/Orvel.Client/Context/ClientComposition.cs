@@ -1,4 +1,5 @@
 using Orvel.Engine;
+using Orvel.Engine.Timeline;
 
 namespace Orvel.Client.Context;
 
@@ -6,7 +7,7 @@ namespace Orvel.Client.Context;
 public static class ClientComposition
 {
     /// <summary>
-    /// Registers the client's components with the engine (content may then name them), makes the run's context over
+    /// Registers the client's components and battle tracks with the engine (content may then name them), makes the run's context over
     /// the engine and makes it live on the calling flow.
     /// </summary>
     /// <returns>The live context; disposing it ends the run.</returns>
@@ -14,6 +15,7 @@ public static class ClientComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Registry.RegisterAssembly(typeof(ClientComposition).Assembly);
+        engine.Timelines().Tracks.RegisterAssembly(typeof(ClientComposition).Assembly);
         var context = new ClientContext(engine);
         context.MakeCurrent();
         return context;

@@ -36,7 +36,7 @@ internal sealed class AnimationTimelineMixer : TimelineBehaviour
 
     private static Animator? AnimatorOf(object? playerData) => playerData switch
     {
-        Animator animator => animator,
+        Animator { IsDestroyed: false } animator => animator,
         SceneObject sceneObject when SceneObject.IsAlive(sceneObject) => sceneObject.GetComponent<Animator>(),
         _ => null,
     };

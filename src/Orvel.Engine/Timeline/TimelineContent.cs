@@ -50,7 +50,7 @@ public static class TimelineContent
         var end = 0.0;
         for (var i = 0; i < trackItems.Count; i++)
         {
-            var track = ReadTrack(trackItems[i], context, registry, $"tracks[{i}]");
+            var track = ReadTrack(trackItems[i], name, context, registry, $"tracks[{i}]");
             tracks.Add(track);
             foreach (var clip in track.Clips)
             {
@@ -69,19 +69,29 @@ public static class TimelineContent
         return new TimelineAsset(name, authoredDuration ?? end, tracks);
     }
 
-    private static TimelineTrack ReadTrack(JsonElement json, ContentReadContext context, TimelineTrackRegistry registry, string where)
+    private static TimelineTrack ReadTrack(JsonElement json, string name, ContentReadContext context, TimelineTrackRegistry registry, string where)
     {
         var source = context.SourcePath;
         RequireObject(json, source, where);
         var kind = String(json, "kind", source, where) ?? throw Fail(source, where, "a track has a kind");
+        var output = String(json, "output", source, where) ?? kind;
         if (!registry.TryGetTrack(kind, out var type))
         {
-            throw Fail(source, $"{where}.kind", $"'{kind}' is not a track kind (known: {string.Join(", ", registry.Kinds.Order(StringComparer.Ordinal))})");
+            context.Engine.Log.Error($"{source}: {where}.kind: timeline '{name}', track '{output}': '{kind}' is not a track kind (known: {string.Join(", ", registry.Kinds.Order(StringComparer.OrdinalIgnoreCase))}); the track does nothing");
+            var unknown = new UnknownTimelineTrack { Kind = kind, Name = output };
+            var windows = Items(json, "clips", source, $"{where}.clips", MAX_CLIPS, required: false);
+            for (var i = 0; i < windows.Count; i++)
+            {
+                // Only the windows: the clips' own keys belong to a class that is not there to read them.
+                unknown.AddClip(ReadWindow(windows[i], unknown, new PlainTimelineClip(), source, $"{where}.clips[{i}]"));
+            }
+
+            return unknown;
         }
 
         var track = (TimelineTrack)Create(type, source, where);
         track.Kind = kind;
-        track.Name = String(json, "output", source, where) ?? kind;
+        track.Name = output;
         track.Muted = json.TryGetProperty("muted", out var muted) && muted.ValueKind != JsonValueKind.Null && Bool(muted, source, $"{where}.muted");
         ContentValues.ReadFields(track, json, context, where, TrackKeys);
 
@@ -118,13 +128,6 @@ public static class TimelineContent
     {
         var source = context.SourcePath;
         RequireObject(json, source, where);
-        var start = json.TryGetProperty("start", out var s) ? Seconds(s, source, $"{where}.start") : throw Fail(source, where, "a clip has a start");
-        var duration = json.TryGetProperty("duration", out var d) ? Seconds(d, source, $"{where}.duration") : throw Fail(source, where, "a clip has a duration");
-        if (!double.IsFinite(start + duration))
-        {
-            throw Fail(source, where, "a clip ends at a finite time");
-        }
-
         var assetName = String(json, "asset", source, where);
         var assetType = track.ClipAssetType;
         if (assetName is not null && !registry.TryGetClipAsset(assetName, out assetType))
@@ -143,6 +146,19 @@ public static class TimelineContent
         {
             var target = asset.AuthoredSettings ?? throw Fail(source, $"{where}.settings", $"{assetType.Name} has no settings");
             ContentValues.ReadFields(target, settings, context, $"{where}.settings");
+        }
+
+        return ReadWindow(json, track, asset, source, where);
+    }
+
+    private static TimelineClip ReadWindow(JsonElement json, TimelineTrack track, TimelineClipAsset asset, string source, string where)
+    {
+        RequireObject(json, source, where);
+        var start = json.TryGetProperty("start", out var s) ? Seconds(s, source, $"{where}.start") : throw Fail(source, where, "a clip has a start");
+        var duration = json.TryGetProperty("duration", out var d) ? Seconds(d, source, $"{where}.duration") : throw Fail(source, where, "a clip has a duration");
+        if (!double.IsFinite(start + duration))
+        {
+            throw Fail(source, where, "a clip ends at a finite time");
         }
 
         return new TimelineClip(track, asset, start, duration, String(json, "name", source, where) ?? asset.ClipName);

@@ -170,7 +170,8 @@ public sealed class TimelineGraph
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Owner.Engine.Log.Exception(e, $"{Describe(built.Track)}: the track's step failed at {time:0.###} s");
+                // The same text every frame, so the log's repeat limit folds a track that fails on and on into one line and a count.
+                Owner.Engine.Log.Exception(e, $"{Describe(built.Track)}: the track's step failed");
             }
         }
     }

@@ -17,8 +17,3 @@ internal sealed class RecordingClip : TimelineClipAsset
         return graph.CreateNode(Template, 0);
     }
 }
-
-/// <summary>A clip asset of another class, to author a clip a recording track refuses.</summary>
-internal sealed class OtherClip : TimelineClipAsset
-{
-}

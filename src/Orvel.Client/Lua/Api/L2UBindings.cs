@@ -11,7 +11,8 @@ namespace Orvel.Client.Lua.Api;
 /// <c>L2U</c> and <c>TimelineCanvas</c> as scripts see them. Out parameters come back as extra results:
 /// <c>local hit, position = L2U.CameraRaycastToPlane(camera, screen, normal, distance)</c>; a screen position
 /// without <c>z</c> picks the two-dimensional form. The physics picks take either kind of screen position, so a
-/// touch's or the mouse's position (two numbers) goes in as it is.
+/// touch's or the mouse's position (two numbers) goes in as it is. <c>ConvertPlayableBindingsToArray</c> takes a
+/// host sequence or a script's array (a timeline player's <c>outputs</c>) and gives back an array of its elements.
 /// </summary>
 internal static class L2UBindings
 {
@@ -56,7 +57,7 @@ internal static class L2UBindings
         .Static("FindChild", 2, HostResults.One, static call => call.Push(L2U.FindChild(call.OptionalObject<SceneObject>(1), call.OptionalString(2))))
         .Static("FindRecursive", 2, HostResults.One, static call => call.Push(L2U.FindRecursive(call.Object<SceneObject>(1), call.String(2))))
         .Static("ConvertPlayableBindingsToArray", 1, HostResults.One, static call =>
-            call.Push(L2U.ConvertPlayableBindingsToArray(call.Object<IEnumerable>(1).Cast<object?>())))
+            call.Push(L2U.ConvertPlayableBindingsToArray(call.State.Type(1) == LuaType.Table ? call.Read<object?[]>(1) : call.Object<IEnumerable>(1).Cast<object?>())))
         .Static("ShowDamageNumber", 5, HostResults.One, static call =>
             call.Push(L2U.ShowDamageNumber(call.Object<SceneObject>(1), call.Int(2), call.Float(3), call.Float(4), call.Float(5))))
         .Static("ConnectToHost", 3, static call => L2U.ConnectToHost(call.String(1), call.Int(2), null))

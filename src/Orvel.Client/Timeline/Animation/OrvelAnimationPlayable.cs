@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Animation;
+
+public sealed class OrvelAnimationPlayable : BaseOrvelPlayable<OrvelAnimatorBehaviour>;

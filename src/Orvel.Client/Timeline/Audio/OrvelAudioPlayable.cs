@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Audio;
+
+public sealed class OrvelAudioPlayable : BaseOrvelPlayable<OrvelAudioBehaviour>;

@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Bullet;
+
+public sealed class OrvelBulletPlayable : BaseOrvelPlayable<OrvelBulletBehaviour>;

@@ -1,0 +1,6 @@
+namespace Orvel.Client.Timeline.Fx;
+
+public sealed class OrvelFxAsset : BaseOrvelAsset<OrvelFxBehaviour>
+{
+    public override string ClipName => "特效";
+}

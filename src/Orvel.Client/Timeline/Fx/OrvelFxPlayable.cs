@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Fx;
+
+public sealed class OrvelFxPlayable : BaseOrvelPlayable<OrvelFxBehaviour>;

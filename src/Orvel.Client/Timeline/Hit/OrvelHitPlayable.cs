@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Hit;
+
+public sealed class OrvelHitPlayable : BaseOrvelPlayable<OrvelHitBehaviour>;

@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Move;
+
+public sealed class OrvelMovePlayable : BaseOrvelPlayable<OrvelMoveBehaviour>;

@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Signal;
+
+public sealed class OrvelSignalPlayable : BaseOrvelPlayable<OrvelSignalBehaviour>;

@@ -1,0 +1,5 @@
+using Orvel.Client.Timeline;
+
+namespace Orvel.Client.Tests.Timeline;
+
+public sealed class ProbeAsset : BaseOrvelAsset<ProbeBehaviour>;
