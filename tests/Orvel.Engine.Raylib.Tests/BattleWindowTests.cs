@@ -96,7 +96,7 @@ public sealed class BattleWindowTests : IDisposable
         var (healLog, heal) = Run("heal", TAP_HEAL, HELD, Holding("Hero3", 0.8, "", 0));
         Assert.Contains("[battle] skill Heal by Hero3 on Hero1 started", healLog, StringComparison.Ordinal);
         AssertClean(healLog);
-        foreach (var (who, place) in new[] { ("Hero3, the healer", Top(heal, 470, 320, 150, 80)), ("Hero1, the ally", Top(heal, 320, 440, 170, 110)) })
+        foreach (var (who, place) in new[] { ("Hero3, the healer", Top(heal, 450, 350, 140, 70)), ("Hero1, the ally", Top(heal, 320, 440, 170, 110)) })
         {
             var (green, before) = (heal.Share(place, Healing), calm.Share(place, Healing));
             Assert.True(green > 0.02f && before < 0.002f, $"the heal's green at {who}: {green:P1} against {before:P1} before");

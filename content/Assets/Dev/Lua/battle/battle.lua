@@ -49,13 +49,6 @@ function battle.open(stage, hud)
     return caster:GetComponent('TimelinePlayer') or caster:AddComponent('TimelinePlayer')
   end
 
-  -- The timeline's outputs in order, as a sequence (the player may hand out its host list).
-  local function outputs(timeline)
-    local list = timeline.outputs
-    if type(list) == 'table' then return list end
-    return L2U.ConvertPlayableBindingsToArray(list)
-  end
-
   local function setBar(casting)
     for _, button in ipairs(self.buttons) do
       button.button.interactable = casting == nil
@@ -78,7 +71,7 @@ function battle.open(stage, hud)
     local timeline = player(caster)
     local ok, problem = pcall(function()
       timeline.asset = skill.timeline
-      for _, output in ipairs(outputs(timeline)) do
+      for _, output in ipairs(L2U.ConvertPlayableBindingsToArray(timeline.outputs)) do
         if TARGETED[output.kind] then timeline:SetBinding(output.name, target) end
       end
     end)
@@ -92,11 +85,17 @@ function battle.open(stage, hud)
       ended(skill, target)
     end
     timeline.onStopped:Add(onStopped)
-    self.playing = { skill = skill, player = timeline }
+    if not timeline:Play() then
+      -- The player said why in the log, and no stopped event will come.
+      timeline.onStopped:Remove(onStopped)
+      log.warn('[battle] skill %s cannot play on %s', skill.name, caster.name)
+      return
+    end
+
+    self.playing = { skill = skill, player = timeline, target = target, moment = 1 }
     setBar(skill)
     text(status, string.format('%s: %s → %s', skill.label, caster.name, target.name))
     say('skill %s by %s on %s started', skill.name, caster.name, target.name)
-    timeline:Play()
   end
 
   for i, skill in ipairs(skills) do
@@ -111,9 +110,22 @@ function battle.open(stage, hud)
   end
   ComponentExtension.SetGridColumn(bar, #skills)
   text(status, IDLE_STATUS)
-  say('ready: %d skills, heroes Hero1 Hero2 Hero3 against Enemy1 Enemy2 Enemy3', #skills)
+  local names = {}
+  for i, skill in ipairs(skills) do names[i] = skill.name end
+  say('ready: %d skills (%s)', #skills, table.concat(names, ', '))
+
+  -- Logs the moments of the playing skill its timeline has passed.
+  local function logMoments()
+    local playing = self.playing
+    local moments = playing.skill.moments or {}
+    while moments[playing.moment] and playing.player.time >= moments[playing.moment].at do
+      say('%s: %s %s', playing.skill.name, moments[playing.moment].text, playing.target.name)
+      playing.moment = playing.moment + 1
+    end
+  end
 
   function self.update()
+    if self.playing then logMoments() end
     for i, skill in ipairs(skills) do
       if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
     end
