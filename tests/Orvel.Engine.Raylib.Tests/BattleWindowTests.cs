@@ -14,10 +14,16 @@ public sealed class BattleWindowTests : IDisposable
     private const string BATTLE = "Assets/Art/Scene/Battle/";
     private const string HELD = "[battle-test] held";
 
-    /// <summary>Where the skill bar's buttons are in the 1280 × 720 window (the characters' entrance is over by 1.2 s).</summary>
-    private const string TAP_SLASH = "1.2 tap 412 660\n";
-    private const string TAP_FIRE_BOLT = "1.2 tap 640 660\n";
-    private const string TAP_HEAL = "1.2 tap 867 660\n";
+    /// <summary>
+    /// Taps on a skill button of the 1280 × 720 window, again and again: the input's clock starts with the program,
+    /// and under load the battle's screen may come later than the first tap. A tap while the skill plays finds the
+    /// bar greyed, and the taps are further apart than a skill lasts.
+    /// </summary>
+    private static string Taps(int x) => string.Concat([1.5, 6, 11, 16, 21, 26].Select(at => FormattableString.Invariant($"{at} tap {x} 660\n")));
+
+    private static readonly string TAP_SLASH = Taps(412);
+    private static readonly string TAP_FIRE_BOLT = Taps(640);
+    private static readonly string TAP_HEAL = Taps(867);
 
     /// <summary>
     /// The game driver of a held run: the battle's own driver, with game time stopped once the caster's timeline has
