@@ -19,7 +19,7 @@ public sealed class BattleWindowTests : IDisposable
     /// and under load the battle's screen may come later than the first tap. A tap while the skill plays finds the
     /// bar greyed, and the taps are further apart than a skill lasts.
     /// </summary>
-    private static string Taps(int x) => string.Concat([1.5, 6, 11, 16, 21, 26].Select(at => FormattableString.Invariant($"{at} tap {x} 660\n")));
+    private static string Taps(int x) => string.Concat(new[] { 1.5, 6, 11, 16, 21, 26 }.Select(at => FormattableString.Invariant($"{at} tap {x} 660\n")));
 
     private static readonly string TAP_SLASH = Taps(412);
     private static readonly string TAP_FIRE_BOLT = Taps(640);
