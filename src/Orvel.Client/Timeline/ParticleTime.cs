@@ -10,14 +10,31 @@ internal static class ParticleTime
     public static ParticleSystem[] Of(SceneObject root) => [.. root.GetComponentsInChildren<ParticleSystem>()];
 
     /// <summary>Each system as it is <paramref name="seconds"/> after its start: restarted, fast-forwarded with its children, left paused.</summary>
+    /// <remarks>
+    /// A system below another one of the list is posed by that one's fast-forward already; posing it again would give
+    /// the same state at twice the cost, so it is skipped.
+    /// </remarks>
     public static void Pose(ParticleSystem[] systems, double seconds)
     {
         foreach (var system in systems)
         {
-            if (!system.IsDestroyed)
+            if (!system.IsDestroyed && !BelowAnother(system, systems))
             {
                 system.Simulate((float)seconds, withChildren: true, restart: true);
             }
         }
+    }
+
+    private static bool BelowAnother(ParticleSystem system, ParticleSystem[] systems)
+    {
+        for (var node = system.Node.Parent; node is not null; node = node.Parent)
+        {
+            if (node.Owner.GetComponent<ParticleSystem>() is { } above && Array.IndexOf(systems, above) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -52,9 +52,10 @@ public sealed class BulletTrackTests : IDisposable
     {
         var bullet = Fly("Line", withMounts: true, seconds: 0.75f);
 
-        var system = bullet._bulletFx!.GetComponent<ParticleSystem>()!;
-        Assert.Equal(0.75f, system.Time, 3);
-        Assert.True(system.IsPaused);
+        var systems = bullet._bulletFx!.GetComponentsInChildren<ParticleSystem>();
+        Assert.Equal(2, systems.Count);
+        Assert.All(systems, s => Assert.Equal(0.75f, s.Time, 3));
+        Assert.All(systems, s => Assert.True(s.IsPaused));
     }
 
     [Fact]
@@ -95,7 +96,7 @@ public sealed class BulletTrackTests : IDisposable
     /// <summary>A one-second bullet clip from the caster's right weapon to the target, stepped to <paramref name="seconds"/>.</summary>
     private OrvelBulletBehaviour Fly(string type, bool withMounts, float seconds)
     {
-        BattleFixtures.Effect(_rig, "fx_bolt", BattleFixtures.Particles(1, 0));
+        BattleFixtures.Effect(_rig, "fx_bolt", BattleFixtures.Particles(1, 0), BattleFixtures.Particles(1, 0));
         var asset = _rig.Timeline(2, $$"""{ "kind": "OrvelBulletTrack", "output": "Bullet", "aimToUnit": true, "clips": [ { "start": 0, "duration": 1, "settings": { "bulletType": "{{type}}", "bulletFxName": "fx_bolt", "propType": "weapon_r", "shootTarget": [4, 1, 8] } } ] }""");
         var caster = BattleFixtures.Character(_rig, "Hero", Caster, withMounts);
         Player = caster.AddComponent<TimelinePlayer>();

@@ -41,6 +41,16 @@ public sealed class MoveTrackTests : IDisposable
     }
 
     [Fact]
+    public void A_move_of_no_length_arrives_at_once_rather_than_at_no_number()
+    {
+        var player = Play(1, """{ "start": 0.25, "duration": 0, "settings": { "easeType": "EaseInOutBack", "targetPosition": [5, 0, 9] } }""");
+
+        _rig.StepFrames(2, QUARTER);
+
+        Assert.Equal(new Vector3(5, 0, 9), player.SceneObject.Node.Position);
+    }
+
+    [Fact]
     public void Every_reset_of_flash_moves_puts_the_caster_at_the_last_one_s_target()
     {
         var player = Play(

@@ -125,9 +125,10 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
                 continue;
             }
 
-            foreach (var clip in animator.Clips)
+            var clips = animator.Clips;
+            for (var i = 0; i < clips.Count; i++)
             {
-                animator.Sample(clip.Name, time);
+                animator.Sample(clips[i].Name, time);
             }
         }
     }
