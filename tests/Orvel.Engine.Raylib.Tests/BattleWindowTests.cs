@@ -27,9 +27,9 @@ public sealed class BattleWindowTests : IDisposable
 
     /// <summary>
     /// The game driver of a held run: the battle's own driver, with game time stopped once the caster's timeline has
-    /// passed a time, so the picture shows that moment however slowly the frames come (timelines and effects run on
-    /// game time). Effects that run by themselves would still have advanced by the frame's own length, so the named
-    /// one is put a fixed time into its life and left paused.
+    /// passed a time and the timeline put back exactly there, so the picture shows that moment however slowly the
+    /// frames come (timelines and effects run on game time). Effects that run by themselves would still have advanced
+    /// by the frame's own length, so the named one is put a fixed time into its life and left paused.
     /// </summary>
     private const string HOLDING_DRIVER = """
         local driver = require 'battle_driver'
@@ -40,6 +40,7 @@ public sealed class BattleWindowTests : IDisposable
           local player = Engine.SceneObject.Find('{CASTER}'):GetComponent('TimelinePlayer')
           if player and player.isPlaying and player.time >= {AT} then
             Engine.Time.timeScale = 0
+            player.time = {AT}
             local effect = '{EFFECT}' ~= '' and Engine.SceneObject.Find('{EFFECT}')
             if effect then effect:GetComponent('ParticleSystem'):Simulate({EFFECT_TIME}) end
             held = true
@@ -90,11 +91,12 @@ public sealed class BattleWindowTests : IDisposable
     {
         var (_, calm) = Run("calm", "", "[battle] ready");
 
-        // Mid-flight (the bolt leaves at 0.62 s and lands at 1.37 s): high between the teams, not yet at Enemy2.
+        // Mid-flight (the bolt leaves at 0.62 s and lands at 1.37 s): high over the middle, far above the straight line
+        // from Hero2's hand to Enemy2's chest, and not yet at Enemy2.
         var (boltLog, bolt) = Run("bolt", TAP_FIRE_BOLT, HELD, Holding("Hero2", 1.0, "", 0));
         Assert.Contains("[battle] skill Fire Bolt by Hero2 on Enemy2 started", boltLog, StringComparison.Ordinal);
         AssertClean(boltLog);
-        var air = Top(bolt, 640, 150, 130, 110);
+        var air = Top(bolt, 530, 140, 130, 120);
         Assert.True(bolt.Share(air, Glowing) > 0.04f && calm.Share(air, Glowing) < 0.005f, $"the bolt's glow in the air over the middle: {bolt.Share(air, Glowing):P1}");
         Assert.True(bolt.Share(Top(bolt, 960, 280, 160, 140), Glowing) < 0.005f, "nothing glows at Enemy2's chest before the bolt arrives");
 

@@ -58,8 +58,11 @@ function battle.open(stage, hud)
 
   local function ended(skill, target)
     self.playing = nil
-    setBar(nil)
-    text(status, IDLE_STATUS)
+    -- A skill also ends when the game quits under it, and the screen may be gone by then.
+    if not hud.isDestroyed then
+      setBar(nil)
+      text(status, IDLE_STATUS)
+    end
     say('skill %s on %s ended', skill.name, target.name)
   end
 
