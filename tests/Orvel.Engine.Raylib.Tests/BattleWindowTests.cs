@@ -81,7 +81,7 @@ public sealed class BattleWindowTests : IDisposable
         var (lit, calm) = (hit.Share(chest, Glowing), after.Share(chest, Glowing));
         Assert.True(lit > 0.05f && lit > 10 * calm, $"the hit's glow at Enemy1's chest: {lit:P1} of bright pixels against {calm:P1} after the skill");
 
-        var (usable, greyed) = (Pixel(after, 340, 645), Pixel(hit, 340, 645));
+        var (usable, greyed) = (Pixel(after, 505, 640), Pixel(hit, 505, 640));
         Assert.True(usable.B > 0.7f && greyed.B < 0.45f, $"the Slash button usable after the skill ({usable}) and greyed while it plays ({greyed})");
         Assert.True(Pixel(hit, 412, 688) is { R: > 0.9f, G: > 0.7f, B: < 0.45f }, $"the gold mark under the casting button: {Pixel(hit, 412, 688)}");
     }

@@ -107,6 +107,7 @@ function battle.open(stage, hud)
     local node = object.node
     text(node:Find('Name'), skill.label)
     text(node:Find('Key'), tostring(i))
+    if skill.icon then Engine.UI.Instantiate(skill.icon, node:Find('Icon')) end
     local button = object:GetComponent('Button')
     button:AddClick(function() cast(skill) end)
     self.buttons[i] = { skill = skill, button = button, casting = node:Find('Casting').sceneObject }
