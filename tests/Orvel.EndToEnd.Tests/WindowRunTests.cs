@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Orvel.DevServer.Content;
+using Orvel.Engine.Assets.Bundles;
 using Orvel.TestSupport;
 using StbImageSharp;
 
@@ -20,6 +22,9 @@ public sealed class WindowRunTests : IDisposable
 
     private const string MAIN_MENU = "[game_driver] main menu";
 
+    /// <summary>Two taps skip the opening video, then the name "Ada" is typed into the login panel and signed in with.</summary>
+    private const string SIGN_IN = "0.5 tap 640 400\n0.8 tap 640 400\n2.5 tap 640 350\n2.7 text Ada\n3.5 tap 640 445\n";
+
     [WindowFact(NeedsFfmpeg = true)]
     public void The_opening_video_plays_then_two_taps_skip_it_and_the_login_leads_to_the_main_menu()
     {
@@ -28,10 +33,31 @@ public sealed class WindowRunTests : IDisposable
         var video = Shoot(server, "video", VIDEO_PLAYING, "");
         Assert.True(IsNear(video.Pixel(100, 360), (255, 0, 0), 70), $"the test pattern's red bar is not on screen: {video.Pixel(100, 360)}");
 
-        var menu = Shoot(server, "menu", MAIN_MENU, "0.5 tap 640 400\n0.8 tap 640 400\n2.5 tap 640 350\n2.7 text Ada\n3.5 tap 640 445\n");
+        var menu = Shoot(server, "menu", MAIN_MENU, SIGN_IN);
         Assert.Contains("[Info] [sdk] logged in as Ada", menu.Log);
         Assert.Contains("[Info] " + MAIN_MENU, menu.Log);
         Assert.True(IsNear(menu.Pixel(640, 322), (51, 128, 235), 40), $"the menu's Start button is not on screen: {menu.Pixel(640, 322)}");
+    }
+
+    [WindowFact]
+    public void The_menus_start_opens_the_battle_and_back_returns_to_the_menu()
+    {
+        using var server = new DevServer(_content.Root, _content.Folder);
+
+        // The battle's sounds are generated, so the program reads a converted copy of the content.
+        var content = Path.Combine(_content.Root, "converted");
+        LooseContent.Write(GameContent.RepositoryContent(), content, ContentConverters.All);
+
+        // Taps on Start and then on Back, again and again in case the menu comes late: once one has taken, the others
+        // land where the screen in front has nothing.
+        var back = Shoot(server, "battle", "[game_driver] back to the main menu",
+            SIGN_IN + "6 tap 640 322\n8 tap 640 322\n10 tap 640 322\n12 tap 94 665\n14 tap 94 665\n16 tap 94 665\n", content);
+        foreach (var step in new[] { "[game_driver] battle", "[battle] ready: 3 skills", "[game_driver] back to the main menu" })
+        {
+            Assert.Contains("[Info] " + step, back.Log, StringComparison.Ordinal);
+        }
+
+        Assert.True(IsNear(back.Pixel(640, 322), (51, 128, 235), 40), $"the menu's Start button is not on screen again: {back.Pixel(640, 322)}");
     }
 
     [WindowFact]
@@ -49,9 +75,13 @@ public sealed class WindowRunTests : IDisposable
     private static bool IsNear((int R, int G, int B) pixel, (int R, int G, int B) expected, int tolerance) =>
         Math.Abs(pixel.R - expected.R) <= tolerance && Math.Abs(pixel.G - expected.G) <= tolerance && Math.Abs(pixel.B - expected.B) <= tolerance;
 
-    /// <summary>Runs the program until a log line containing <paramref name="when"/> has been written and the picture has settled, and reads its screenshot.</summary>
-    private Shot Shoot(DevServer server, string name, string when, string input)
+    /// <summary>
+    /// Runs the program until a log line containing <paramref name="when"/> has been written and the picture has
+    /// settled, and reads its screenshot; the program reads <paramref name="content"/>, the server's content by default.
+    /// </summary>
+    private Shot Shoot(DevServer server, string name, string when, string input, string? content = null)
     {
+        content ??= _content.Folder;
         var (program, first) = WindowLauncher.Require();
         var folder = Path.Combine(_content.Root, name);
         Directory.CreateDirectory(folder);
@@ -62,7 +92,7 @@ public sealed class WindowRunTests : IDisposable
         var png = Path.Combine(folder, name + ".png");
         var log = Path.Combine(folder, "run.log");
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in first.Concat([Path.Combine(AppContext.BaseDirectory, "orvel.dll"), "--content", _content.Folder, "--builtin", _content.Folder,
+        foreach (var argument in first.Concat([Path.Combine(AppContext.BaseDirectory, "orvel.dll"), "--content", content, "--builtin", content,
             "--settings", settings, "--data", Path.Combine(folder, "data"), "--input", inputFile, "--log", log, "--screenshot", png, "--screenshot-when", when]))
         {
             start.ArgumentList.Add(argument);

@@ -1,7 +1,7 @@
 -- The game driver: the host forwards its frames and the application's events to these functions, each called
 -- without arguments. The host sets driver.gameObject (its own scene object) before start.
 
-local show = require 'fxdemo/show'
+local battle = require 'battle/battle'
 
 local driver = {}
 local LOG_EVERY = 30
@@ -14,23 +14,23 @@ function driver.start()
   log.info("[game_driver] start on '%s': version %s, launch %d", driver.gameObject.name, tostring(settings.gameVersion), launches)
 end
 
--- The battle preview the menu's Start opens: the arena (with its own camera and lights) over the startup scene,
--- whose camera and screens step aside until Back.
-local preview
+-- The battle the menu's Start opens: the arena (with its own camera and lights) and the battle's screen over the
+-- startup scene, whose camera and screens step aside until Back.
+local shown
 local STARTUP_OBJECTS = { "Main Camera", "LoginCanvas", "StartupCanvas" }
 
 local menu
-local function closePreview()
-  preview.running.stop()
-  preview.stage:Destroy()
-  preview.hud:Destroy()
-  for _, object in ipairs(preview.hidden) do object:SetActive(true) end
-  preview = nil
+local function closeBattle()
+  shown.running.close()
+  shown.stage:Destroy()
+  shown.hud:Destroy()
+  for _, object in ipairs(shown.hidden) do object:SetActive(true) end
+  shown = nil
   menu:SetActive(true)
   log.info("[game_driver] back to the main menu")
 end
 
-local function openPreview()
+local function openBattle()
   local hidden = {}
   for _, name in ipairs(STARTUP_OBJECTS) do
     local object = Engine.SceneObject.Find(name)
@@ -40,11 +40,11 @@ local function openPreview()
     end
   end
   menu:SetActive(false)
-  local stage = Engine.UI.Instantiate("Assets/Art/Scene/FxDemo/FxDemoStage")
-  local hud = Engine.UI.Instantiate("Assets/Art/Scene/FxDemo/FxDemoHud")
-  hud.node:Find("Back").sceneObject:GetComponent("Button"):AddClick(closePreview)
-  preview = { stage = stage, hud = hud, hidden = hidden, running = show.start(stage) }
-  log.info("[game_driver] battle preview")
+  local stage = Engine.UI.Instantiate("Assets/Art/Scene/Battle/BattleStage")
+  local hud = Engine.UI.Instantiate("Assets/Art/Scene/Battle/BattleHud")
+  hud.node:Find("Back").sceneObject:GetComponent("Button"):AddClick(closeBattle)
+  shown = { stage = stage, hud = hud, hidden = hidden, running = battle.open(stage, hud) }
+  log.info("[game_driver] battle")
 end
 
 -- The first screen after the startup flow: shown once the player has signed in.
@@ -52,7 +52,7 @@ local function showMainMenu()
   menu = Engine.UI.Instantiate("Assets/Art/UI/MainMenu")
   menu.node:Find("Welcome").sceneObject:GetComponent("TextLabel").text =
     string.format("Welcome, %s  欢迎", tostring(sdkSystem.playerName))
-  menu.node:Find("Start").sceneObject:GetComponent("Button"):AddClick(openPreview)
+  menu.node:Find("Start").sceneObject:GetComponent("Button"):AddClick(openBattle)
   menu.node:Find("Quit").sceneObject:GetComponent("Button"):AddClick(function() Engine.Application.Quit() end)
   log.info("[game_driver] main menu")
 end
@@ -63,7 +63,7 @@ function driver.update()
   if not menu and SDKInterface.logined and sdkSystem.playerName then
     showMainMenu()
   end
-  if preview then preview.running.update() end
+  if shown then shown.running.update() end
   updates = updates + 1
   if updates % LOG_EVERY == 1 then
     log.info("[game_driver] update %d at %.2f s", updates, Engine.Time.time)
