@@ -243,8 +243,15 @@ public sealed class Node
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
-    /// <summary>Turns the node so its forward axis points at a world point.</summary>
-    public void LookAt(Vector3 target, Vector3? up = null) => Rotation = Rotations.LookRotation(target - Position, up ?? Vector3.UnitY);
+    /// <summary>Turns the node so its forward axis points at a world point; a point where the node stands gives no direction, so the node keeps its facing.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var forward = target - Position;
+        if (forward.LengthSquared() >= 1e-12f)
+        {
+            Rotation = Rotations.LookRotation(forward, up ?? Vector3.UnitY);
+        }
+    }
 
     public void Translate(Vector3 offset) => Position += offset;
 

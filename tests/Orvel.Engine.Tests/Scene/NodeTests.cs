@@ -29,6 +29,19 @@ public sealed class NodeTests : IDisposable
         AssertNear(child.LocalPosition, parent.InverseTransformPoint(child.Position));
     }
 
+    [Fact]
+    public void Looking_at_the_point_where_the_node_stands_keeps_its_facing()
+    {
+        var node = Engine.CreateObject("bolt").Node;
+        node.Position = new Vector3(1, 2, 3);
+        node.LookAt(new Vector3(4, 2, 3));
+        AssertNear(Vector3.UnitX, node.Forward);
+
+        node.LookAt(node.Position);
+
+        AssertNear(Vector3.UnitX, node.Forward);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
