@@ -132,8 +132,8 @@ function battle.open(stage, hud)
 
   function self.update()
     if self.playing then logMoments() end
-    for i, skill in ipairs(skills) do
-      if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
+    for _, skill in ipairs(skills) do
+      if Engine.Input.GetKeyDown(skill.key) then cast(skill) end
     end
   end
 
