@@ -123,7 +123,8 @@ function battle.open(stage, hud)
   -- Logs the moments of the playing skill its timeline has passed.
   local function logMoments()
     local playing = self.playing
-    local moments = playing.skill.moments or {}
+    local moments = playing.skill.moments
+    if not moments then return end
     while moments[playing.moment] and playing.player.time >= moments[playing.moment].at do
       say('%s: %s %s', playing.skill.name, moments[playing.moment].text, playing.target.name)
       playing.moment = playing.moment + 1
@@ -132,8 +133,8 @@ function battle.open(stage, hud)
 
   function self.update()
     if self.playing then logMoments() end
-    for i, skill in ipairs(skills) do
-      if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
+    for _, skill in ipairs(skills) do
+      if Engine.Input.GetKeyDown(skill.key) then cast(skill) end
     end
   end
 
