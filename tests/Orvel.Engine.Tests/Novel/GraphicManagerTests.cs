@@ -72,6 +72,7 @@ public sealed class GraphicManagerTests : IDisposable
         var engine = _story.EngineWith(("S.tsv", NovelFixture.Sheet(
             "*In", Row("Character", "Aya", "", "", "50", "0", "1", "", "", "", "FadeMoveRight"),
             "*Smile", Row("Character", "Aya", "smile", "", "", "", "1"),
+            "*Step", Row("Character", "Aya", "smile", "", "150", "0", "1"),
             "*Out", Row("CharacterOff", "Aya", "", "", "", "", "1", "", "", "", "FadeMoveLeft"))));
         var graphics = engine.GraphicManager;
 
@@ -90,9 +91,11 @@ public sealed class GraphicManagerTests : IDisposable
         Assert.Equal(50, old.Node.LocalPosition.X, 0.01f);
         _story.Host.StepFrames(20, TestHosts.FRAME);
 
+        engine.JumpScenario("Step");
+        Assert.Equal(150, aya.Node.LocalPosition.X, 0.01f);
         engine.JumpScenario("Out");
         _story.Host.StepFrames(15, TestHosts.FRAME);
-        Assert.Equal(-50, aya.Node.LocalPosition.X, 0.01f);
+        Assert.Equal(50, aya.Node.LocalPosition.X, 0.01f);
         _story.Host.StepFrames(20, TestHosts.FRAME);
         Assert.True(aya.IsRemoved);
     }

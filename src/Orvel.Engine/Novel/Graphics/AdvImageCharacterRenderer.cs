@@ -32,10 +32,17 @@ public sealed class AdvImageCharacterRenderer : AdvUIImageRendererBase
 
     protected override void ChangeResourceOnDrawSub(AdvGraphicInfo graphic) => _picture.Show(Engine, graphic, RectNode);
 
-    /// <summary>The first row after a new picture fixes where the character stands and how it entered.</summary>
+    /// <summary>
+    /// A row fixes where the character stands (unless a slide is under way: its place stays), and the first row after
+    /// a new picture says how it entered.
+    /// </summary>
     public override void SetCommandArg(AdvCommand command)
     {
-        _place ??= ParentObject.Node.LocalPosition;
+        if (_place is null || !ParentObject.IsFading)
+        {
+            _place = ParentObject.Node.LocalPosition;
+        }
+
         if (_readTransform)
         {
             _readTransform = false;
