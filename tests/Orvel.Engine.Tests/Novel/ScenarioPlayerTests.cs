@@ -54,6 +54,9 @@ public sealed class ScenarioPlayerTests : IDisposable
         engine.JumpScenario("Loop");
         Assert.True(engine.ScenarioPlayer.IsPausedScenario);
         Assert.Contains(_story.Host.Log.Errors, e => e.Text.Contains($"ran {AdvScenarioPlayer.MAX_COMMANDS_PER_FRAME} commands in one frame", StringComparison.Ordinal));
+        engine.JumpScenario("Talk");
+        Assert.False(engine.IsEndOrPauseScenario);
+        Assert.Equal("One", window.Shown[^1].Text);
     }
 
     [Fact]
