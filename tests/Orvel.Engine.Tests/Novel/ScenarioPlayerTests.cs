@@ -60,6 +60,20 @@ public sealed class ScenarioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_text_waiting_on_a_window_that_is_destroyed_goes_on()
+    {
+        var engine = _story.EngineWith(("S.tsv", NovelFixture.Sheet("*Talk", Row("", "", "", "", "", "", "", "Hello"), Row("End"))));
+        var window = engine.SceneObject.AddComponent<RecordingMessageWindow>();
+        engine.JumpScenario("Talk");
+        Assert.False(engine.IsEndOrPauseScenario);
+
+        window.Destroy();
+        _story.Host.Step();
+
+        Assert.True(engine.IsEndOrPauseScenario);
+    }
+
+    [Fact]
     public void A_registered_command_replaces_the_engines_and_one_that_throws_is_logged_while_the_scenario_goes_on()
     {
         _story.Engine.Novel().Commands.Register("Bg", static (row, _) => new Throwing(row));
