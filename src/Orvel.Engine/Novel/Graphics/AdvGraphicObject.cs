@@ -268,6 +268,9 @@ public sealed partial class AdvGraphicObject : Component
         copy.EffectColor.ScriptColor = EffectColor.ScriptColor;
         copy.EffectColor.FadeAlpha = EffectColor.FadeAlpha;
         copy._holdOpaque = Layer.Data.Type == AdvLayerType.Background;
+
+        // The old picture only gives way where it stands: no slide, whatever the row that drew it said.
+        copy.TransformType = AdvTransformType.Normal;
         copy.StartFade(AdvFadeType.FadeOut, fadeTime, AdvEaseType.Linear, copy.EffectColor.FadeAlpha);
     }
 
