@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Timeline;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -44,20 +45,14 @@ public sealed class TrackAllocationTests : IDisposable
         var timelines = _rig.Engine.Timelines();
         _rig.StepFrames(10, 1f / 60);
 
-        // The runtime's own one-time work (call counting and tier-up of the step's methods, which starts whenever its
-        // delay runs out) can land on this thread in any round; a track that allocates does so in every round. Five
-        // rounds of 100 frames stay well inside the clips' 20 s.
-        var allocated = 0L;
-        for (var round = 0; round < 5 && (round == 0 || allocated != 0); round++)
+        // Five rounds of 100 frames stay well inside the clips' 20 s.
+        var allocated = Allocations.LeastPerRound(5, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 timelines.Run(_rig.Engine);
             }
-
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         Assert.Equal(0, allocated);
         Assert.All(players, p => Assert.Equal(7, p.Graph!.TrackCount));

@@ -1,6 +1,7 @@
 using Orvel.Client.Host;
 using Orvel.Client.Lua.Binding;
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 
 namespace Orvel.Client.Tests.Lua.Safety;
@@ -127,19 +128,13 @@ public sealed class LuaFaultTests
         LuaRuntime.Initialize();
         LuaRuntime.Call("tick");
 
-        // The runtime's own one-time work (call counting and tier-up of the call path, which starts whenever its
-        // delay runs out) can land on this thread in any round; a call that allocates does so in every round.
-        var allocated = 0L;
-        for (var round = 0; round < 5 && (round == 0 || allocated != 0); round++)
+        var allocated = Allocations.LeastPerRound(5, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 1000; i++)
             {
                 LuaRuntime.Call("tick");
             }
-
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         Assert.Equal(0, allocated);
     }
