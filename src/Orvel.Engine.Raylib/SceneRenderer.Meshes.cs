@@ -8,7 +8,11 @@ namespace Orvel.Engine.Raylib;
 
 internal sealed unsafe partial class SceneRenderer
 {
+    /// <summary>Material map slots 1 to 6 carry a mesh's other textures; 7 to 9 are cube maps to raylib.</summary>
+    private const int TEXTURE_SLOTS = 7;
+
     private readonly Dictionary<string, Raylib_cs.Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<uint, HashSet<string>> _shaderKeywords = [];
     private readonly List<Renderer> _transparent = [];
     private readonly int[] _lightTypes = new int[ShaderSources.MAX_LIGHTS];
     private readonly Vector3[] _lightPositions = new Vector3[ShaderSources.MAX_LIGHTS];
@@ -117,6 +121,7 @@ internal sealed unsafe partial class SceneRenderer
             SetValues(shader, source);
         }
 
+        BindTextures(shader, material, source);
         RL.DrawMesh(uploaded, material, Convert.ModelMatrix(renderer.Node.LocalToWorld));
     }
 
@@ -249,14 +254,70 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Global values, then the material's own, as uniforms of the same names; keywords as 0/1 ints.</summary>
+    /// <summary>The material's textures other than the main one, each in a map slot of its own bound to the sampler of its name.</summary>
+    private void BindTextures(Shader shader, Raylib_cs.Material material, Rendering.Material? source)
+    {
+        for (var i = 1; i < TEXTURE_SLOTS; i++)
+        {
+            material.Maps[i].Texture = default;
+        }
+
+        if (source is null || source.Textures.Count == 0)
+        {
+            return;
+        }
+
+        var slot = 1;
+        foreach (var (name, texture) in source.Textures)
+        {
+            if (texture is null || name == Rendering.Material.MAIN_TEXTURE || slot == TEXTURE_SLOTS)
+            {
+                continue;
+            }
+
+            var location = _shaders.Location(shader, name);
+            if (location >= 0)
+            {
+                shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = location;
+                material.Maps[slot].Texture = Textures.Get(texture).Texture;
+                slot++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keywords, global or the material's, as int uniforms: 1 while enabled, and 0 again once disabled, since a
+    /// shader keeps its uniforms from one draw to the next.
+    /// </summary>
+    private void SetKeywords(Shader shader, ShaderValues values)
+    {
+        if (!_shaderKeywords.TryGetValue(shader.Id, out var known))
+        {
+            known = new HashSet<string>(StringComparer.Ordinal);
+            _shaderKeywords[shader.Id] = known;
+        }
+
+        var globals = _engine.Rendering().Globals;
+        known.UnionWith(globals.Keywords);
+        known.UnionWith(values.Keywords);
+        foreach (var keyword in known)
+        {
+            var on = globals.IsKeywordEnabled(keyword) || values.IsKeywordEnabled(keyword) ? 1 : 0;
+            Set(shader, keyword, &on, ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    /// <summary>
+    /// Global values, then the material's own, as uniforms of the same names; keywords as 0/1 ints. A component that
+    /// is not a number (a spot light of range 0 publishes one) goes up as 0, so no shader computes with it.
+    /// </summary>
     private void SetValues(Shader shader, ShaderValues values)
     {
-        foreach (var (source, isGlobal) in (ReadOnlySpan<(ShaderValues, bool)>)[(_engine.Rendering().Globals, true), (values, false)])
+        foreach (var source in (ReadOnlySpan<ShaderValues>)[_engine.Rendering().Globals, values])
         {
             foreach (var (name, value) in source.Floats)
             {
-                var v = value;
+                var v = Finite(value);
                 Set(shader, name, &v, ShaderUniformDataType.Float, 1);
             }
 
@@ -268,13 +329,13 @@ internal sealed unsafe partial class SceneRenderer
 
             foreach (var (name, value) in source.Colors)
             {
-                var v = new Vector4(value.R, value.G, value.B, value.A);
+                var v = Finite(new Vector4(value.R, value.G, value.B, value.A));
                 Set(shader, name, &v, ShaderUniformDataType.Vec4, 1);
             }
 
             foreach (var (name, value) in source.Vectors)
             {
-                var v = value;
+                var v = Finite(value);
                 Set(shader, name, &v, ShaderUniformDataType.Vec4, 1);
             }
 
@@ -285,17 +346,14 @@ internal sealed unsafe partial class SceneRenderer
                     Set(shader, name, v, ShaderUniformDataType.Float, value.Length);
                 }
             }
-
-            if (!isGlobal)
-            {
-                foreach (var keyword in source.Keywords)
-                {
-                    var on = 1;
-                    Set(shader, keyword, &on, ShaderUniformDataType.Int, 1);
-                }
-            }
         }
+
+        SetKeywords(shader, values);
     }
+
+    private static float Finite(float value) => float.IsFinite(value) ? value : 0f;
+
+    private static Vector4 Finite(Vector4 v) => new(Finite(v.X), Finite(v.Y), Finite(v.Z), Finite(v.W));
 
     private void SetUniform(Shader shader, string name, Vector3 value) => Set(shader, name, &value, ShaderUniformDataType.Vec3, 1);
 

@@ -47,8 +47,8 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Runs the custom effects (each from one target into the other), then the built-in pass onto the screen, over the
-    /// camera's pixels only.
+    /// Runs the custom effects in profile order (each from one target into the other), then the built-in pass onto the
+    /// screen, over the camera's pixels only.
     /// </summary>
     private void ApplyPost(Camera camera, int width, int height)
     {
@@ -59,18 +59,18 @@ internal sealed unsafe partial class SceneRenderer
         var spare = _postB;
         foreach (var effect in volume.Profile.Effects)
         {
-            if (effect is CustomEffect { Enabled: true } custom && _shaders.Get(custom.ShaderName) is { } shader)
+            if (!effect.Enabled || EffectShader(effect, weight) is not { } shader)
             {
-                RL.BeginTextureMode(spare);
-                RL.BeginShaderMode(shader);
-                SetValues(shader, custom.Values);
-                var w = weight;
-                Set(shader, "weight", &w, ShaderUniformDataType.Float, 1);
-                Blit(source, pixels, height);
-                RL.EndShaderMode();
-                RL.EndTextureMode();
-                (source, spare) = (spare, source);
+                continue;
             }
+
+            RL.BeginTextureMode(spare);
+            RL.BeginShaderMode(shader);
+            SetEffectValues(shader, effect, weight, pixels, width, height);
+            Blit(source, pixels, height);
+            RL.EndShaderMode();
+            RL.EndTextureMode();
+            (source, spare) = (spare, source);
         }
 
         var post = _shaders.Get(ShaderLibrary.POST)!.Value;

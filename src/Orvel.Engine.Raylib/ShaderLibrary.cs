@@ -4,13 +4,16 @@ using RL = Raylib_cs.Raylib;
 namespace Orvel.Engine.Raylib;
 
 /// <summary>
-/// The window's shaders by the names materials use. Built in: "Standard" (lit), "Unlit/Color", "Unlit/Texture",
-/// "Unlit/Transparent", "UI/Default" (raylib's own), and for UI elements "UI/DefaultGray" and
-/// "UI/ImageGaussianBlur". Games register more, such as screen effects.
+/// The window's shaders by the names materials use. Built in: "Standard" (lit by the scene's lights), "Scene/Lit" and
+/// "Character/Lit" (lit by the lights a scene publishes as global values), "Unlit/Color", "Unlit/Texture",
+/// "Unlit/Transparent" (with a depth picture "_DepthTex"), the dissolve "__Quor__/场景面片_无光照_溶解", "UI/Default"
+/// (raylib's own), for UI elements "UI/DefaultGray" and "UI/ImageGaussianBlur", and the screen effects' own. Games
+/// register more, such as screen effects.
 /// </summary>
 /// <remarks>
 /// A material's values reach the shader as uniforms of the same names; an enabled keyword sets an int uniform of
-/// the keyword's name to 1 (and a disabled one to 0) when the shader declares it.
+/// the keyword's name to 1 (and a disabled one to 0) when the shader declares it; global keywords count the same.
+/// Other textures than "_MainTex" reach sampler uniforms of their names (up to six per mesh).
 /// </remarks>
 public sealed class ShaderLibrary : IDisposable
 {
@@ -26,7 +29,13 @@ public sealed class ShaderLibrary : IDisposable
         _sources["Standard"] = (ShaderSources.MeshVertex, ShaderSources.LitFragment);
         _sources["Unlit/Color"] = (ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
         _sources["Unlit/Texture"] = (ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        _sources["Unlit/Transparent"] = (ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        _sources[SceneShaderSources.UNLIT_TRANSPARENT] = (ShaderSources.MeshVertex, SceneShaderSources.UnlitTransparentFragment);
+        _sources[SceneShaderSources.SCENE_LIT] = (ShaderSources.MeshVertex, SceneShaderSources.SceneLitFragment);
+        _sources[SceneShaderSources.CHARACTER_LIT] = (ShaderSources.MeshVertex, SceneShaderSources.CharacterLitFragment);
+        _sources[SceneShaderSources.DISSOLVE] = (ShaderSources.MeshVertex, SceneShaderSources.DissolveFragment);
+        _sources[EffectShaderSources.BLACK_WHITE_FLASH] = (null, EffectShaderSources.BlackWhiteFlashFragment);
+        _sources[EffectShaderSources.NOISE_FILTER] = (null, EffectShaderSources.NoiseFilterFragment);
+        _sources[EffectShaderSources.SCREEN_MASK] = (null, EffectShaderSources.ScreenMaskFragment);
         _sources[POST] = (null, ShaderSources.PostFragment);
         _sources["UI/DefaultGray"] = (null, UIShaderSources.GrayFragment);
         _sources["UI/ImageGaussianBlur"] = (null, UIShaderSources.GaussianBlurFragment);

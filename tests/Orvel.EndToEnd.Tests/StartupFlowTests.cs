@@ -129,7 +129,7 @@ public sealed class StartupFlowTests : IDisposable
         File.WriteAllBytes(bundle, good);
         Press(client.Box(), "Buttons/Ok");
         client.RunToReady("ready to enter after the fix");
-        Assert.Contains(server.Reports(), r => (string?)r["event"] == "download_asset" && (string?)r["success"] == "True");
+        server.WaitForReport(r => (string?)r["event"] == "download_asset" && (string?)r["success"] == "True", "the successful download_asset");
     }
 
     [Fact]

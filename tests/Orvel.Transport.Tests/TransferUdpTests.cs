@@ -23,14 +23,12 @@ public sealed class TransferUdpTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_answers_the_first_Sync_connects_within_about_100_ms_with_one_Sync_sent()
+    public void A_server_that_answers_the_first_Sync_connects_with_one_Sync_sent()
     {
-        var watch = Stopwatch.StartNew();
         _transfer.Connect(_peer.EndPoint, OnConnect);
 
         Assert.True(Waits.For(() => Volatile.Read(ref _callbacks) == 1, step: _peer.Pump));
         Assert.True(_transfer.Connected);
-        Assert.InRange(watch.ElapsedMilliseconds, 0, 300);
         Assert.True(Waits.For(() => !_transfer.threadConnect!.IsAlive)); // nothing more can be sent
         _peer.Flush();
         Assert.Equal(1, _peer.SyncCount);

@@ -34,12 +34,6 @@ public static partial class L2U
         var template = engine.Assets.Load<Template>(DAMAGE_TEMPLATE)
             ?? throw new InvalidOperationException($"ShowDamageNumber: there is no template '{DAMAGE_TEMPLATE}'");
         var canvas = TimelineCanvas.canvas;
-        if (canvas.SceneObject.GetComponent<RectNode>() is null)
-        {
-            // A canvas made just now has not been placed over the screen yet; the popup needs its rectangle.
-            engine.UI().Layout(rebuildMeshes: false);
-        }
-
         var popup = engine.Instantiate(template, canvas.Node);
         try
         {
@@ -66,13 +60,7 @@ public static partial class L2U
         text.Color = new Color(r / 255f, g / 255f, b / 255f, 1f);
 
         var camera = Camera.FindMain(popup.Engine) ?? throw new InvalidOperationException("ShowDamageNumber: there is no main camera");
-        var screen = camera.WorldToScreenPoint(target.Node.Position);
-        var parent = popup.Node.Parent?.Owner.GetComponent<RectNode>();
-        var rect = popup.GetOrAddComponent<RectNode>();
-        if (parent is not null && parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), null, out var local))
-        {
-            rect.AnchoredPosition = local;
-        }
+        TimelineCanvas.PlaceOver(popup.GetOrAddComponent<RectNode>(), target, camera);
 
         if (!animator.Play(DAMAGE_STATE))
         {

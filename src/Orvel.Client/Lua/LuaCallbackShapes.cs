@@ -52,5 +52,6 @@ public static class LuaCallbackShapes
         typeof(Action<SceneObject, Vector3, Vector2, Vector3>),
         typeof(Action<string, string, LogLevel>),
         typeof(Action<Node>),
+        typeof(Action<Orvel.Engine.UI.UIMesh>),
     ];
 }

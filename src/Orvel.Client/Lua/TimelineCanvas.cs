@@ -1,5 +1,7 @@
 using Orvel.Client.Context;
 using Orvel.Client.Host;
+using System.Numerics;
+using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 
@@ -29,7 +31,28 @@ public static class TimelineCanvas
             var canvas = holder.GetComponent<Canvas>() ?? holder.AddComponent<Canvas>();
             canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
             cache.Canvas = canvas;
+            if (holder.GetComponent<RectNode>() is null)
+            {
+                // A canvas made just now is placed over the screen by the next layout; popups need its rectangle now.
+                engine.UI().Layout(rebuildMeshes: false);
+            }
+
             return canvas;
+        }
+    }
+
+    /// <summary>Puts a popup of the canvas over a scene object as <paramref name="camera"/> sees it, once.</summary>
+    public static void PlaceOver(RectNode popup, SceneObject target, Camera camera)
+    {
+        if (popup.Node.Parent?.Owner.GetComponent<RectNode>() is not { } parent)
+        {
+            return;
+        }
+
+        var screen = camera.WorldToScreenPoint(target.Node.Position);
+        if (parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), null, out var local))
+        {
+            popup.AnchoredPosition = local;
         }
     }
 

@@ -14,4 +14,7 @@ public enum AnimatedProperty
     TextColor,
     MaterialFloat,
     MaterialColor,
+
+    /// <summary>A field of one of the object's components: see <see cref="AnimatedField"/>.</summary>
+    Field,
 }

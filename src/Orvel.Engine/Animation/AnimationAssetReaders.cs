@@ -7,7 +7,7 @@ internal static class AnimationAssetReaders
 {
     public static void RegisterInto(AssetReaders readers)
     {
-        readers.Register(static c => AnimationContent.ReadClip(c.Text, c.Path), cache: true, ".anim.json");
+        readers.Register(static c => AnimationContent.ReadClip(c.Text, c.Path, c.Engine?.Registry), cache: true, ".anim.json");
         readers.Register(static c => AnimationContent.ReadController(c.Text, c.Path, c.RequireEngine()), cache: true, ".controller.json");
     }
 }

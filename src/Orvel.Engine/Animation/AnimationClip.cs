@@ -71,7 +71,7 @@ public sealed class AnimationClip
         var local = LocalTime(time);
         foreach (var curve in _curves)
         {
-            new CurveTarget(curve, new AnimatedNode(curve.Path)).Write(root, curve.Evaluate(local), pass: 0);
+            new CurveTarget(curve, new AnimatedNode(curve.Path), Name).Write(root, curve.Evaluate(local), pass: 0, Name);
         }
     }
 

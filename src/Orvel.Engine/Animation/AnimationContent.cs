@@ -3,6 +3,7 @@ using System.Text.Json;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
+using static Orvel.Engine.Content.AuthoredReader;
 
 namespace Orvel.Engine.Animation;
 
@@ -17,34 +18,38 @@ public static class AnimationContent
 
     private const string MATERIAL_PREFIX = "material.";
 
+    private const string FIELD_PREFIX = "field.";
+
+    /// <param name="registry">The component types content names, so a field curve whose keys cannot write its field is refused here; without it that is found at the first write.</param>
     /// <exception cref="ContentException">The text is not a clip.</exception>
-    public static AnimationClip ReadClip(string text, string source) => Parse(text, source, root => ReadClip(root, source, ""));
+    public static AnimationClip ReadClip(string text, string source, ComponentRegistry? registry = null) =>
+        AuthoredReader.Read(text, source, root => ReadClip(root, source, "", registry));
 
     /// <param name="engine">Loads the clips the controller names by path.</param>
     /// <exception cref="ContentException">The text is not a controller, or a clip it names is missing or unreadable.</exception>
     public static AnimatorController ReadController(string text, string source, GameEngine engine) =>
-        Parse(text, source, root => ReadController(root, source, engine));
+        AuthoredReader.Read(text, source, root => ReadController(root, source, engine));
 
     internal static AnimatorController ReadController(JsonElement root, string source, GameEngine engine)
     {
         RequireObject(root, source, "the controller");
         var clips = new List<AnimationClip>();
         var index = 0;
-        foreach (var entry in Items(root, "clips", source, "", required: true))
+        foreach (var entry in Items(root, "clips", source, "clips", required: true, nullIsMissing: false))
         {
             var where = $"clips[{index++}]";
             clips.Add(entry.ValueKind switch
             {
                 JsonValueKind.String => engine.Assets.Load<AnimationClip>(entry.GetString()!)
                     ?? throw Fail(source, where, $"the clip '{entry.GetString()}' is missing or unreadable"),
-                JsonValueKind.Object => ReadClip(entry, source, where + "."),
+                JsonValueKind.Object => ReadClip(entry, source, where + ".", engine.Registry),
                 _ => throw Fail(source, where, "a clip is a clip path or a clip object"),
             });
         }
 
         var states = new List<AnimatorState>();
         index = 0;
-        foreach (var entry in Items(root, "states", source, "", required: false))
+        foreach (var entry in Items(root, "states", source, "states", required: false, nullIsMissing: false))
         {
             var where = $"states[{index++}]";
             RequireObject(entry, source, where);
@@ -69,10 +74,10 @@ public static class AnimationContent
         return new AnimatorController(clips, states, defaultState);
     }
 
-    internal static AnimationClip ReadClip(JsonElement root, string source, string prefix)
+    internal static AnimationClip ReadClip(JsonElement root, string source, string prefix, ComponentRegistry? registry)
     {
         RequireObject(root, source, prefix.Length == 0 ? "the clip" : prefix.TrimEnd('.'));
-        var name = String(root, "name", source, prefix) ?? NameFromPath(source);
+        var name = String(root, "name", source, prefix) ?? NameFromPath(source, "clip");
         if (name.Length == 0)
         {
             throw Fail(source, prefix + "name", "a clip's name is not empty");
@@ -92,23 +97,24 @@ public static class AnimationContent
 
         var curves = new List<AnimationCurve>();
         var index = 0;
-        foreach (var curve in Items(root, "curves", source, prefix, required: false))
+        foreach (var curve in Items(root, "curves", source, prefix + "curves", required: false, nullIsMissing: false))
         {
-            curves.Add(ReadCurve(curve, source, $"{prefix}curves[{index++}]"));
+            curves.Add(ReadCurve(curve, source, $"{prefix}curves[{index++}]", registry));
         }
 
         return new AnimationClip(name, length, wrap, curves);
     }
 
-    private static AnimationCurve ReadCurve(JsonElement json, string source, string where)
+    private static AnimationCurve ReadCurve(JsonElement json, string source, string where, ComponentRegistry? registry)
     {
         RequireObject(json, source, where);
         var path = String(json, "path", source, where) ?? "";
         var propertyText = String(json, "property", source, where) ?? throw Fail(source, where, "a curve names its property");
-        var (property, materialValue) = Property(propertyText, source, $"{where}.property");
+        var (property, valueName) = Property(propertyText, source, $"{where}.property");
+        FieldKeyKind? fieldKeys = null;
         var keys = new List<Keyframe>();
         var index = 0;
-        foreach (var key in Items(json, "keys", source, where + ".", required: true))
+        foreach (var key in Items(json, "keys", source, where + ".keys", required: true, nullIsMissing: false))
         {
             var at = $"{where}.keys[{index++}]";
             RequireObject(key, source, at);
@@ -127,7 +133,22 @@ public static class AnimationContent
                 throw Fail(source, $"{at}.value", "a material curve's keys are all numbers or all colours");
             }
 
-            var value = Value(valueJson, property, source, $"{at}.value");
+            if (property == AnimatedProperty.Field)
+            {
+                var kind = FieldKeys(valueJson, source, $"{at}.value");
+                fieldKeys ??= kind;
+                if (kind != fieldKeys && IsColourKeys(kind) && IsColourKeys(fieldKeys.Value))
+                {
+                    // Colours may be written as names and as arrays in one curve, as everywhere in content.
+                    fieldKeys = FieldKeyKind.Colour;
+                }
+                else if (kind != fieldKeys)
+                {
+                    throw Fail(source, $"{at}.value", $"a field curve's keys are all written alike: the first is written as {fieldKeys}, this one as {kind}");
+                }
+            }
+
+            var value = property == AnimatedProperty.Field ? FieldValue(valueJson, fieldKeys!.Value, source, $"{at}.value") : Value(valueJson, property, source, $"{at}.value");
             var interpolationText = String(key, "interp", source, at) ?? "linear";
             if (!Enum.TryParse<KeyInterpolation>(interpolationText, ignoreCase: true, out var interpolation) || int.TryParse(interpolationText, out _))
             {
@@ -144,15 +165,66 @@ public static class AnimationContent
             throw Fail(source, $"{where}.keys", "a curve has at least one key");
         }
 
-        return new AnimationCurve(path, property, keys, materialValue);
+        return property == AnimatedProperty.Field
+            ? new AnimationCurve(path, Field(valueName!, fieldKeys!.Value, registry, source, $"{where}.property"), keys)
+            : new AnimationCurve(path, property, keys, valueName);
     }
 
-    private static (AnimatedProperty Property, string? MaterialValue) Property(string text, string source, string where)
+    /// <summary>The field "Component.name" names; refused when the registry knows the field and its keys cannot write it.</summary>
+    private static AnimatedField Field(string name, FieldKeyKind keys, ComponentRegistry? registry, string source, string where)
+    {
+        var dot = name.LastIndexOf('.');
+        if (dot <= 0 || dot == name.Length - 1)
+        {
+            throw Fail(source, where, $"'{FIELD_PREFIX}{name}' does not name a component and its field ({FIELD_PREFIX}<Component>.<field>)");
+        }
+
+        var field = new AnimatedField(name[..dot], name[(dot + 1)..], keys);
+        if (registry is not null && registry.TryGetType(field.Component, out var owner) && AuthoredFields.Named(owner, field.Field) is { } info
+            && FieldWriter.Mismatch(info.FieldType, keys) is { } mismatch)
+        {
+            throw Fail(source, where, $"{field.Component}.{field.Field} {mismatch}");
+        }
+
+        return field;
+    }
+
+    private static FieldKeyKind FieldKeys(JsonElement json, string source, string where) => json.ValueKind switch
+    {
+        JsonValueKind.Number => FieldKeyKind.Number,
+        JsonValueKind.True or JsonValueKind.False => FieldKeyKind.Flag,
+        JsonValueKind.String => FieldKeyKind.Colour,
+        JsonValueKind.Array when json.GetArrayLength() == 2 => FieldKeyKind.Vector2,
+        JsonValueKind.Array when json.GetArrayLength() == 3 => FieldKeyKind.Vector3,
+        JsonValueKind.Array when json.GetArrayLength() == 4 => FieldKeyKind.Vector4,
+        _ => throw Fail(source, where, "a field's key is a number, true or false, an array of 2 to 4 numbers or a colour"),
+    };
+
+    private static bool IsColourKeys(FieldKeyKind keys) => keys is FieldKeyKind.Colour or FieldKeyKind.Vector3 or FieldKeyKind.Vector4;
+
+    /// <remarks>Three numbers get a w of 1, so they write an opaque colour as well as a vector.</remarks>
+    private static Vector4 FieldValue(JsonElement json, FieldKeyKind keys, string source, string where) => keys switch
+    {
+        FieldKeyKind.Number => new Vector4(Float(json, source, where), 0, 0, 0),
+        FieldKeyKind.Flag => json.ValueKind == JsonValueKind.True ? Vector4.UnitX : Vector4.Zero,
+        FieldKeyKind.Colour => CurveTarget.AsVector(Colour(json, source, where)),
+        FieldKeyKind.Vector3 => Floats(json, 3, 3, source, where) with { W = 1 },
+        _ => Floats(json, 2, 4, source, where),
+    };
+
+    /// <returns>The property, and the material value's name or the field's "Component.name".</returns>
+    private static (AnimatedProperty Property, string? Name) Property(string text, string source, string where)
     {
         if (text.StartsWith(MATERIAL_PREFIX, StringComparison.Ordinal) && text.Length > MATERIAL_PREFIX.Length)
         {
             // Numbers or colours: the first key tells which.
             return (AnimatedProperty.MaterialFloat, text[MATERIAL_PREFIX.Length..]);
+        }
+
+        if (text.StartsWith(FIELD_PREFIX, StringComparison.Ordinal))
+        {
+            // "Component.name": the keys tell which field types the curve can write.
+            return (AnimatedProperty.Field, text[FIELD_PREFIX.Length..]);
         }
 
         return text switch
@@ -166,7 +238,7 @@ public static class AnimationContent
             "ui.anchoredPosition" => (AnimatedProperty.UIAnchoredPosition, null),
             "ui.size" => (AnimatedProperty.UISize, null),
             "text.color" => (AnimatedProperty.TextColor, null),
-            _ => throw Fail(source, where, $"'{text}' is not an animated property (position, scale, rotation, active, ui.color, ui.alpha, ui.anchoredPosition, ui.size, text.color, material.<name>)"),
+            _ => throw Fail(source, where, $"'{text}' is not an animated property (position, scale, rotation, active, ui.color, ui.alpha, ui.anchoredPosition, ui.size, text.color, material.<name>, field.<Component>.<field>)"),
         };
     }
 
@@ -255,56 +327,4 @@ public static class AnimationContent
 
     private static float? Number(JsonElement json, string key, string source, string where) =>
         json.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null ? Float(value, source, Join(where, key)) : null;
-
-    private static string? String(JsonElement json, string key, string source, string where)
-    {
-        if (!json.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
-
-        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Fail(source, Join(where, key), $"expected a string, not {value.ValueKind}");
-    }
-
-    private static IEnumerable<JsonElement> Items(JsonElement json, string key, string source, string prefix, bool required)
-    {
-        if (!json.TryGetProperty(key, out var value))
-        {
-            return required ? throw Fail(source, prefix + key, "missing") : [];
-        }
-
-        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw Fail(source, prefix + key, "expected an array");
-    }
-
-    private static void RequireObject(JsonElement json, string source, string where)
-    {
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            throw Fail(source, where, "expected a JSON object");
-        }
-    }
-
-    private static string Join(string where, string key) => where.Length == 0 ? key : where.EndsWith('.') ? where + key : $"{where}.{key}";
-
-    private static string NameFromPath(string source)
-    {
-        var name = Path.GetFileName(source);
-        var dot = name.IndexOf('.', StringComparison.Ordinal);
-        return dot > 0 ? name[..dot] : name.Length > 0 ? name : "clip";
-    }
-
-    private static T Parse<T>(string text, string source, Func<JsonElement, T> read) => SceneContent.Refusing(source, () =>
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text, AuthoredJson.Options);
-            return read(document.RootElement);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{source}: not JSON: {e.Message}", e);
-        }
-    });
-
-    private static ContentException Fail(string source, string where, string message) => new($"{source}: {where}: {message}");
 }

@@ -7,16 +7,33 @@ public sealed class AnimationCurve
 {
     private readonly Keyframe[] _keys;
 
+    /// <summary>Flags hold from key to key whatever the keys say.</summary>
+    private readonly bool _stepped;
+
     /// <param name="path">Child names separated by '/', from the animated object; "" is the object itself.</param>
     /// <param name="materialValue">The material value's name, for <see cref="AnimatedProperty.MaterialFloat"/> and <see cref="AnimatedProperty.MaterialColor"/>.</param>
-    /// <exception cref="ArgumentException">There are no keys, or a material property has no value name.</exception>
+    /// <exception cref="ArgumentException">There are no keys, a material property has no value name, or the property is a field (which needs its <see cref="AnimatedField"/>).</exception>
     public AnimationCurve(string path, AnimatedProperty property, IEnumerable<Keyframe> keys, string? materialValue = null)
+        : this(path, property, keys, materialValue, field: null)
+    {
+    }
+
+    /// <summary>A curve that writes a component field.</summary>
+    /// <exception cref="ArgumentException">There are no keys.</exception>
+    public AnimationCurve(string path, AnimatedField field, IEnumerable<Keyframe> keys)
+        : this(path, AnimatedProperty.Field, keys, materialValue: null, field ?? throw new ArgumentNullException(nameof(field)))
+    {
+    }
+
+    private AnimationCurve(string path, AnimatedProperty property, IEnumerable<Keyframe> keys, string? materialValue, AnimatedField? field)
     {
         ArgumentNullException.ThrowIfNull(keys);
         Path = path ?? "";
         Property = property;
         MaterialValue = materialValue;
+        Field = field;
         _keys = [.. keys.OrderBy(static k => k.Time)];
+        _stepped = property == AnimatedProperty.Active || field?.Keys == FieldKeyKind.Flag;
         if (_keys.Length == 0)
         {
             throw new ArgumentException("a curve needs at least one key", nameof(keys));
@@ -26,6 +43,11 @@ public sealed class AnimationCurve
         {
             throw new ArgumentException("a material curve names the material value it moves", nameof(materialValue));
         }
+
+        if (property == AnimatedProperty.Field && field is null)
+        {
+            throw new ArgumentException("a field curve is made with the field it writes", nameof(property));
+        }
     }
 
     public string Path { get; }
@@ -33,6 +55,9 @@ public sealed class AnimationCurve
     public AnimatedProperty Property { get; }
 
     public string? MaterialValue { get; }
+
+    /// <summary>The component field, for <see cref="AnimatedProperty.Field"/>.</summary>
+    public AnimatedField? Field { get; }
 
     public IReadOnlyList<Keyframe> Keys => _keys;
 
@@ -55,7 +80,7 @@ public sealed class AnimationCurve
         var to = keys[i + 1];
         var span = to.Time - from.Time;
         var u = span > 0 ? (time - from.Time) / span : 1f;
-        var interpolation = Property == AnimatedProperty.Active ? KeyInterpolation.Constant : from.Interpolation;
+        var interpolation = _stepped ? KeyInterpolation.Constant : from.Interpolation;
         return Property == AnimatedProperty.Rotation
             ? Rotation(from, to, u, interpolation)
             : interpolation switch

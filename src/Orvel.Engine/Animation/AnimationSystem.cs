@@ -9,19 +9,7 @@ namespace Orvel.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
-    private static readonly Predicate<Animator> Unwanted = static a =>
-    {
-        if (a.Wanted)
-        {
-            return false;
-        }
-
-        a.Listed = false;
-        return true;
-    };
-
-    private readonly List<Animator> _animators = [];
-    private bool _compact;
+    private readonly LiveList<Animator> _animators = new();
 
     public AnimationSystem(GameEngine engine)
     {
@@ -33,58 +21,15 @@ public sealed class AnimationSystem : IFrameSystem
     public FrameStep Step => FrameStep.Animation;
 
     /// <summary>How many animators are live.</summary>
-    public int Count
-    {
-        get
-        {
-            var count = 0;
-            foreach (var animator in _animators)
-            {
-                count += animator.Wanted ? 1 : 0;
-            }
+    public int Count => _animators.Count;
 
-            return count;
-        }
-    }
+    // An animator's handlers may enable or disable animators.
+    public void Run(GameEngine engine) =>
+        _animators.Walk((Scaled: engine.Time.DeltaTime, Unscaled: engine.Time.UnscaledDeltaTime), static (a, time) => a.Advance(a.UnscaledTime ? time.Unscaled : time.Scaled));
 
-    public void Run(GameEngine engine)
-    {
-        var scaled = engine.Time.DeltaTime;
-        var unscaled = engine.Time.UnscaledDeltaTime;
+    internal void Register(Animator animator) => _animators.Add(animator);
 
-        // An animator's handlers may enable or disable animators: added ones join at the end, removed ones are
-        // dropped after the walk.
-        for (var i = 0; i < _animators.Count; i++)
-        {
-            var animator = _animators[i];
-            if (animator.Wanted)
-            {
-                animator.Advance(animator.UnscaledTime ? unscaled : scaled);
-            }
-        }
-
-        if (_compact)
-        {
-            _compact = false;
-            _animators.RemoveAll(Unwanted);
-        }
-    }
-
-    internal void Register(Animator animator)
-    {
-        animator.Wanted = true;
-        if (!animator.Listed)
-        {
-            animator.Listed = true;
-            _animators.Add(animator);
-        }
-    }
-
-    internal void Unregister(Animator animator)
-    {
-        animator.Wanted = false;
-        _compact = true;
-    }
+    internal void Unregister(Animator animator) => _animators.Remove(animator);
 
     /// <summary>A controller field: the content path of a controller asset, or a controller written inline.</summary>
     private static object? ReadController(JsonElement json, Type type, ContentReadContext context)

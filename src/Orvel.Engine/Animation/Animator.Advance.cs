@@ -1,11 +1,10 @@
 namespace Orvel.Engine.Animation;
 
-public sealed partial class Animator
+public sealed partial class Animator : ILiveMember
 {
-    /// <summary>Set by the animation system: listed in its animators, and wanted there.</summary>
-    internal bool Listed;
+    bool ILiveMember.Wanted { get; set; }
 
-    internal bool Wanted;
+    bool ILiveMember.Listed { get; set; }
 
     /// <summary>Advances the state (and a running cross-fade) by one frame of <paramref name="seconds"/> and poses it.</summary>
     internal void Advance(float seconds)

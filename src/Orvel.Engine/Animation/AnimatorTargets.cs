@@ -34,7 +34,7 @@ internal sealed class AnimatorTargets
                 if (slot < 0)
                 {
                     slot = targets.Count;
-                    targets.Add(new CurveTarget(curves[k], at));
+                    targets.Add(new CurveTarget(curves[k], at, controller.Clips[c].Name));
                 }
 
                 _slots[c][k] = slot;
@@ -57,7 +57,7 @@ internal sealed class AnimatorTargets
         var slots = _slots[clipIndex];
         for (var k = 0; k < slots.Length; k++)
         {
-            _targets[slots[k]].Write(root, curves[k].Evaluate(local), pass);
+            _targets[slots[k]].Write(root, curves[k].Evaluate(local), pass, clip.Name);
         }
     }
 
@@ -79,8 +79,8 @@ internal sealed class AnimatorTargets
         Fill(_from, from, fromIndex, fromTime);
         Fill(_to, to, toIndex, toTime);
         var pass = ++_pass;
-        WriteBlend(root, _slots[fromIndex], weight, pass);
-        WriteBlend(root, _slots[toIndex], weight, pass);
+        WriteBlend(root, _slots[fromIndex], weight, pass, from.Name);
+        WriteBlend(root, _slots[toIndex], weight, pass, to.Name);
     }
 
     private static AnimatedNode NodeFor(List<AnimatedNode> nodes, string path)
@@ -117,7 +117,7 @@ internal sealed class AnimatorTargets
         }
     }
 
-    private void WriteBlend(SceneObject root, int[] slots, float weight, int pass)
+    private void WriteBlend(SceneObject root, int[] slots, float weight, int pass, string clip)
     {
         foreach (var slot in slots)
         {
@@ -128,7 +128,7 @@ internal sealed class AnimatorTargets
             }
 
             _blendedIn[slot] = pass;
-            _targets[slot].Write(root, Mix(_targets[slot].Property, _from[slot], _to[slot], weight), pass);
+            _targets[slot].Write(root, Mix(_targets[slot].Property, _from[slot], _to[slot], weight), pass, clip);
         }
     }
 

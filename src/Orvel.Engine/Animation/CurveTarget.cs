@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
@@ -10,20 +11,33 @@ namespace Orvel.Engine.Animation;
 /// Where one curve writes under one animated root: the node its path names (shared with the other curves on that
 /// path) and the component its property lives on, found again when the node changes.
 /// </summary>
-/// <remarks>A path that leads nowhere is reported once and skipped until it leads somewhere.</remarks>
+/// <remarks>
+/// A path that leads nowhere, or a component that is not on its node, is reported once and skipped until it is
+/// there. A field that cannot be written (no such component type or field, a type the keys cannot write) is
+/// reported once and never written.
+/// </remarks>
 internal sealed class CurveTarget
 {
     private readonly AnimatedNode _at;
+    private readonly string _clip;
     private Node? _node;
     private Component? _component;
     private bool _reported;
+    private bool _refusalReported;
+    private bool _fieldResolved;
+    private Type? _fieldOwner;
+    private FieldWriter? _writer;
+    private string? _fieldProblem;
 
-    public CurveTarget(AnimationCurve curve, AnimatedNode at)
+    /// <param name="clip">The clip's name, for reports of a target missing when no clip is being posed.</param>
+    public CurveTarget(AnimationCurve curve, AnimatedNode at, string clip)
     {
         Path = curve.Path;
         Property = curve.Property;
         MaterialValue = curve.MaterialValue;
+        Field = curve.Field;
         _at = at;
+        _clip = clip;
     }
 
     public string Path { get; }
@@ -32,14 +46,17 @@ internal sealed class CurveTarget
 
     public string? MaterialValue { get; }
 
+    public AnimatedField? Field { get; }
+
     public bool Matches(AnimationCurve curve, AnimatedNode at) =>
-        curve.Property == Property && ReferenceEquals(at, _at) && curve.MaterialValue == MaterialValue;
+        curve.Property == Property && ReferenceEquals(at, _at) && curve.MaterialValue == MaterialValue && curve.Field == Field;
 
     /// <summary>Writes a value; false when the target cannot be found under <paramref name="root"/> now.</summary>
     /// <param name="pass">The pose pass this write belongs to: the node's path is checked once a pass.</param>
-    public bool Write(SceneObject root, Vector4 value, int pass)
+    /// <param name="clip">The name of the clip being posed, for the report of a missing target.</param>
+    public bool Write(SceneObject root, Vector4 value, int pass, string clip)
     {
-        if (!Ready(root, pass))
+        if (!Ready(root, pass, clip))
         {
             return false;
         }
@@ -78,6 +95,13 @@ internal sealed class CurveTarget
             case AnimatedProperty.MaterialColor:
                 MaterialOf(_component!)?.SetColor(MaterialValue!, AsColor(value));
                 break;
+            case AnimatedProperty.Field:
+                if (!_writer!.Write(_component!, value))
+                {
+                    ReportRefusal(root, clip);
+                }
+
+                break;
         }
 
         return true;
@@ -86,7 +110,7 @@ internal sealed class CurveTarget
     /// <summary>The target's value now, in the form keys hold it; null when the target cannot be found.</summary>
     public Vector4? Read(SceneObject root, int pass)
     {
-        if (!Ready(root, pass))
+        if (!Ready(root, pass, _clip))
         {
             return null;
         }
@@ -103,6 +127,7 @@ internal sealed class CurveTarget
             AnimatedProperty.UIAnchoredPosition => new Vector4(((RectNode)_component!).AnchoredPosition, 0, 0),
             AnimatedProperty.UISize => new Vector4(((RectNode)_component!).SizeDelta, 0, 0),
             AnimatedProperty.MaterialFloat => new Vector4(MaterialOf(_component!)?.GetFloat(MaterialValue!) ?? 0, 0, 0, 0),
+            AnimatedProperty.Field => _writer!.Read(_component!),
             _ => AsVector(MaterialOf(_component!)?.GetColor(MaterialValue!) ?? Color.White),
         };
     }
@@ -118,7 +143,7 @@ internal sealed class CurveTarget
         _ => null,
     };
 
-    private bool Ready(SceneObject root, int pass)
+    private bool Ready(SceneObject root, int pass, string clip)
     {
         if (Bind(root, pass))
         {
@@ -129,17 +154,36 @@ internal sealed class CurveTarget
         if (!_reported)
         {
             _reported = true;
-            root.Engine.Log.Warning($"animation on '{root.Node.HierarchyPath}': {Describe()} has no target");
+            root.Engine.Log.Warning($"animation '{clip}' on '{root.Node.HierarchyPath}': {Describe()} {Missing()}");
         }
 
         return false;
     }
 
-    private string Describe() => $"'{(Path.Length == 0 ? "(itself)" : Path)}' {Property}{(MaterialValue is null ? "" : " " + MaterialValue)}";
+    private string Missing() => _fieldProblem is not null ? $"cannot be written: {_fieldProblem}"
+        : _node is not null && Field is not null ? $"has no target: there is no {Field.Component} on '{_node.HierarchyPath}'"
+        : "has no target";
+
+    /// <summary>A refused value is reported once: the author learns of the limit without a line every frame.</summary>
+    private void ReportRefusal(SceneObject root, string clip)
+    {
+        if (!_refusalReported)
+        {
+            _refusalReported = true;
+            root.Engine.Log.Warning($"animation '{clip}' on '{root.Node.HierarchyPath}': {Describe()}: a value the field's limit refuses ({_writer!.Rule}) is not written");
+        }
+    }
+
+    private string Describe() => $"'{(Path.Length == 0 ? "(itself)" : Path)}' {(Field is not null ? Field.ToString() : Property)}{(MaterialValue is null ? "" : " " + MaterialValue)}";
 
     /// <summary>Finds the node, and the component again when the node changed or the component went.</summary>
     private bool Bind(SceneObject root, int pass)
     {
+        if (Field is not null && !ResolveField(root.Engine.Registry))
+        {
+            return false;
+        }
+
         var node = _at.Find(root, pass);
         if (node is null)
         {
@@ -165,6 +209,36 @@ internal sealed class CurveTarget
         AnimatedProperty.TextColor => owner.GetComponent<TextLabel>(),
         AnimatedProperty.UIAnchoredPosition or AnimatedProperty.UISize => owner.GetComponent<RectNode>(),
         AnimatedProperty.MaterialFloat or AnimatedProperty.MaterialColor => (Component?)owner.GetComponent<Renderer>() ?? owner.GetComponent<Graphic>(),
+        AnimatedProperty.Field => owner.GetComponent(_fieldOwner!),
         _ => null,
     };
+
+    /// <summary>Finds the field's component type, field and writer the first time; false (for good) when it cannot be written.</summary>
+    private bool ResolveField(ComponentRegistry registry)
+    {
+        if (!_fieldResolved)
+        {
+            _fieldResolved = true;
+            var field = Field!;
+            if (!registry.TryGetType(field.Component, out var owner))
+            {
+                _fieldProblem = $"no component type is named '{field.Component}'";
+            }
+            else if (AuthoredFields.Named(owner, field.Field) is not { } info)
+            {
+                _fieldProblem = $"{field.Component} has no field '{field.Field}'";
+            }
+            else if (FieldWriter.Mismatch(info.FieldType, field.Keys) is { } mismatch)
+            {
+                _fieldProblem = $"{field.Component}.{field.Field} {mismatch}";
+            }
+            else
+            {
+                _fieldOwner = owner;
+                _writer = FieldWriter.Create(info, registry);
+            }
+        }
+
+        return _writer is not null;
+    }
 }

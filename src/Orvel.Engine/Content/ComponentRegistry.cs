@@ -18,6 +18,8 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ContentValueConverter> _converters = [];
     private readonly Dictionary<FieldInfo, Func<object?, string?>> _limits = [];
+    private readonly Dictionary<FieldInfo, (double Min, double Max)> _bounds = [];
+    private readonly Dictionary<FieldInfo, (Delegate Within, string Rule)> _rules = [];
 
     /// <summary>Registers a component type under its own name (and under another name when given).</summary>
     public void Register(Type type, string? name = null)
@@ -54,18 +56,30 @@ public sealed class ComponentRegistry
     /// Refuses content that writes a number field of <paramref name="owner"/> (an authored field name, "_" optional)
     /// outside <paramref name="min"/>..<paramref name="max"/>: values that would break the frames that use them.
     /// </summary>
-    public void Limit(Type owner, string field, double min, double max) =>
+    public void Limit(Type owner, string field, double min, double max)
+    {
         Limit<IConvertible>(owner, field, v => v.ToDouble(CultureInfo.InvariantCulture) is var d && d >= min && d <= max, $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        _bounds[AuthoredFields.Named(owner, field)!] = (min, max);
+    }
 
     /// <summary>Refuses content whose value of a field fails <paramref name="within"/>; <paramref name="rule"/> tells the author what is allowed.</summary>
     public void Limit<T>(Type owner, string field, Func<T, bool> within, string rule)
     {
         var info = AuthoredFields.Named(owner, field) ?? throw new ArgumentException($"{owner.Name} has no authored field '{field}'", nameof(field));
         _limits[info] = value => value is T typed && !within(typed) ? rule : null;
+        _rules[info] = (within, rule);
+        _bounds.Remove(info);
     }
 
     /// <summary>Why a value read for a field is refused, or null when it is allowed.</summary>
     internal string? Refusal(FieldInfo field, object? value) => _limits.TryGetValue(field, out var check) ? check(value) : null;
+
+    /// <summary>The number range a field is limited to, for writers that clamp rather than refuse (animation curves).</summary>
+    internal (double Min, double Max)? Bounds(FieldInfo field) => _bounds.TryGetValue(field, out var bounds) ? bounds : null;
+
+    /// <summary>The field's limit as a check of its own type, so a writer can test a value without boxing it; null when it has none of that type.</summary>
+    internal (Func<T, bool> Within, string Rule)? Rule<T>(FieldInfo field) =>
+        _rules.TryGetValue(field, out var rule) && rule.Within is Func<T, bool> within ? (within, rule.Rule) : null;
 
     internal bool TryGetConverter(Type valueType, out ContentValueConverter converter) => _converters.TryGetValue(valueType, out converter!);
 }

@@ -71,21 +71,14 @@ public static partial class SceneContent
 
     private static JsonDocument Parse(string json, string sourcePath)
     {
-        try
+        var document = AuthoredReader.Parse(json, sourcePath, "not valid JSON");
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
-            var document = JsonDocument.Parse(json, AuthoredJson.Options);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                document.Dispose();
-                throw new ContentException($"{sourcePath}: the file must hold a JSON object");
-            }
+            document.Dispose();
+            throw new ContentException($"{sourcePath}: the file must hold a JSON object");
+        }
 
-            return document;
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{sourcePath}: not valid JSON: {e.Message}", e);
-        }
+        return document;
     }
 
     /// <summary>

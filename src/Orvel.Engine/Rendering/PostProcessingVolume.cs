@@ -40,7 +40,8 @@ public sealed class PostProcessingVolume : Component
 
     /// <summary>
     /// Content may give the built-in effects' intensities (each above zero adds that effect) and the names of
-    /// registered custom effects to add with their default values.
+    /// custom effects to add with their default values: "BlackWhiteFlash", "NoiseFilter", "ScreenMask" or one a game
+    /// registered.
     /// </summary>
     protected override void OnCreated()
     {
@@ -62,7 +63,11 @@ public sealed class PostProcessingVolume : Component
         var effects = Engine.Rendering().Effects;
         foreach (var name in _customEffects)
         {
-            if (effects.IsRegistered(name))
+            if (Standard(name) is { } standard)
+            {
+                Profile.Add(standard);
+            }
+            else if (effects.IsRegistered(name))
             {
                 Profile.Add(effects.Create(name));
             }
@@ -76,4 +81,13 @@ public sealed class PostProcessingVolume : Component
     protected override void OnEnabled() => Engine.Rendering().Add(this);
 
     protected override void OnDisabled() => Engine.Rendering().Remove(this);
+
+    /// <summary>New settings of one of the three screen effects the window draws itself, or null for another name.</summary>
+    private static EffectSettings? Standard(string name) => name switch
+    {
+        BlackWhiteFlash.NAME => new BlackWhiteFlash(),
+        NoiseFilter.NAME => new NoiseFilter(),
+        ScreenMask.NAME => new ScreenMask(),
+        _ => null,
+    };
 }

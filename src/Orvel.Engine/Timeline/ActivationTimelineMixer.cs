@@ -6,7 +6,6 @@ internal sealed class ActivationTimelineMixer : TimelineBehaviour
 {
     private readonly TimelineClip[] _clips;
     private SceneObject? _target;
-    private bool _before;
 
     public ActivationTimelineMixer(TimelineClip[] clips) => _clips = clips;
 
@@ -22,7 +21,10 @@ internal sealed class ActivationTimelineMixer : TimelineBehaviour
             // The binding changed while playing: the old object gets its own activity back.
             Restore();
             _target = target;
-            _before = target?.ActiveSelf ?? false;
+            if (target is not null)
+            {
+                Graph.ActivationHolds.Take(target);
+            }
         }
 
         if (!SceneObject.IsAlive(target))
@@ -34,7 +36,7 @@ internal sealed class ActivationTimelineMixer : TimelineBehaviour
         var active = false;
         foreach (var clip in _clips)
         {
-            active |= clip.Start <= t && t <= clip.End;
+            active |= clip.Contains(t);
         }
 
         target!.SetActive(active);
@@ -42,9 +44,15 @@ internal sealed class ActivationTimelineMixer : TimelineBehaviour
 
     private void Restore()
     {
+        if (_target is null)
+        {
+            return;
+        }
+
+        var before = Graph.ActivationHolds.Release(_target);
         if (SceneObject.IsAlive(_target))
         {
-            _target!.SetActive(_before);
+            _target.SetActive(before);
         }
 
         _target = null;

@@ -23,7 +23,7 @@ internal sealed class AnimationTimelineMixer : TimelineBehaviour
         for (var i = 0; i < _clips.Length; i++)
         {
             var clip = _clips[i];
-            var inside = clip.Start <= t && t <= clip.End;
+            var inside = clip.Contains(t);
             var entered = inside && !_inside[i];
             _inside[i] = inside;
             if (entered && AnimatorOf(playerData) is { } animator)

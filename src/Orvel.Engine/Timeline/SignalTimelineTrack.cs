@@ -13,6 +13,9 @@ public sealed class SignalTimelineTrack : TimelineTrack
 
     private readonly List<SignalMarker> _markers = [];
 
+    /// <summary>The markers by time, sorted once and shared by every mixer of this track, which only reads it.</summary>
+    private SignalMarker[]? _byTime;
+
     /// <summary>The markers in authored order.</summary>
     public IReadOnlyList<SignalMarker> Markers => _markers;
 
@@ -20,8 +23,13 @@ public sealed class SignalTimelineTrack : TimelineTrack
     {
         ArgumentNullException.ThrowIfNull(graph);
         // A stable sort: markers at one time emit in authored order.
-        return graph.CreateMixerNode(new SignalTimelineMixer([.. _markers.OrderBy(static m => m.Time)], owner), inputCount);
+        _byTime ??= [.. _markers.OrderBy(static m => m.Time)];
+        return graph.CreateMixerNode(new SignalTimelineMixer(_byTime, owner), inputCount);
     }
 
-    internal void AddMarker(SignalMarker marker) => _markers.Add(marker);
+    internal void AddMarker(SignalMarker marker)
+    {
+        _markers.Add(marker);
+        _byTime = null;
+    }
 }

@@ -36,6 +36,9 @@ public sealed class TimelineClip
 
     public double End => Start + _duration;
 
+    /// <summary>Whether <paramref name="time"/> lies in the clip's window, both ends included.</summary>
+    public bool Contains(double time) => Start <= time && time <= End;
+
     public string DisplayName { get; }
 
     public override string ToString() => $"{DisplayName} [{Start}, {End}]";

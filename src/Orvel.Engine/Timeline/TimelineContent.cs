@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Orvel.Engine.Content;
+using static Orvel.Engine.Content.AuthoredReader;
 
 namespace Orvel.Engine.Timeline;
 
@@ -25,27 +26,16 @@ public static class TimelineContent
     public static TimelineAsset Read(string text, string source, GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return SceneContent.Refusing(source, () =>
-        {
-            try
-            {
-                using var document = JsonDocument.Parse(text, AuthoredJson.Options);
-                return Read(document.RootElement, new ContentReadContext(engine, source), engine.Timelines().Tracks);
-            }
-            catch (JsonException e)
-            {
-                throw new ContentException($"{source}: not JSON: {e.Message}", e);
-            }
-        });
+        return AuthoredReader.Read(text, source, root => Read(root, new ContentReadContext(engine, source), engine.Timelines().Tracks));
     }
 
     private static TimelineAsset Read(JsonElement root, ContentReadContext context, TimelineTrackRegistry registry)
     {
         var source = context.SourcePath;
         RequireObject(root, source, "the timeline");
-        var name = String(root, "name", source, "") ?? NameFromPath(source);
+        var name = String(root, "name", source, "") ?? NameFromPath(source, "timeline");
         var authoredDuration = root.TryGetProperty("duration", out var d) && d.ValueKind != JsonValueKind.Null ? Seconds(d, source, "duration") : (double?)null;
-        var trackItems = Items(root, "tracks", source, "tracks", MAX_TRACKS, required: true);
+        var trackItems = Items(root, "tracks", source, "tracks", required: true, max: MAX_TRACKS);
         var tracks = new List<TimelineTrack>(trackItems.Count);
         var end = 0.0;
         for (var i = 0; i < trackItems.Count; i++)
@@ -79,7 +69,7 @@ public static class TimelineContent
         {
             context.Engine.Log.Error($"{source}: {where}.kind: timeline '{name}', track '{output}': '{kind}' is not a track kind (known: {string.Join(", ", registry.Kinds.Order(StringComparer.OrdinalIgnoreCase))}); the track does nothing");
             var unknown = new UnknownTimelineTrack { Kind = kind, Name = output };
-            var windows = Items(json, "clips", source, $"{where}.clips", MAX_CLIPS, required: false);
+            var windows = Items(json, "clips", source, $"{where}.clips", required: false, max: MAX_CLIPS);
             for (var i = 0; i < windows.Count; i++)
             {
                 // Only the windows: the clips' own keys belong to a class that is not there to read them.
@@ -95,13 +85,13 @@ public static class TimelineContent
         track.Muted = json.TryGetProperty("muted", out var muted) && muted.ValueKind != JsonValueKind.Null && Bool(muted, source, $"{where}.muted");
         ContentValues.ReadFields(track, json, context, where, TrackKeys);
 
-        var clips = Items(json, "clips", source, $"{where}.clips", MAX_CLIPS, required: false);
+        var clips = Items(json, "clips", source, $"{where}.clips", required: false, max: MAX_CLIPS);
         for (var i = 0; i < clips.Count; i++)
         {
             track.AddClip(ReadClip(clips[i], track, context, registry, $"{where}.clips[{i}]"));
         }
 
-        var markers = Items(json, "markers", source, $"{where}.markers", MAX_MARKERS, required: false);
+        var markers = Items(json, "markers", source, $"{where}.markers", required: false, max: MAX_MARKERS);
         if (markers.Count > 0 && track is not SignalTimelineTrack)
         {
             throw Fail(source, $"{where}.markers", $"only signal tracks have markers, and '{kind}' is not one");
@@ -192,49 +182,4 @@ public static class TimelineContent
         JsonValueKind.False => false,
         _ => throw Fail(source, where, "expected true or false"),
     };
-
-    private static string? String(JsonElement json, string key, string source, string where)
-    {
-        if (!json.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
-
-        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Fail(source, Join(where, key), $"expected a string, not {value.ValueKind}");
-    }
-
-    private static List<JsonElement> Items(JsonElement json, string key, string source, string where, int max, bool required)
-    {
-        if (!json.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return required ? throw Fail(source, where, "missing") : [];
-        }
-
-        if (value.ValueKind != JsonValueKind.Array)
-        {
-            throw Fail(source, where, "expected an array");
-        }
-
-        var count = value.GetArrayLength();
-        return count <= max ? [.. value.EnumerateArray()] : throw Fail(source, where, $"{count} entries are more than the {max} allowed");
-    }
-
-    private static void RequireObject(JsonElement json, string source, string where)
-    {
-        if (json.ValueKind != JsonValueKind.Object)
-        {
-            throw Fail(source, where, "expected a JSON object");
-        }
-    }
-
-    private static string Join(string where, string key) => where.Length == 0 ? key : $"{where}.{key}";
-
-    private static string NameFromPath(string source)
-    {
-        var name = Path.GetFileName(source);
-        var dot = name.IndexOf('.', StringComparison.Ordinal);
-        return dot > 0 ? name[..dot] : name.Length > 0 ? name : "timeline";
-    }
-
-    private static ContentException Fail(string source, string where, string message) => new($"{source}: {where}: {message}");
 }

@@ -9,8 +9,8 @@ namespace Orvel.Engine.Timeline;
 /// <remarks>Main thread only. A graph is dropped when it stops; a new play builds a new one.</remarks>
 public sealed class TimelineGraph
 {
-    private readonly List<Built> _built = [];
     private Built[] _tracks = [];
+    private ActivationHolds? _activationHolds;
 
     internal TimelineGraph(TimelinePlayer player, TimelineAsset asset, bool preview)
     {
@@ -43,6 +43,9 @@ public sealed class TimelineGraph
     public int TrackCount => _tracks.Length;
 
     internal bool IsStopped { get; private set; }
+
+    /// <summary>What the activation tracks of this graph give back to their objects; made for the first such track.</summary>
+    internal ActivationHolds ActivationHolds => _activationHolds ??= new();
 
     /// <summary>Makes a node carrying its own <see cref="TimelineBehaviour.ShallowCopy"/> of the template, or no behaviour.</summary>
     public TimelineNode CreateNode(TimelineBehaviour? template, int inputCount)
@@ -100,6 +103,7 @@ public sealed class TimelineGraph
     internal void Build()
     {
         var tracks = Asset.Tracks;
+        var built = new List<Built>(tracks.Count);
         for (var i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
@@ -124,7 +128,7 @@ public sealed class TimelineGraph
                     Connect(node, mixer, c);
                 }
 
-                _built.Add(new Built(track, i, mixer));
+                built.Add(new Built(track, i, mixer));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -132,7 +136,7 @@ public sealed class TimelineGraph
             }
         }
 
-        _tracks = [.. _built];
+        _tracks = [.. built];
     }
 
     internal void Start()

@@ -13,7 +13,7 @@ namespace Orvel.Engine.Timeline;
 /// Main thread only. Disabling or destroying the player stops it. Bindings go by output name: every track whose
 /// output has the name gets the object. Play on a paused player resumes it; Play on a playing one does nothing.
 /// </remarks>
-public sealed partial class TimelinePlayer : Component
+public sealed partial class TimelinePlayer : Component, ILiveMember
 {
     [Authored] private TimelineAsset? _asset;
     [Authored] private bool _playOnAwake = true;
@@ -26,10 +26,9 @@ public sealed partial class TimelinePlayer : Component
     private bool _holdNextStep;
     private bool _jumped;
 
-    /// <summary>The system steps this player (it is live); kept apart from <see cref="Listed"/> so removal waits for the end of the walk.</summary>
-    internal bool Wanted;
+    bool ILiveMember.Wanted { get; set; }
 
-    internal bool Listed;
+    bool ILiveMember.Listed { get; set; }
 
     /// <summary>Raised once each time playback ends: at the end of a stopping timeline, or by Stop, disabling or destroying.</summary>
     public event Action<TimelinePlayer>? Stopped;
@@ -45,8 +44,9 @@ public sealed partial class TimelinePlayer : Component
                 return;
             }
 
-            Stop();
+            // Set before the stop, so a Stopped listener that plays again plays this timeline, not the old one under this name.
             _asset = value;
+            Stop();
         }
     }
 
@@ -131,8 +131,8 @@ public sealed partial class TimelinePlayer : Component
     public bool Play(TimelineAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
+        _asset = asset;
         Stop();
-        Asset = asset;
         return Play();
     }
 

@@ -10,19 +10,7 @@ namespace Orvel.Engine.Timeline;
 /// </summary>
 public sealed class TimelineSystem : IFrameSystem
 {
-    private static readonly Predicate<TimelinePlayer> Unwanted = static p =>
-    {
-        if (p.Wanted)
-        {
-            return false;
-        }
-
-        p.Listed = false;
-        return true;
-    };
-
-    private readonly List<TimelinePlayer> _players = [];
-    private bool _compact;
+    private readonly LiveList<TimelinePlayer> _players = new();
 
     public TimelineSystem(GameEngine engine)
     {
@@ -35,57 +23,15 @@ public sealed class TimelineSystem : IFrameSystem
     public TimelineTrackRegistry Tracks { get; } = new();
 
     /// <summary>How many players are playing or paused.</summary>
-    public int PlayingCount
-    {
-        get
-        {
-            var count = 0;
-            foreach (var player in _players)
-            {
-                count += player.Wanted && player.State != TimelineState.Stopped ? 1 : 0;
-            }
+    public int PlayingCount => _players.CountWhere(static p => p.State != TimelineState.Stopped);
 
-            return count;
-        }
-    }
+    // A track's step may enable or disable players.
+    public void Run(GameEngine engine) =>
+        _players.Walk((Scaled: engine.Time.DeltaTime, Unscaled: engine.Time.UnscaledDeltaTime), static (p, time) => p.Step(p.UnscaledTime ? time.Unscaled : time.Scaled));
 
-    public void Run(GameEngine engine)
-    {
-        var scaled = engine.Time.DeltaTime;
-        var unscaled = engine.Time.UnscaledDeltaTime;
+    internal void Register(TimelinePlayer player) => _players.Add(player);
 
-        // A track's step may enable or disable players: added ones join at the end, removed ones are dropped after the walk.
-        for (var i = 0; i < _players.Count; i++)
-        {
-            var player = _players[i];
-            if (player.Wanted)
-            {
-                player.Step(player.UnscaledTime ? unscaled : scaled);
-            }
-        }
-
-        if (_compact)
-        {
-            _compact = false;
-            _players.RemoveAll(Unwanted);
-        }
-    }
-
-    internal void Register(TimelinePlayer player)
-    {
-        player.Wanted = true;
-        if (!player.Listed)
-        {
-            player.Listed = true;
-            _players.Add(player);
-        }
-    }
-
-    internal void Unregister(TimelinePlayer player)
-    {
-        player.Wanted = false;
-        _compact = true;
-    }
+    internal void Unregister(TimelinePlayer player) => _players.Remove(player);
 
     private static object? ReadAsset(JsonElement json, Type type, ContentReadContext context)
     {

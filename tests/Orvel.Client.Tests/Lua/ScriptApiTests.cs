@@ -172,6 +172,7 @@ public sealed class ScriptApiTests
         _ when type == typeof(Touch) => new Touch(1, Vector2.One, Vector2.Zero, TouchPhase.Began),
         _ when type == typeof(LogLevel) => LogLevel.Warning,
         _ when type == typeof(Node) => sample.Node,
+        _ when type == typeof(Orvel.Engine.UI.UIMesh) => new Orvel.Engine.UI.UIMesh(),
         _ => sample,
     };
 

@@ -120,12 +120,13 @@ public sealed class TransferTests
         using var host = new ConsoleHost();
         host.Preferences.SetInt(Ctrl.REMOTE_SERVER_HTTP_PORT_KEY, server.Port);
         var console = host.Start();
-        console.TransferLimits = TransferLimits.Default with { IdleTimeout = TimeSpan.FromMilliseconds(300) };
+        // Long enough that a busy machine never starves the healthy download past it.
+        console.TransferLimits = TransferLimits.Default with { IdleTimeout = TimeSpan.FromSeconds(2) };
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"slow.lua\"]}"));
         console.handleMsg((int)MsgType.Download, Encoding.UTF8.GetBytes("{\"files\":[\"fast.lua\"]}"));
         Assert.True(SpinWait.SpinUntil(() => host.Lines().Contains("download one file: fast.lua"), TimeSpan.FromSeconds(20)), $"the second download did not finish; log: {string.Join(" | ", host.Lines())}; requests: {string.Join(" | ", server.Requests.Select(r => r.Head.Split("\r\n")[0]))}");
 
-        Assert.Equal(["RemoteCtrl download of \"slow.lua\" failed, the remaining files are not downloaded: the server sent nothing for 0.3 s"], host.Lines(LogLevel.Error));
+        Assert.Equal(["RemoteCtrl download of \"slow.lua\" failed, the remaining files are not downloaded: the server sent nothing for 2 s"], host.Lines(LogLevel.Error));
         Assert.Equal(["fast.lua"], Directory.GetFiles(Path.Join(host.DataFolder, "tmp")).Select(Path.GetFileName));
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Orvel.Client.Lua;
 using Orvel.Client.Timeline;
 using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Timeline;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -33,6 +35,16 @@ internal static class BattleFixtures
         var character = rig.Engine.Instantiate(rig.Engine.Assets.Load<Template>($"Assets/Test/{name}")!);
         character.Node.Position = position;
         return character;
+    }
+
+    /// <summary>The game's own damage popup, copied from the repository's content through <paramref name="write"/> (asset path, text).</summary>
+    public static void CopyDamagePopup(Action<string, string> write)
+    {
+        var folder = Path.GetDirectoryName(L2U.DAMAGE_TEMPLATE)!;
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryFolder.Content(), folder)))
+        {
+            write(Path.Combine(folder, Path.GetFileName(file)), File.ReadAllText(file));
+        }
     }
 
     /// <summary>The behaviour a played or previewed graph steps for clip <paramref name="clip"/> of track <paramref name="track"/>.</summary>

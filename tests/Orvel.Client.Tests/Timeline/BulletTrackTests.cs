@@ -99,9 +99,7 @@ public sealed class BulletTrackTests : IDisposable
         BattleFixtures.Effect(_rig, "fx_bolt", BattleFixtures.Particles(1, 0), BattleFixtures.Particles(1, 0));
         var asset = _rig.Timeline(2, $$"""{ "kind": "OrvelBulletTrack", "output": "Bullet", "aimToUnit": true, "clips": [ { "start": 0, "duration": 1, "settings": { "bulletType": "{{type}}", "bulletFxName": "fx_bolt", "propType": "weapon_r", "shootTarget": [4, 1, 8] } } ] }""");
         var caster = BattleFixtures.Character(_rig, "Hero", Caster, withMounts);
-        Player = caster.AddComponent<TimelinePlayer>();
-        Player.PlayOnAwake = false;
-        Player.Asset = asset;
+        Player = TimelineRig.Caster(caster, asset);
 
         Player.Play();
         _rig.Step(QUARTER);

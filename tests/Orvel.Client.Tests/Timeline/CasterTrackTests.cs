@@ -3,7 +3,6 @@ using Orvel.Client.Timeline.Audio;
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Core;
-using Orvel.Engine.Timeline;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -30,9 +29,7 @@ public sealed class CasterTrackTests : IDisposable
     {
         var asset = _rig.Timeline(1, $$"""{ "kind": "OrvelAnimationTrack", "output": "Action", "clips": [ { "start": 0.2, "duration": 0.3, "settings": { "PropType": "{{action}}" } } ] }""");
         var caster = BattleFixtures.Character(_rig, "Hero", default, components: ACTIONS);
-        var player = caster.AddComponent<TimelinePlayer>();
-        player.PlayOnAwake = false;
-        player.Asset = asset;
+        var player = TimelineRig.Caster(caster, asset);
         Assert.True(caster.GetComponent<Animator>()!.Play("idle"));
 
         if (preview)

@@ -21,9 +21,7 @@ public sealed class EffectTrackTests : IDisposable
         BattleFixtures.Effect(_rig, "fx_burst", BattleFixtures.Particles(1.5, 0.5), BattleFixtures.Particles(1, 0));
         var asset = _rig.Timeline(3, """{ "kind": "OrvelFxTrack", "output": "Fx", "clips": [ { "start": 0.25, "duration": 0.5, "settings": { "FxName": "fx_burst", "propType": "weapon_r" } } ] }""");
         var caster = BattleFixtures.Character(_rig, "Hero", new Vector3(3, 0, 0));
-        var player = caster.AddComponent<Orvel.Engine.Timeline.TimelinePlayer>();
-        player.PlayOnAwake = false;
-        player.Asset = asset;
+        var player = TimelineRig.Caster(caster, asset);
 
         player.Play();
         _rig.Step(QUARTER);

@@ -60,8 +60,8 @@ public sealed class LifecycleTests : IDisposable
         first.Play();
         second.Play();
 
-        var a = Behaviour(first);
-        var b = Behaviour(second);
+        var a = BattleFixtures.Behaviour<ProbeBehaviour>(first);
+        var b = BattleFixtures.Behaviour<ProbeBehaviour>(second);
         Assert.NotSame(a, b);
         Assert.NotSame(template, a);
         Assert.Same(template.Calls, a.Calls);
@@ -107,11 +107,8 @@ public sealed class LifecycleTests : IDisposable
         player.Play();
         _rig.Step(QUARTER);
 
-        Assert.Same(target, Behaviour(player).LastBound);
+        Assert.Same(target, BattleFixtures.Behaviour<ProbeBehaviour>(player).LastBound);
     }
-
-    private static ProbeBehaviour Behaviour(TimelinePlayer player) =>
-        (ProbeBehaviour)player.Graph!.MixerOf(player.Asset!.Tracks[0])!.GetInput(0).Behaviour!;
 
     private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
 }

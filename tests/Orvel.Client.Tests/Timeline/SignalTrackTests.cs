@@ -7,7 +7,6 @@ using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Timeline;
 using Orvel.Engine.UI;
-using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -27,11 +26,7 @@ public sealed class SignalTrackTests : IDisposable
     public SignalTrackTests()
     {
         // The game's own popup, and a main camera that shows world x, y as screen pixels from the centre.
-        var folder = Path.GetDirectoryName(L2U.DAMAGE_TEMPLATE)!;
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryFolder.Content(), folder)))
-        {
-            _rig.Write(Path.Combine(folder, Path.GetFileName(file)), File.ReadAllText(file));
-        }
+        BattleFixtures.CopyDamagePopup(_rig.Write);
 
         var camera = _rig.Engine.CreateObject("Main").AddComponent<Camera>();
         camera.Node.Position = new Vector3(0, 0, -10);

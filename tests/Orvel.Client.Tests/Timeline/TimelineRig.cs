@@ -61,9 +61,12 @@ internal sealed class TimelineRig : IDisposable
     }
 
     /// <summary>A caster with a player of <paramref name="asset"/> that waits to be played.</summary>
-    public TimelinePlayer Caster(TimelineAsset asset, string name = "Caster")
+    public TimelinePlayer Caster(TimelineAsset asset, string name = "Caster") => Caster(Engine.CreateObject(name), asset);
+
+    /// <summary>A player of <paramref name="asset"/> on <paramref name="caster"/>, waiting to be played.</summary>
+    public static TimelinePlayer Caster(SceneObject caster, TimelineAsset asset)
     {
-        var player = Engine.CreateObject(name).AddComponent<TimelinePlayer>();
+        var player = caster.AddComponent<TimelinePlayer>();
         player.PlayOnAwake = false;
         player.Asset = asset;
         return player;

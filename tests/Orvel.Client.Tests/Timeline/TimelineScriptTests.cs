@@ -3,7 +3,6 @@ using Orvel.Client.Lua;
 using Orvel.Client.Tests.Lua;
 using Orvel.Engine.Core;
 using Orvel.Engine.Timeline;
-using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -23,7 +22,7 @@ public sealed class TimelineScriptTests
     {
         using var host = TestHost.WithLua();
         host.Write("Assets/Skills/Skill01.timeline.json", SKILL);
-        CopyDamagePopup(host);
+        BattleFixtures.CopyDamagePopup(host.Write);
         var camera = host.Engine.CreateObject("Main").AddComponent<Orvel.Engine.Rendering.Camera>();
         camera.IsMain = true;
         camera.Node.Position = new Vector3(0, 0, -10);
@@ -100,14 +99,5 @@ public sealed class TimelineScriptTests
         var player = rig.Caster(asset);
 
         Assert.Equal(player.Outputs, L2U.ConvertPlayableBindingsToArray(player.Outputs));
-    }
-
-    private static void CopyDamagePopup(TestHost host)
-    {
-        var folder = Path.GetDirectoryName(L2U.DAMAGE_TEMPLATE)!;
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryFolder.Content(), folder)))
-        {
-            host.Write(Path.Combine(folder, Path.GetFileName(file)), File.ReadAllText(file));
-        }
     }
 }

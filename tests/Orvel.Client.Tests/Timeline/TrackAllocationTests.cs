@@ -1,8 +1,6 @@
 using System.Numerics;
-using Orvel.Client.Lua;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Timeline;
-using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -16,11 +14,7 @@ public sealed class TrackAllocationTests : IDisposable
     [Fact]
     public void The_battle_tracks_allocate_nothing_while_their_clips_run()
     {
-        var folder = Path.GetDirectoryName(L2U.DAMAGE_TEMPLATE)!;
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryFolder.Content(), folder)))
-        {
-            _rig.Write(Path.Combine(folder, Path.GetFileName(file)), File.ReadAllText(file));
-        }
+        BattleFixtures.CopyDamagePopup(_rig.Write);
 
         BattleFixtures.Effect(_rig, "fx_long", BattleFixtures.Particles(20, 0), BattleFixtures.Particles(20, 0));
         _rig.WriteBytes("Assets/Art/Audio/SFX/hum.wav", [0]);
@@ -41,9 +35,7 @@ public sealed class TrackAllocationTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             var caster = BattleFixtures.Character(_rig, $"Hero{i}", new Vector3(i, 0, 0), components: animated);
-            var player = caster.AddComponent<TimelinePlayer>();
-            player.PlayOnAwake = false;
-            player.Asset = asset;
+            var player = TimelineRig.Caster(caster, asset);
             player.SetBinding("Target", target);
             player.Play();
             players.Add(player);

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Orvel.Engine.Animation;
 using Orvel.Engine.Assets;
 using Orvel.Engine.Content;
@@ -11,14 +10,14 @@ namespace Orvel.Engine.Tests.Docs;
 /// content, so the paths it names resolve), and a template example is instantiated and run for a frame: a guide
 /// whose example the engine refuses teaches the wrong thing.
 /// </summary>
-public sealed partial class DocumentedExamplesTests
+public sealed class DocumentedExamplesTests
 {
     public static TheoryData<string, int> Examples()
     {
         var data = new TheoryData<string, int>();
         foreach (var page in new[] { "animation.md", "particles.md" })
         {
-            for (var i = 0; i < Blocks(page).Count; i++)
+            for (var i = 0; i < GuideBlocks.Json(page).Count; i++)
             {
                 data.Add(page, i);
             }
@@ -31,7 +30,7 @@ public sealed partial class DocumentedExamplesTests
     [MemberData(nameof(Examples))]
     public void A_documented_example_is_read_as_it_stands(string page, int index)
     {
-        var json = Blocks(page)[index];
+        var json = GuideBlocks.Json(page)[index];
         using var test = new EngineTestHost(new EngineTestHostOptions { Assets = new ContentFolderAssets(RepositoryFolder.Content()) });
         var engine = test.Engine;
         var source = $"docs/{page} example {index + 1}";
@@ -56,10 +55,4 @@ public sealed partial class DocumentedExamplesTests
             Assert.True(AnimationContent.ReadClip(json, source).Length > 0);
         }
     }
-
-    private static List<string> Blocks(string page) =>
-        [.. JsonBlock().Matches(File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", page))).Select(m => m.Groups[1].Value)];
-
-    [GeneratedRegex("```json\\n(.*?)```", RegexOptions.Singleline)]
-    private static partial Regex JsonBlock();
 }

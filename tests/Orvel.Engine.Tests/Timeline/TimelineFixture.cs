@@ -5,17 +5,15 @@ using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Timeline;
 
-/// <summary>A headless engine reading content from its own temporary folder, with the recording track registered.</summary>
+/// <summary>A headless engine reading content from the host's temporary folder, with the recording track registered.</summary>
 internal sealed class TimelineFixture : IDisposable
 {
-    private readonly string _content = Directory.CreateTempSubdirectory("orvel-timeline-").FullName;
-
     private readonly ContentFolderAssets _assets;
 
     public TimelineFixture()
     {
-        _assets = new ContentFolderAssets(_content);
-        Host = new EngineTestHost(new EngineTestHostOptions { Assets = _assets });
+        Host = new EngineTestHost();
+        _assets = (ContentFolderAssets)Engine.Assets;
         Engine.Registry.RegisterAssembly(typeof(TimelineFixture).Assembly);
         Engine.Timelines().Tracks.RegisterAssembly(typeof(TimelineFixture).Assembly);
     }
@@ -26,7 +24,7 @@ internal sealed class TimelineFixture : IDisposable
 
     public void Write(string path, string text)
     {
-        var file = Path.Combine(_content, path);
+        var file = Path.Combine(Host.Folder, path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, text);
         _assets.Rescan();
@@ -50,9 +48,5 @@ internal sealed class TimelineFixture : IDisposable
 
     public static RecordingTrack Track(TimelineAsset asset, int index) => (RecordingTrack)asset.Tracks[index];
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Directory.Delete(_content, recursive: true);
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -1,17 +1,16 @@
-using System.Text.RegularExpressions;
 using Orvel.Engine.Content;
+using Orvel.Engine.Tests.Docs;
 using Orvel.Engine.Timeline;
-using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Timeline;
 
 /// <summary>The timeline guide's examples are read and played as they stand: a guide the engine refuses teaches the wrong thing.</summary>
-public sealed partial class TimelineGuideTests
+public sealed class TimelineGuideTests
 {
     [Fact]
     public void The_guides_timeline_and_template_play_without_complaint()
     {
-        var blocks = JsonBlock().Matches(File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "timeline.md"))).Select(m => m.Groups[1].Value).ToList();
+        var blocks = GuideBlocks.Json("timeline.md");
         Assert.Equal(2, blocks.Count);
         using var fixture = new TimelineFixture();
         fixture.Write("Assets/Skills/Banner.timeline.json", blocks[0]);
@@ -33,7 +32,4 @@ public sealed partial class TimelineGuideTests
         Assert.Empty(fixture.Host.Log.Errors);
         Assert.Empty(fixture.Host.Log.Warnings);
     }
-
-    [GeneratedRegex("```json\\n(.*?)```", RegexOptions.Singleline)]
-    private static partial Regex JsonBlock();
 }

@@ -95,6 +95,29 @@ public sealed class TimelineKindTests : IDisposable
         Assert.True(banner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_activation_tracks_on_one_object_give_it_back_the_activity_it_had_before_either(bool startsActive)
+    {
+        var asset = _fixture.Timeline("TwoBanners", """
+            { "duration": 2, "tracks": [
+                { "kind": "activation", "output": "First", "clips": [ { "start": 0, "duration": 1 } ] },
+                { "kind": "activation", "output": "Second", "clips": [ { "start": 1.5, "duration": 0.5 } ] } ] }
+            """);
+        var banner = _fixture.Engine.CreateObject("Banner");
+        banner.SetActive(startsActive);
+        var player = _fixture.Caster(asset);
+        player.SetBinding("First", banner);
+        player.SetBinding("Second", banner);
+
+        player.Play();
+        _fixture.Host.StepFrames(2, 0.25f);
+        player.Stop();
+
+        Assert.Equal(startsActive, banner.ActiveSelf);
+    }
+
     [Fact]
     public void The_animation_kind_plays_a_clips_state_on_the_bound_animator_when_the_clip_starts()
     {

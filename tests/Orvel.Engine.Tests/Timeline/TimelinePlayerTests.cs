@@ -136,4 +136,32 @@ public sealed class TimelinePlayerTests : IDisposable
         Assert.Equal("start 0 0.25 stop start 0 0.25 stop", string.Join(' ', TimelineFixture.Track(asset, 0).Calls.Where(c => !c.StartsWith("mixer", StringComparison.Ordinal))));
         Assert.Equal(2, _fixture.Host.Log.Errors.Count(e => e.Text.Contains("a Stopped listener failed: InvalidOperationException: listener broke", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_listener_that_plays_again_when_the_asset_changes_plays_the_new_timeline()
+    {
+        var first = _fixture.Timeline("Skill", ONE_SECOND);
+        var second = _fixture.Timeline("Second", ONE_SECOND);
+        var third = _fixture.Timeline("Third", ONE_SECOND);
+        var player = _fixture.Caster(first);
+        var replay = true;
+        var stopped = 0;
+        player.Stopped += p =>
+        {
+            stopped++;
+            if (replay)
+            {
+                p.Play();
+            }
+        };
+
+        player.Play();
+        player.Asset = second;
+        Assert.Same(second, player.Graph!.Asset);
+
+        player.Play(third);
+        Assert.Same(third, player.Graph!.Asset);
+        Assert.Equal(2, stopped);
+        replay = false;
+    }
 }

@@ -29,9 +29,12 @@ internal static class ScriptApi
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
         Scene.GyroscopeBindings.Register,
+        Scene.SceneRenderingBindings.Register,
+        Story.StoryBindings.Register,
         Http.HttpBindings.Register,
         Net.NetworkBindings.Register,
         Orvel.Database.DatabaseBindings.Register,
+        Story.MessageWindowBindings.Register,
         static (env, _) => env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType),
     ];
 

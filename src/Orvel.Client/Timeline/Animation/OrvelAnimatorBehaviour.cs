@@ -22,14 +22,7 @@ public sealed class OrvelAnimatorBehaviour : BaseOrvelBehaviour
         }
 
         var name = PropType.ToString();
-        foreach (var candidate in animator.Clips)
-        {
-            if (candidate.Name == name)
-            {
-                _clip = candidate;
-                break;
-            }
-        }
+        _clip = animator.Controller?.FindClip(name) ?? _clip;
 
         if (_clip is not null && IsApplicationPlaying)
         {

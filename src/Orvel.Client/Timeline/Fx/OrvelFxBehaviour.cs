@@ -43,18 +43,11 @@ public sealed class OrvelFxBehaviour : BaseOrvelBehaviour
     public static Node? GetAllChild(Node parent, string childname)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var queue = new Queue<Node>();
-        queue.Enqueue(parent);
-        while (queue.TryDequeue(out var node))
+        foreach (var node in BreadthFirst(parent))
         {
             if (node.Owner.Name == childname)
             {
                 return node;
-            }
-
-            foreach (var child in node.Children)
-            {
-                queue.Enqueue(child);
             }
         }
 
@@ -66,18 +59,11 @@ public sealed class OrvelFxBehaviour : BaseOrvelBehaviour
     {
         ArgumentNullException.ThrowIfNull(transform);
         var longest = 0f;
-        var queue = new Queue<Node>();
-        queue.Enqueue(transform);
-        while (queue.TryDequeue(out var node))
+        foreach (var node in BreadthFirst(transform))
         {
             if (node.Owner.GetComponent<ParticleSystem>() is { } system)
             {
                 longest = Math.Max(longest, system.Main.Duration + system.Main.StartDelay);
-            }
-
-            foreach (var child in node.Children)
-            {
-                queue.Enqueue(child);
             }
         }
 
@@ -131,6 +117,21 @@ public sealed class OrvelFxBehaviour : BaseOrvelBehaviour
         {
             AssetLoaderForTimeline.Destroy(_fxgo, false);
             _fxgo = null;
+        }
+    }
+
+    /// <summary><paramref name="root"/>, then its descendants level by level, children in child order.</summary>
+    private static IEnumerable<Node> BreadthFirst(Node root)
+    {
+        var queue = new Queue<Node>();
+        queue.Enqueue(root);
+        while (queue.TryDequeue(out var node))
+        {
+            yield return node;
+            foreach (var child in node.Children)
+            {
+                queue.Enqueue(child);
+            }
         }
     }
 }

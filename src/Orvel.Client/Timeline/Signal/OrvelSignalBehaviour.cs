@@ -47,16 +47,9 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
         ArgumentNullException.ThrowIfNull(rectTransform);
-        if (Camera.FindMain(sceneObject.Engine) is not { } camera
-            || rectTransform.Node.Parent?.Owner.GetComponent<RectNode>() is not { } parent)
+        if (Camera.FindMain(sceneObject.Engine) is { } camera)
         {
-            return;
-        }
-
-        var screen = camera.WorldToScreenPoint(sceneObject.Node.Position);
-        if (parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), null, out var local))
-        {
-            rectTransform.AnchoredPosition = local;
+            TimelineCanvas.PlaceOver(rectTransform, sceneObject, camera);
         }
     }
 
@@ -73,7 +66,7 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
             return;
         }
 
-        if (damageNumber < 0 && FindClip(animator, HIT_STATE) is { } hit)
+        if (damageNumber < 0 && animator.Controller?.FindClip(HIT_STATE) is { } hit)
         {
             _targetHitAnimationClip = hit;
             if (IsApplicationPlaying)
@@ -98,12 +91,6 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
         }
 
         var canvas = TimelineCanvas.canvas;
-        if (canvas.SceneObject.GetComponent<RectNode>() is null)
-        {
-            // A canvas made just now has not been placed over the screen yet; the popup needs its rectangle.
-            canvas.Engine.UI().Layout(rebuildMeshes: false);
-        }
-
         popup.Node.SetParent(canvas.Node, keepWorldPlacement: false);
         if (popup.GetComponentInChildren<TextLabel>() is { } text)
         {
@@ -145,18 +132,5 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
         }
 
         _damageAnimators.Clear();
-    }
-
-    private static AnimationClip? FindClip(Animator animator, string name)
-    {
-        foreach (var clip in animator.Clips)
-        {
-            if (clip.Name == name)
-            {
-                return clip;
-            }
-        }
-
-        return null;
     }
 }
