@@ -30,8 +30,9 @@ local UNITS = {
 local FIELD_OF_VIEW = 46
 -- How far above a character's root its bar floats, in metres (over the head of the tallest).
 local OVER_HEAD = 2.5
--- Seconds from the fall's start until the dissolve starts, and how long it takes.
-local DISSOLVE_DELAY, DISSOLVE_TIME = 0.35, 1.4
+-- Seconds from the fall's start until the dissolve starts (the fall takes 1.1 s, and the special skill's noise
+-- filter clears 1.23 s after its bolt lands), and how long the dissolve takes.
+local DISSOLVE_DELAY, DISSOLVE_TIME = 1.3, 1.4
 
 local function say(text, ...)
   print('[battle] ' .. string.format(text, ...))
@@ -113,8 +114,13 @@ function hp.open(stage)
     local t = (Engine.Time.time - ghost.since - DISSOLVE_DELAY) / DISSOLVE_TIME
     local rate = EaseManager.Sample(0, 1, math.max(0, math.min(1, t)), 'EaseInQuad')
     for _, part in ipairs(ghost.parts) do part.dissolveRate = rate end
-    if not ghost.logged and rate >= 0.5 then
-      ghost.logged = true
+    -- For screenshots of the dissolve: as it starts, and halfway.
+    if not ghost.started and t > 0 then
+      ghost.started = true
+      say('%s starts to dissolve', unit.name)
+    end
+    if not ghost.halfway and rate >= 0.5 then
+      ghost.halfway = true
       say('%s dissolves', unit.name)
     end
     if t >= 1 then
