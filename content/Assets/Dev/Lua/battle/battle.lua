@@ -63,7 +63,10 @@ function battle.open(stage, hud)
 
   local function setBar(casting)
     for _, button in ipairs(self.buttons) do
-      button.button.interactable = casting == nil and units.alive(button.skill.target)
+      local usable = casting == nil and units.alive(button.skill.target)
+      button.button.interactable = usable
+      -- The plate greys by itself; its icon fades with it.
+      if button.icon then ComponentExtension.SetAlpha(button.icon.node, usable and 1 or 0.45) end
       button.casting:SetActive(casting == button.skill)
     end
   end
@@ -120,10 +123,10 @@ function battle.open(stage, hud)
     local node = object.node
     text(node:Find('Name'), skill.label)
     text(node:Find('Key'), tostring(i))
-    if skill.icon then Engine.UI.Instantiate(skill.icon, node:Find('Icon')) end
+    local icon = skill.icon and Engine.UI.Instantiate(skill.icon, node:Find('Icon'))
     local button = object:GetComponent('Button')
     button:AddClick(function() cast(skill) end)
-    self.buttons[i] = { skill = skill, button = button, casting = node:Find('Casting').sceneObject }
+    self.buttons[i] = { skill = skill, button = button, icon = icon, casting = node:Find('Casting').sceneObject }
   end
   ComponentExtension.SetGridColumn(bar, #skills)
   text(status, IDLE_STATUS)
