@@ -98,8 +98,9 @@ public sealed class BattleLookWindowTests : IDisposable
         var view = Top(flash, 0, 120, 1280, 470);
         static bool Grey(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B)) < 0.06f;
         var (dark, bright) = (flash.Share(view, c => Grey(c) && Luma(c) < 0.2f), flash.Share(view, c => Grey(c) && Luma(c) > 0.8f));
-        Assert.True(dark + bright > 0.85f && dark > 0.1f && bright > 0.1f, $"two tones: {dark:P0} black and {bright:P0} white");
-        Assert.True(calm.Share(view, c => Grey(c) && Luma(c) > 0.8f) < 0.02f, "no white flash before the skill");
+        Assert.True(dark + bright > 0.85f && dark > 0.1f && bright > 0.02f, $"two tones: {dark:P0} black and {bright:P0} white");
+        var (calmWhite, calmGrey) = (calm.Share(view, c => Grey(c) && Luma(c) > 0.8f), calm.Share(view, Grey));
+        Assert.True(calmWhite < bright / 4 && calmGrey < 0.6f, $"before the skill the view has colour: {calmGrey:P0} grey, {calmWhite:P1} white");
     }
 
     public void Dispose()

@@ -194,7 +194,7 @@ public sealed class LightingWindowTests : IClassFixture<LightingWindowTests.Base
     private static (string Log, Screenshot Shot) Render(string folder, string name, string setup, string scene = SCENE)
     {
         var run = Directory.CreateDirectory(Path.Combine(folder, name)).FullName;
-        var content = DemoProgram.PrepareContent(run, "Assets/Art/Scene/FxDemo/FxDemo.scene.json");
+        var content = DemoProgram.PrepareContent(run, "Assets/Art/Scene/Battle/Battle.scene.json");
         File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), scene);
         File.WriteAllText(Path.Combine(content, "Assets/Dev/Lua/game_driver.lua"), $$"""
             local driver = {}
