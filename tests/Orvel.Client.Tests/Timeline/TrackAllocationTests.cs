@@ -43,13 +43,21 @@ public sealed class TrackAllocationTests : IDisposable
 
         var timelines = _rig.Engine.Timelines();
         _rig.StepFrames(10, 1f / 60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            timelines.Run(_rig.Engine);
-        }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime's own one-time work (call counting and tier-up of the step's methods, which starts whenever its
+        // delay runs out) can land on this thread in any round; a track that allocates does so in every round. Five
+        // rounds of 100 frames stay well inside the clips' 20 s.
+        var allocated = 0L;
+        for (var round = 0; round < 5 && (round == 0 || allocated != 0); round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                timelines.Run(_rig.Engine);
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.Equal(0, allocated);
         Assert.All(players, p => Assert.Equal(7, p.Graph!.TrackCount));
