@@ -144,11 +144,6 @@ function hp.open(stage)
     return unit == nil or not unit.dead
   end
 
-  function self.hp(name)
-    local unit = byName[name]
-    return unit and unit.hp
-  end
-
   function self.update()
     for _, unit in ipairs(units) do
       if not unit.dead then place(unit) end
