@@ -52,7 +52,8 @@ public sealed class BattleWindowTests : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("orvel-battle-").FullName;
 
-    private static bool Blue(Color c) => c.B > 0.6f && c.R < 0.35f;
+    // The lit armour: its shaded side comes out a deeper blue.
+    private static bool Blue(Color c) => c.B > 0.5f && c.R < 0.35f;
 
     private static bool Red(Color c) => c.R > 0.55f && c.G < 0.25f && c.B < 0.25f;
 

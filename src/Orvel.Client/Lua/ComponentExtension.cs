@@ -87,6 +87,16 @@ public static class ComponentExtension
         }
     }
 
+    /// <summary>Moves a UI element's pivot to (x, y) from the point its anchors pick; a node without a RectNode is left alone.</summary>
+    /// <remarks>The element's local position is the layout's to set, so a script that places an element moves this.</remarks>
+    public static void SetAnchoredPosition(Node node, float x, float y)
+    {
+        if (node.Owner.GetComponent<RectNode>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(x, y);
+        }
+    }
+
     public static void SetFillAmount(Node node, float amount)
     {
         if (node.Owner.GetComponent<Image>() is { } image)

@@ -12,9 +12,16 @@ namespace Orvel.Client.Scene;
 /// <remarks>
 /// With <see cref="max"/> 0 the element draws as a plain rectangle. An <see cref="interval"/> of 0 (with any other
 /// <see cref="max"/>) gives no marks at all, as a negative interval or maximum does, rather than marks without end.
+/// A ruler is drawn with at most <see cref="MAX_MARKS"/> marks: a huge <see cref="max"/> over a small
+/// <see cref="interval"/> draws the first that many and logs a warning once, instead of building billions.
 /// </remarks>
 public sealed class HpRuler : Graphic
 {
+    /// <summary>The most marks one ruler draws; far more than a bar can show apart.</summary>
+    public const int MAX_MARKS = 10_000;
+
+    private bool _warnedTooMany;
+
     /// <summary>Total hit points the bar shows; 0 makes the element draw as a plain rectangle.</summary>
     public int max;
 
@@ -71,7 +78,13 @@ public sealed class HpRuler : Graphic
         }
 
         var step = r.Width / n;
-        for (var i = 1; i < n; i++)
+        var last = n > MAX_MARKS ? MAX_MARKS : (int)MathF.Ceiling(n) - 1;
+        if (n > MAX_MARKS + 1)
+        {
+            WarnTooMany(n);
+        }
+
+        for (var i = 1; i <= last; i++)
         {
             var x = r.X + offsetX + (i * step);
             var y = r.Y + offsetY;
@@ -84,6 +97,17 @@ public sealed class HpRuler : Graphic
                 DrawSmallSep(mesh, x, y, r);
             }
         }
+    }
+
+    private void WarnTooMany(float marks)
+    {
+        if (_warnedTooMany)
+        {
+            return;
+        }
+
+        _warnedTooMany = true;
+        Engine.Log.Warning($"{this}: max {max} every {interval} would need {marks:0} marks; drawing the first {MAX_MARKS}");
     }
 
     /// <summary>The four corners bottom-left, top-left, top-right, bottom-right, with triangles (0, 1, 2) and (0, 2, 3).</summary>

@@ -24,8 +24,10 @@ public sealed partial class BattleContentTests
 
         var battleTracks = typeof(OrvelMoveTrack).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(TimelineTrack)))
-            .Select(t => t.Name);
-        Assert.Equal(battleTracks.Order(), skills.SelectMany(s => s.Tracks).Select(t => t.Kind).Distinct().Order());
+            .Select(t => t.Name)
+            .Order(StringComparer.Ordinal);
+        // Besides the battle tracks, the skills drive the screen effects with the engine's animation track.
+        Assert.Equal([.. battleTracks, "animation"], skills.SelectMany(s => s.Tracks).Select(t => t.Kind).Distinct().Order(StringComparer.Ordinal));
 
         var (effects, sounds) = Named(skills);
         Assert.Equal(["fx_firebolt", "fx_heal", "fx_hit_spark", "fx_slash"], effects.Distinct().Order());

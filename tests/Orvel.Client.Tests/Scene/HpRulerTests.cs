@@ -96,6 +96,30 @@ public sealed class HpRulerTests
         Assert.Equal(new Vector3(0, HEIGHT, 0), ruler.Mesh.Vertices[1].Position);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(30_000, 2)]
+    public void A_ruler_that_would_need_more_marks_than_the_bound_draws_the_bound_and_warns_once(int max, int interval)
+    {
+        using var host = new UiHost();
+        var ruler = Ruler(host, max, interval, sepCount: 5);
+        host.Frame();
+        Assert.Equal(HpRuler.MAX_MARKS * 4, ruler.Mesh.VertexCount);
+        var left = ruler.RectNode.Rect.X + 2;
+        Assert.All(ruler.Mesh.Vertices.Where((_, i) => i % 4 == 0), v => Assert.InRange(v.Position.X, left, left + WIDTH));
+
+        ruler.Rebuild();
+        host.Frame();
+        Assert.Single(host.Logged, e => e.Level == LogLevel.Warning && e.Text.Contains("marks", StringComparison.Ordinal));
+
+        // Right at the bound nothing is cut and nothing is said.
+        ruler.max = (HpRuler.MAX_MARKS + 1) * interval;
+        ruler.Rebuild();
+        host.Frame();
+        Assert.Equal(HpRuler.MAX_MARKS * 4, ruler.Mesh.VertexCount);
+        Assert.Single(host.Logged, e => e.Level == LogLevel.Warning);
+    }
+
     private static HpRuler Ruler(UiHost host, int max, int interval, int sepCount)
     {
         var element = host.Engine.CreateObject("Ruler", host.Canvas().Node);

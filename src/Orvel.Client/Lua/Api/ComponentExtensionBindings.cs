@@ -29,6 +29,7 @@ internal static class ComponentExtensionBindings
         .Static("SetColor", -1, static call =>
             ComponentExtension.SetColor(N(call), call.Float(2), call.Float(3), call.Float(4), call.IsMissing(5) ? 1f : call.Float(5)))
         .Static("SetAlpha", 2, static call => ComponentExtension.SetAlpha(N(call), call.Float(2)))
+        .Static("SetAnchoredPosition", 3, static call => ComponentExtension.SetAnchoredPosition(N(call), call.Float(2), call.Float(3)))
         .Static("SetFillAmount", 2, static call => ComponentExtension.SetFillAmount(N(call), call.Float(2)))
         .Static("EnableRaycast", 2, static call => ComponentExtension.EnableRaycast(N(call), call.Bool(2)))
         .Static("SetSiblingIndex", 2, static call => ComponentExtension.SetSiblingIndex(N(call), call.Int(2)))

@@ -44,6 +44,29 @@ public sealed class UIScriptTests
     }
 
     [Fact]
+    public void A_script_places_a_UI_element_by_its_anchored_position_which_the_layout_keeps()
+    {
+        using var host = L2UScriptTests.Host();
+        var canvas = host.Engine.CreateObject("Canvas");
+        canvas.AddComponent<RectNode>().SizeDelta = new Vector2(400, 300);
+        canvas.AddComponent<Canvas>();
+        var bar = host.Engine.CreateObject("Bar", canvas.Node);
+        bar.AddComponent<RectNode>().SizeDelta = new Vector2(100, 10);
+        var plain = host.Engine.CreateObject("Plain", canvas.Node);
+        plain.Node.LocalPosition = new Vector3(1, 2, 3);
+
+        TestHost.Run("""
+            ComponentExtension.SetAnchoredPosition(Engine.SceneObject.Find('Bar').node, 120, -40)
+            Engine.SceneObject.Find('Plain').node:SetAnchoredPosition(7, 7)
+            """);
+        host.Frames(2);
+
+        Assert.Equal(new Vector2(120, -40), bar.GetComponent<RectNode>()!.AnchoredPosition);
+        Assert.Equal(new Vector2(120, -40), new Vector2(bar.Node.LocalPosition.X, bar.Node.LocalPosition.Y));
+        Assert.Equal(new Vector3(1, 2, 3), plain.Node.LocalPosition);
+    }
+
+    [Fact]
     public void Widgets_on_a_node_are_driven_with_listeners_that_are_script_functions()
     {
         using var host = L2UScriptTests.Host();

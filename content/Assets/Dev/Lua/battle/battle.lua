@@ -8,9 +8,13 @@
 --
 -- A press plays the skill's timeline on its caster's TimelinePlayer with the target bound to every track that
 -- acts on a target, greys the bar until the player's onStopped, and logs "[battle] skill <name> by <caster> on
--- <target> started" and "[battle] skill <name> on <target> ended".
+-- <target> started" and "[battle] skill <name> on <target> ended". The timeline's "Screen" output is bound to the
+-- stage's post-processing object, whose Animator plays the skill's screen effects. The skill's `hp` changes are
+-- made on its target as the timeline passes them (battle/hp keeps the HP and the bars); a skill whose target
+-- has fallen cannot be cast.
 
 local skills = require 'battle/skills'
+local hp = require 'battle/hp'
 
 local battle = {}
 
@@ -21,6 +25,8 @@ local IDLE_STATUS = 'Choose a skill  选择技能'
 -- The tracks whose bound object is the skill's target (the bolt's binding is informative: it flies to its
 -- authored shootTarget).
 local TARGETED = { OrvelHitTrack = true, OrvelSignalTrack = true, OrvelBulletTrack = true }
+-- The output of the skills' screen-effect tracks.
+local SCREEN = 'Screen'
 
 local function say(text, ...)
   print('[battle] ' .. string.format(text, ...))
@@ -38,6 +44,12 @@ function battle.open(stage, hud)
 
   -- The numbers' canvas, scaled like the screen; TimelineCanvas.canvas finds it by name.
   local numbers = Engine.UI.Instantiate(NUMBERS)
+  local units = hp.open(stage)
+  -- The post-processing object: its Animator plays the skills' screen effects.
+  local screen = L2U.FindRecursive(stage, 'Mood')
+  -- The relief backdrop is built through the stage's camera once the stage stands.
+  local relief = L2U.FindRecursive(stage, 'Relief')
+  if relief then relief:GetComponent('Display3D'):GeneratePerspectiveMesh() end
 
   local function character(name)
     local found = L2U.FindRecursive(stage, name)
@@ -51,9 +63,10 @@ function battle.open(stage, hud)
 
   local function setBar(casting)
     for _, button in ipairs(self.buttons) do
-      button.button.interactable = casting == nil
+      local usable = casting == nil and units.alive(button.skill.target)
+      button.button.interactable = usable
       -- The plate greys by itself; its icon fades with it.
-      if button.icon then ComponentExtension.SetAlpha(button.icon.node, casting == nil and 1 or 0.45) end
+      if button.icon then ComponentExtension.SetAlpha(button.icon.node, usable and 1 or 0.45) end
       button.casting:SetActive(casting == button.skill)
     end
   end
@@ -69,7 +82,7 @@ function battle.open(stage, hud)
   end
 
   local function cast(skill)
-    if self.playing then return end
+    if self.playing or not units.alive(skill.target) then return end
     click:SetActive(false)
     click:SetActive(true)
     local caster, target = character(skill.caster), character(skill.target)
@@ -78,6 +91,7 @@ function battle.open(stage, hud)
       timeline.asset = skill.timeline
       for _, output in ipairs(L2U.ConvertPlayableBindingsToArray(timeline.outputs)) do
         if TARGETED[output.kind] then timeline:SetBinding(output.name, target) end
+        if output.name == SCREEN then timeline:SetBinding(output.name, screen) end
       end
     end)
     if not ok then
@@ -97,7 +111,7 @@ function battle.open(stage, hud)
       return
     end
 
-    self.playing = { skill = skill, player = timeline, target = target, moment = 1 }
+    self.playing = { skill = skill, player = timeline, target = target, moment = 1, change = 1 }
     setBar(skill)
     text(status, string.format('%s: %s → %s', skill.label, caster.name, target.name))
     say('skill %s by %s on %s started', skill.name, caster.name, target.name)
@@ -131,16 +145,32 @@ function battle.open(stage, hud)
     end
   end
 
+  -- Makes the playing skill's HP changes its timeline has passed.
+  local function changeHp()
+    local playing = self.playing
+    local changes = playing.skill.hp
+    if not changes then return end
+    while changes[playing.change] and playing.player.time >= changes[playing.change].at do
+      units.change(playing.target.name, changes[playing.change].amount)
+      playing.change = playing.change + 1
+    end
+  end
+
   function self.update()
-    if self.playing then logMoments() end
-    for _, skill in ipairs(skills) do
-      if Engine.Input.GetKeyDown(skill.key) then cast(skill) end
+    if self.playing then
+      changeHp()
+      logMoments()
+    end
+    units.update()
+    for i, skill in ipairs(skills) do
+      if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
     end
   end
 
   function self.close()
     if self.playing then self.playing.player:Stop() end
     numbers:Destroy()
+    units.close()
   end
 
   return self

@@ -1,17 +1,18 @@
-using Orvel.Engine.Assets;
+using Orvel.Client.Tests.Lua;
 using Orvel.Engine.Content;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.TestSupport;
 
-namespace Orvel.Engine.Tests.Content;
+namespace Orvel.Client.Tests.Host;
 
 /// <summary>The demo enemy is written as a variant of the hero; a part added to the hero must not reach it in the hero's colours.</summary>
+/// <remarks>The rig carries the client's components (a Dissolve beside each renderer), so it loads in a client run.</remarks>
 public sealed class DemoCharacterTests : IDisposable
 {
     private const string CHARACTERS = "Assets/Art/Character/Demo/";
 
-    private readonly EngineTestHost _test = new(new EngineTestHostOptions { Assets = new ContentFolderAssets(RepositoryFolder.Content()) });
+    private readonly TestHost _test = new(contentRoot: RepositoryFolder.Content());
 
     public void Dispose() => _test.Dispose();
 
