@@ -2,6 +2,7 @@
 -- without arguments. The host sets driver.gameObject (its own scene object) before start.
 
 local show = require 'fxdemo/show'
+local chapter = require 'story/chapter'
 
 local driver = {}
 local LOG_EVERY = 30
@@ -47,12 +48,24 @@ local function openPreview()
   log.info("[game_driver] battle preview")
 end
 
+-- The demo story chapter the menu's Story button opens; the menu comes back when the story has stopped.
+local story
+local function openStory()
+  menu:SetActive(false)
+  story = chapter.open("*Chapter1", function()
+    story = nil
+    menu:SetActive(true)
+    log.info("[game_driver] back to the main menu")
+  end)
+end
+
 -- The first screen after the startup flow: shown once the player has signed in.
 local function showMainMenu()
   menu = Engine.UI.Instantiate("Assets/Art/UI/MainMenu")
   menu.node:Find("Welcome").sceneObject:GetComponent("TextLabel").text =
     string.format("Welcome, %s  欢迎", tostring(sdkSystem.playerName))
   menu.node:Find("Start").sceneObject:GetComponent("Button"):AddClick(openPreview)
+  menu.node:Find("Story").sceneObject:GetComponent("Button"):AddClick(openStory)
   menu.node:Find("Quit").sceneObject:GetComponent("Button"):AddClick(function() Engine.Application.Quit() end)
   log.info("[game_driver] main menu")
 end
@@ -64,6 +77,7 @@ function driver.update()
     showMainMenu()
   end
   if preview then preview.running.update() end
+  if story then story.update() end
   updates = updates + 1
   if updates % LOG_EVERY == 1 then
     log.info("[game_driver] update %d at %.2f s", updates, Engine.Time.time)
