@@ -57,7 +57,8 @@ internal sealed class DevServer : IDisposable
 
     public string ReportUrl => $"http://127.0.0.1:{ReportPort}/";
 
-    public void Build() => BundleBuilder.Build(Content, Output);
+    /// <summary>Builds the content as "content build" does, with the dev server's converters.</summary>
+    public void Build() => BundleBuilder.Build(Content, Output, Orvel.DevServer.Content.ContentConverters.Options);
 
     /// <summary>Starts the server and waits until every port accepts.</summary>
     /// <remarks>

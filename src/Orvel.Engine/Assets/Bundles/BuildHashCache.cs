@@ -45,13 +45,20 @@ internal sealed class BuildHashCache
         return new BuildHashCache(folder, ReadOrEmpty<AreaEntry>(Path.Join(folder, AREAS_FILE)), buildStartUtc);
     }
 
-    /// <summary>What an area's manifest depends on: its files' paths, sizes and write times, and how bundles are cut.</summary>
+    /// <summary>
+    /// What an area's manifest depends on: its files' paths, sizes and write times, the converters (with their
+    /// versions) that make assets of them, and how bundles are cut.
+    /// </summary>
     public static string AreaKey(IReadOnlyList<ContentFile> files, BundleBuildOptions options)
     {
         var text = new StringBuilder().Append(options.OwnBundleBytes).Append('\n');
         foreach (var file in files)
         {
             text.Append(file.Path).Append('\n').Append(file.Size).Append('\n').Append(file.ModifiedTicks).Append('\n');
+            if (file.Converter is not null)
+            {
+                text.Append(file.Stamp).Append('\n');
+            }
         }
 
         return Sha256Hex.Of(Encoding.UTF8.GetBytes(text.ToString()));
@@ -105,7 +112,8 @@ internal sealed class BuildHashCache
 
         for (var i = 0; i < files.Count; i++)
         {
-            if (cached[i] is not { } file || file.Path != files[i].Path || file.Size != files[i].Size || file.Modified != files[i].ModifiedTicks || !ContentJson.IsHash(file.Hash))
+            if (cached[i] is not { } file || file.Path != files[i].Path || (file.FileSize ?? file.Size) != files[i].Size || file.Modified != files[i].ModifiedTicks
+                || (file.Stamp ?? "") != files[i].Stamp || !ContentJson.IsHash(file.Hash))
             {
                 return null;
             }
@@ -141,7 +149,15 @@ internal sealed class BuildHashCache
         {
             Hash = bundle.Hash,
             Size = bundle.Size,
-            Files = [.. files.Zip(bundle.Assets, (f, a) => new CachedFile { Path = f.Path, Size = f.Size, Modified = f.ModifiedTicks, Hash = a.Hash })],
+            Files = [.. files.Zip(bundle.Assets, (f, a) => new CachedFile
+            {
+                Path = f.Path,
+                Size = a.Size,
+                Modified = f.ModifiedTicks,
+                Hash = a.Hash,
+                FileSize = f.Converter is null ? null : f.Size,
+                Stamp = f.Converter is null ? null : f.Stamp,
+            })],
         };
     }
 
@@ -258,5 +274,15 @@ internal sealed class BuildHashCache
 
         [JsonPropertyName("hash")]
         public string Hash { get; init; } = "";
+
+        /// <summary>The size of the file a converter read, when the asset is not the file itself.</summary>
+        [JsonPropertyName("fileSize")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public long? FileSize { get; init; }
+
+        /// <summary>The converter and its version that made the asset; none for a copy.</summary>
+        [JsonPropertyName("stamp")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public string? Stamp { get; init; }
     }
 }

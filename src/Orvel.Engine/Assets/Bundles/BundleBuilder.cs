@@ -11,14 +11,18 @@ namespace Orvel.Engine.Assets.Bundles;
 /// <remarks>
 /// Files of one folder share a bundle, in path order; a large file has one of its own. Each top-level area
 /// ("Assets/Art", "Assets/Dev"…) has one manifest. Files already in the output are never rewritten, and files of
-/// earlier builds stay, so clients in the middle of an update can still fetch them.
+/// earlier builds stay, so clients in the middle of an update can still fetch them. A source file that one of
+/// <see cref="BundleBuildOptions.Converters"/> claims is not shipped: the asset it makes is, under the produced path.
 /// </remarks>
 public static class BundleBuilder
 {
     public const string ASSETS_FOLDER = "Assets";
 
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
-    /// <exception cref="InvalidDataException">The folder has no "Assets" folder or nothing in it to ship.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The folder has no "Assets" folder or nothing in it to ship, two files make the same asset, or a converter
+    /// failed (the message names the source file); the version file is then left as it was.
+    /// </exception>
     public static BundleBuildResult Build(string contentFolder, string outputFolder, BundleBuildOptions? options = null)
     {
         options ??= new BundleBuildOptions();
@@ -100,7 +104,7 @@ public static class BundleBuilder
         return new BundleBuildResult(version.Version, files.Count, bundleCount, bundlesWritten, manifests.Count, manifestsWritten, versionWritten);
     }
 
-    private static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
+    internal static List<ContentFile> ContentFiles(string root, BundleBuildOptions options)
     {
         var files = new List<ContentFile>();
         string[] excluded = [.. options.ExcludedFolders.Select(x => x.TrimEnd('/') + "/")];
@@ -126,11 +130,46 @@ public static class BundleBuilder
                 throw new InvalidDataException($"'{path}' cannot be a content path");
             }
 
-            files.Add(new ContentFile(path, file, size, modified));
+            files.Add(AssetOf(path, file, size, modified, options.Converters));
         }
 
         files.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        for (var i = 1; i < files.Count; i++)
+        {
+            if (files[i].Path == files[i - 1].Path)
+            {
+                throw new InvalidDataException($"'{files[i - 1].Source}' and '{files[i].Source}' both make the asset '{files[i].Path}'");
+            }
+        }
+
         return files;
+    }
+
+    /// <summary>The asset a file gives: itself, or what the converter with the longest matching suffix makes of it.</summary>
+    private static ContentFile AssetOf(string path, string file, long size, long modified, IReadOnlyList<IContentConverter> converters)
+    {
+        IContentConverter? claimer = null;
+        foreach (var converter in converters)
+        {
+            if (path.EndsWith(converter.SourceSuffix, StringComparison.Ordinal) && path.Length > converter.SourceSuffix.Length
+                && converter.SourceSuffix.Length > (claimer?.SourceSuffix.Length ?? 0))
+            {
+                claimer = converter;
+            }
+        }
+
+        if (claimer is null)
+        {
+            return new ContentFile(path, file, size, modified, path);
+        }
+
+        var produced = path[..^claimer.SourceSuffix.Length] + claimer.ProducedSuffix;
+        if (!ContentJson.IsContentPath(produced))
+        {
+            throw new InvalidDataException($"'{path}' would make '{produced}', which cannot be a content path");
+        }
+
+        return new ContentFile(produced, file, size, modified, path, claimer);
     }
 
     private static bool IsExcluded(string path, string[] folderPrefixes)
@@ -174,13 +213,13 @@ public static class BundleBuilder
         var assets = new List<AssetEntry>();
         var contents = new List<byte[]>();
         long offset = 0;
-        foreach (var (path, file, _, _) in files)
+        foreach (var file in files)
         {
             // Kept in memory: the bytes written are the bytes hashed, even if a file changes meanwhile.
-            var bytes = File.ReadAllBytes(file);
+            var bytes = AssetBytes(file);
             contents.Add(bytes);
             bundleHash.AppendData(bytes);
-            assets.Add(new AssetEntry { Path = path, Offset = offset, Size = bytes.Length, Hash = Sha256Hex.Of(bytes) });
+            assets.Add(new AssetEntry { Path = file.Path, Offset = offset, Size = bytes.Length, Hash = Sha256Hex.Of(bytes) });
             offset += bytes.Length;
         }
 
@@ -204,6 +243,30 @@ public static class BundleBuilder
 
         File.Move(temporary, target, overwrite: true);
         return (entry, true);
+    }
+
+    /// <summary>The file's bytes, or what its converter makes of them.</summary>
+    /// <exception cref="InvalidDataException">The converter failed or made nothing; the message names the source file.</exception>
+    internal static byte[] AssetBytes(ContentFile file)
+    {
+        var bytes = File.ReadAllBytes(file.File);
+        if (file.Converter is not { } converter)
+        {
+            return bytes;
+        }
+
+        byte[] produced;
+        try
+        {
+            produced = converter.Convert(bytes, file.Source);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A converter is outside code working on authored files: whatever it throws is the file's fault to report.
+            throw new InvalidDataException($"'{file.Source}' could not be converted to '{file.Path}': {e.Message}", e);
+        }
+
+        return produced is { Length: > 0 } ? produced : throw new InvalidDataException($"'{file.Source}' could not be converted to '{file.Path}': the converter made nothing");
     }
 
     private static bool WriteIfMissing(string path, byte[] bytes)
