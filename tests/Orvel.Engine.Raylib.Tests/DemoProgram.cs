@@ -1,3 +1,5 @@
+using Orvel.DevServer.Content;
+using Orvel.Engine.Assets.Bundles;
 using Orvel.TestSupport;
 using StbImageSharp;
 
@@ -14,12 +16,15 @@ internal static class DemoProgram
     private const string BOOT_SCENE =
         """{ "name": "Boot", "objects": [ { "name": "Game", "components": [ { "type": "LuaBootstrap" }, { "type": "Game" } ] } ] }""";
 
-    /// <summary>Copies the content into <paramref name="run"/>/content with <paramref name="scene"/> (a content file path) as the login scene.</summary>
+    /// <summary>
+    /// Copies the content into <paramref name="run"/>/content, with the pictures and sounds a content build
+    /// generates, and with <paramref name="scene"/> (a content file path) as the login scene.
+    /// </summary>
     /// <returns>The copied content folder; the caller puts its game driver at "Assets/Dev/Lua/game_driver.lua".</returns>
     public static string PrepareContent(string run, string scene)
     {
         var content = Path.Combine(run, "content");
-        CopyTree(Path.Combine(RepositoryFolder.Content(), "Assets"), Path.Combine(content, "Assets"));
+        LooseContent.Write(RepositoryFolder.Content(), content, ContentConverters.All);
         File.Copy(Path.Combine(content, scene), Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), overwrite: true);
         File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/00_Boot.scene.json"), BOOT_SCENE);
         return content;
@@ -42,15 +47,5 @@ internal static class DemoProgram
         Assert.True(exitCode == 0 && File.Exists(output) && File.Exists(log), $"the program failed ({exitCode}):\n{console}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(output), ColorComponents.RedGreenBlueAlpha);
         return (File.ReadAllText(log), new Screenshot(image.Width, image.Height, image.Data, console));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }
