@@ -1,6 +1,7 @@
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Media;
+using Orvel.Engine.Novel;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Physics;
 using Orvel.Engine.Rendering;
@@ -16,7 +17,8 @@ public static class EngineComposition
     /// <summary>
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
     /// name them), the UI (its event system at the events step, its layout at the layout step), tweens and
-    /// animators (both at the animation step, tweens first) and particle systems (at the particles step).
+    /// animators (both at the animation step, tweens first), particle systems (at the particles step) and the story
+    /// engine's shared registries (its engines run as components).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
     public static void AddStandardModules(GameEngine engine)
@@ -34,5 +36,6 @@ public static class EngineComposition
         engine.AddSystem(engine.Modules.Add(new TweenSystem()));
         engine.AddSystem(engine.Modules.Add(new AnimationSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
+        engine.Modules.Add(new AdvSystem());
     }
 }

@@ -6,7 +6,7 @@ namespace Orvel.Client.Context;
 public static class ClientComposition
 {
     /// <summary>
-    /// Registers the client's components with the engine (content may then name them), makes the run's context over
+    /// Registers the client's components with the engine (content may then name them) and its story commands, makes the run's context over
     /// the engine and makes it live on the calling flow.
     /// </summary>
     /// <returns>The live context; disposing it ends the run.</returns>
@@ -14,6 +14,7 @@ public static class ClientComposition
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Registry.RegisterAssembly(typeof(ClientComposition).Assembly);
+        Story.StoryComposition.Install(engine);
         var context = new ClientContext(engine);
         context.MakeCurrent();
         return context;

@@ -28,6 +28,7 @@ internal static class ScriptApi
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
         Scene.GyroscopeBindings.Register,
+        Story.StoryBindings.Register,
         Http.HttpBindings.Register,
         Net.NetworkBindings.Register,
         Orvel.Database.DatabaseBindings.Register,

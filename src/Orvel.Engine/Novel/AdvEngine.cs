@@ -1,0 +1,117 @@
+using System.Numerics;
+using Orvel.Engine.Content;
+using Orvel.Engine.Novel.Graphics;
+using Orvel.Engine.Scene;
+using Orvel.Engine.UI;
+
+namespace Orvel.Engine.Novel;
+
+/// <summary>
+/// The story engine of one scene: loads its book (setting and scenario sheets), plays scenarios from their labels,
+/// draws their pictures on its own layered canvas and hands their texts to the message window below it.
+/// </summary>
+/// <remarks>Main thread only. Its parts are made on first use, so other components may reach them from their own creation.</remarks>
+public sealed class AdvEngine : Component
+{
+    public const string ROOT_CANVAS_NAME = "AdvLayers";
+
+    [Authored] private string _book = "";
+    [Authored] private Vector2 _referenceResolution = new(1280, 720);
+    [Authored] private int _sortingOrder;
+
+    private AdvDataManager? _dataManager;
+    private AdvScenarioPlayer? _scenarioPlayer;
+    private AdvGraphicManager? _graphicManager;
+    private AdvSelectionManager? _selectionManager;
+    private IAdvMessageWindow? _messageWindow;
+    private bool _reportedNoWindow;
+
+    /// <summary>The content path of the book loaded when the engine is created; empty loads nothing.</summary>
+    public string Book { get => _book; set => _book = value ?? ""; }
+
+    /// <summary>The base sorting order of the layer canvases; the selection canvas draws 1000 above it.</summary>
+    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+
+    public AdvSystem Novel => Engine.Novel();
+
+    public AdvDataManager DataManager => _dataManager ??= new AdvDataManager(this, Novel);
+
+    public AdvScenarioPlayer ScenarioPlayer => _scenarioPlayer ??= new AdvScenarioPlayer(this);
+
+    public AdvGraphicManager GraphicManager => _graphicManager ??= new AdvGraphicManager(this, MakeRoot());
+
+    public AdvSelectionManager SelectionManager => _selectionManager ??= new AdvSelectionManager(this);
+
+    public AdvConfig Config { get; } = new();
+
+    public AdvPage Page { get; } = new();
+
+    /// <summary>Fade timers, cross-fades and waits run on unscaled time.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>The window text rows go to; found below the engine's object when not set.</summary>
+    public IAdvMessageWindow? MessageWindow { get => _messageWindow; set => _messageWindow = value; }
+
+    public bool IsEndOrPauseScenario => ScenarioPlayer.IsEndScenario || ScenarioPlayer.IsPausedScenario;
+
+    public void JumpScenario(string label) => ScenarioPlayer.JumpScenario(label);
+
+    /// <summary>Ends the scenario and empties the scene: pictures, video, choices, the page and the message window.</summary>
+    public void Clear()
+    {
+        ScenarioPlayer.EndScenario();
+        GraphicManager.Clear();
+        SelectionManager.Clear();
+        Page.Clear();
+        FindMessageWindow()?.Clear();
+    }
+
+    /// <summary>The message window: the one set, else the first live component below this object that is one.</summary>
+    public IAdvMessageWindow? FindMessageWindow()
+    {
+        if (_messageWindow is Component { IsDestroyed: true })
+        {
+            _messageWindow = null;
+        }
+
+        if (_messageWindow is null)
+        {
+            foreach (var component in SceneObject.GetComponentsInChildren<Component>())
+            {
+                if (component is IAdvMessageWindow window)
+                {
+                    _messageWindow = window;
+                    break;
+                }
+            }
+        }
+
+        if (_messageWindow is null && !_reportedNoWindow)
+        {
+            _reportedNoWindow = true;
+            Engine.Log.Info($"{this}: no message window below the story engine; texts go on at once");
+        }
+
+        return _messageWindow;
+    }
+
+    protected override void OnCreated()
+    {
+        if (_book.Length > 0)
+        {
+            DataManager.LoadBook(_book);
+        }
+    }
+
+    protected override void OnFrame() => ScenarioPlayer.Update();
+
+    private SceneObject MakeRoot()
+    {
+        var root = Engine.CreateObject(ROOT_CANVAS_NAME, Node);
+        root.Layer = SceneObject.Layer;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = _referenceResolution;
+        canvas.SortingOrder = _sortingOrder;
+        return root;
+    }
+}

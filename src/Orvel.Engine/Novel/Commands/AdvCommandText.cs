@@ -1,0 +1,58 @@
+using Orvel.Engine.Novel.Settings;
+using Orvel.Engine.Novel.Sheets;
+
+namespace Orvel.Engine.Novel.Commands;
+
+/// <summary>A text row: hands its text and speaker to the message window and waits until the reader goes on.</summary>
+public sealed class AdvCommandText : AdvCommand
+{
+    private IAdvMessageWindow? _window;
+
+    public AdvCommandText(AdvSheetRow row, AdvSettingDataManager settings)
+        : base(row)
+    {
+        Text = ParseCell(AdvColumn.TEXT).Replace("\\n", "\n", StringComparison.Ordinal);
+        SpeakerId = ParseCellOptional(AdvColumn.SPEAKER);
+        SpeakerName = SpeakerId is null ? null : settings.CharacterSetting.DisplayNameOf(SpeakerId);
+        PageCtrl = ParsePageCtrl(row);
+    }
+
+    public string Text { get; }
+
+    public string? SpeakerId { get; }
+
+    public string? SpeakerName { get; }
+
+    public AdvPageCtrl PageCtrl { get; }
+
+    public override void DoCommand(AdvEngine engine)
+    {
+        var text = engine.Page.Add(SpeakerName, SpeakerId, Text, PageCtrl, RowData.CommentId, RowData);
+        _window = engine.FindMessageWindow();
+        _window?.ShowText(text);
+    }
+
+    public override bool Wait(AdvEngine engine) => _window is { IsWaitingInput: true };
+
+    private static AdvPageCtrl ParsePageCtrl(AdvSheetRow row)
+    {
+        var cell = row.Cell(AdvColumn.PAGE_CTRL);
+        if (cell.Length == 0)
+        {
+            return AdvPageCtrl.PageBreak;
+        }
+
+        if (cell.Equals("Br", StringComparison.OrdinalIgnoreCase))
+        {
+            return AdvPageCtrl.InputBr;
+        }
+
+        if (Enum.TryParse<AdvPageCtrl>(cell, ignoreCase: true, out var ctrl) && Enum.IsDefined(ctrl))
+        {
+            return ctrl;
+        }
+
+        row.ReportError(AdvColumn.PAGE_CTRL, $"'{cell}' is not a page control (empty, Br or NoWait)");
+        return AdvPageCtrl.PageBreak;
+    }
+}
