@@ -39,7 +39,7 @@ function chapter.open(label, onClosed)
     log.info("[story] chapter %s begins", label)
   end
   local function finished()
-    local skipping = controller.AdvEngine.Config.IsSkipMode
+    local skipping = controller.AdvEngine.IsSkipMode
     log.info("[story] chapter %s ends", label)
     controller:StopStory(skipping)
   end
