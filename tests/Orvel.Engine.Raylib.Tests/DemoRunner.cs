@@ -26,6 +26,11 @@ public static class DemoRunner
 
     public static int Main(string[] args)
     {
+        if (args is ["message", var shot, var at])
+        {
+            return MessageWindowShot.Run(shot, long.Parse(at, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         if (args is ["textures", var frames])
         {
             return SwapTextures(int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));

@@ -81,5 +81,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>"#RRGGBBAA".</summary>
     public string ToHex() => $"#{ToByte(R):X2}{ToByte(G):X2}{ToByte(B):X2}{ToByte(A):X2}";
 
+    /// <summary>"RRGGBB" in upper case, without the hash: the digits markup colours are written with.</summary>
+    public string ToHexRgb() => $"{ToByte(R):X2}{ToByte(G):X2}{ToByte(B):X2}";
+
     private static int ToByte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -7,11 +7,20 @@ public sealed class AdvConfig
 
     private float _messageSpeed = DEFAULT_MESSAGE_SPEED;
 
-    /// <summary>Characters per second of the text reveal; the message window applies it when a text starts.</summary>
+    /// <summary>
+    /// Characters per second of the text reveal; the message window applies it when a text starts. A speed that is
+    /// not above zero (or not a number) is ignored, since a reveal at it would never end.
+    /// </summary>
     public float MessageSpeed
     {
         get => _messageSpeed;
-        set => _messageSpeed = float.IsFinite(value) && value > 0 ? value : DEFAULT_MESSAGE_SPEED;
+        set
+        {
+            if (float.IsFinite(value) && value > 0)
+            {
+                _messageSpeed = value;
+            }
+        }
     }
 
     /// <summary>Seconds a shown page stays in auto mode before the story goes on.</summary>

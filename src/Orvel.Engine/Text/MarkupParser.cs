@@ -5,8 +5,9 @@ namespace Orvel.Engine.Text;
 
 /// <summary>
 /// Turns a text with markup into items. Tags: b, i, u, s and strike, sup, sub, size=N or N%, color=#RRGGBB,
-/// #RRGGBBAA or a name, ruby=TEXT, em=MARK, quad (name=, size=, width=), emoji[=NAME], dash and space. Anything
-/// else that looks like a tag, and closing tags with nothing open, are shown as they are.
+/// #RRGGBBAA or a name, ruby=TEXT, em=MARK, speed=N (read by text revealers, no effect on the layout), quad (name=,
+/// size=, width=), emoji[=NAME], dash and space. Anything else that looks like a tag, and closing tags with nothing
+/// open, are shown as they are.
 /// </summary>
 /// <remarks>Allocates nothing once its lists have grown: values are kept as ranges of the source text.</remarks>
 internal sealed class MarkupParser
@@ -92,10 +93,15 @@ internal sealed class MarkupParser
                 return Open(new OpenTag("ruby", TextStyleFlags.None, 0, false, default, false, valueStart, value.Length), settings, ref style);
             case "em":
                 return Open(new OpenTag("em", TextStyleFlags.None, 0, false, default, false, valueStart, value.Length), settings, ref style);
+            case "speed":
+                // Kept on the stack so its closing tag is taken too; it styles nothing.
+                return Open(new OpenTag("speed", TextStyleFlags.None, 0, false, default, false, 0, 0), settings, ref style);
             case "quad":
                 AddQuad(content, start, style, items);
                 return true;
             case "emoji":
+                style.NameStart = valueStart;
+                style.NameLength = value.Length;
                 AddInline(TextItemKind.Slot, start, style, style.Size, style.Size, items);
                 return true;
             case "dash":
@@ -173,9 +179,16 @@ internal sealed class MarkupParser
                 continue;
             }
 
-            var value = attribute[(equals + 1)..].Trim('"');
+            var raw = attribute[(equals + 1)..];
+            var value = raw.Trim('"');
             var key = attribute[..equals];
-            if (key.SequenceEqual("size") && TryReadSize(value, out var s, out var relative))
+            if (key.SequenceEqual("name"))
+            {
+                // The tag's content starts one past its '<'.
+                style.NameStart = start + 1 + range.Start.Value + equals + 1 + (raw.Length - raw.TrimStart('"').Length);
+                style.NameLength = value.Length;
+            }
+            else if (key.SequenceEqual("size") && TryReadSize(value, out var s, out var relative))
             {
                 size = relative ? style.Size * s : s;
             }

@@ -16,6 +16,8 @@ internal struct TextItem
     public int RubyLength;
     public int EmStart;
     public int EmLength;
+    public int NameStart;
+    public int NameLength;
     public float SlotWidth;
     public float SlotHeight;
     public float X;

@@ -36,6 +36,7 @@ public sealed partial class TextLayout
                     case TextItemKind.Slot:
                         // The slot is kept as geometry so inline pictures can be placed at it, but it draws nothing.
                         AddRect(mesh, new Rect(x, baseline - (item.SlotHeight * 0.2f), item.SlotWidth, item.SlotHeight), item.Color with { A = 0 }, solid, solid);
+                        _slots.Add(new TextSlot(_quadSources.Count, item.Source, item.NameStart, item.NameLength));
                         _quadSources.Add(item.Source);
                         break;
                     case TextItemKind.Dash:
@@ -138,7 +139,9 @@ public sealed partial class TextLayout
             var first = items[i];
             var right = first.X + first.Advance;
             var j = i + 1;
-            while (j < end && (items[j].Flags & flag) != 0 && items[j].Kind != TextItemKind.NewLine)
+
+            // A run ends where the colour changes, so a line under characters faded by colour fades with them.
+            while (j < end && (items[j].Flags & flag) != 0 && items[j].Kind != TextItemKind.NewLine && items[j].Color == first.Color)
             {
                 if (items[j].Kind != TextItemKind.Space)
                 {

@@ -18,6 +18,7 @@ public sealed partial class TextLayout
     private readonly List<TextItem> _items = [];
     private readonly List<TextLine> _lines = [];
     private readonly List<int> _quadSources = [];
+    private readonly List<TextSlot> _slots = [];
     private string _text = "";
 
     /// <summary>Lines of the last layout, top first.</summary>
@@ -25,6 +26,9 @@ public sealed partial class TextLayout
 
     /// <summary>For each character quad of the last layout, in order, the index of its character in the text.</summary>
     public IReadOnlyList<int> QuadSources => _quadSources;
+
+    /// <summary>The inline picture slots of the last layout that were drawn, in text order.</summary>
+    public IReadOnlyList<TextSlot> Slots => _slots;
 
     /// <summary>Character and slot quads of the last layout (decorations come after them in the mesh).</summary>
     public int CharacterQuadCount => _quadSources.Count;
@@ -43,11 +47,15 @@ public sealed partial class TextLayout
         Measure(font);
         BreakLines(settings, font);
         _quadSources.Clear();
+        _slots.Clear();
         if (mesh is not null)
         {
             Emit(settings, font, mesh);
         }
     }
+
+    /// <summary>The name of a slot of the last layout, as written in the text.</summary>
+    public ReadOnlySpan<char> SlotName(in TextSlot slot) => _text.AsSpan(slot.NameStart, slot.NameLength);
 
     private static float EffectiveSize(in TextItem item) =>
         (item.Flags & (TextStyleFlags.Superscript | TextStyleFlags.Subscript)) != 0 ? item.Size * SCRIPT_SCALE : item.Size;

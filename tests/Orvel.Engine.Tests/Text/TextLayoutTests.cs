@@ -145,6 +145,43 @@ public sealed class TextLayoutTests
         Assert.Equal(count, font.GlyphCount);
     }
 
+    [Fact]
+    public void Speed_tags_are_taken_out_and_change_nothing()
+    {
+        var plain = new UIMesh();
+        new TextLayout().Build("ab cd", Settings(1000), _font, plain);
+        var paced = new UIMesh();
+        var layout = new TextLayout();
+        layout.Build("a<speed=3>b c</speed>d", Settings(1000), _font, paced);
+
+        Assert.Equal(plain.Vertices, paced.Vertices);
+        Assert.Equal([10, 12, 21], layout.QuadSources.Skip(1));
+    }
+
+    [Fact]
+    public void Named_slots_are_listed_with_their_quads_and_names()
+    {
+        var layout = new TextLayout();
+        const string text = "a<emoji=star>b<dash><quad name=\"face\" size=30 /><emoji>";
+        layout.Build(text, Settings(1000), _font, new UIMesh());
+
+        Assert.Equal([(1, "star"), (4, "face"), (5, "")], layout.Slots.Select(s => (s.Quad, layout.SlotName(s).ToString())));
+        Assert.All(layout.Slots, s => Assert.Equal('<', text[s.Source]));
+    }
+
+    [Fact]
+    public void An_underline_changes_colour_with_its_characters()
+    {
+        var layout = new TextLayout();
+        var mesh = new UIMesh();
+        layout.Build("<u>ab<color=#FFFFFF80>c</color><color=#00000000>d</u></color>", Settings(1000), _font, mesh);
+
+        // Four characters, then one underline per colour: opaque over "ab", half over "c", none over "d".
+        Assert.Equal((4 + 3) * 4, mesh.VertexCount);
+        Assert.Equal([1f, 128 / 255f, 0f], Enumerable.Range(4, 3).Select(q => mesh[q * 4].Color.A));
+        Assert.Equal(mesh[5 * 4].Position.X, mesh[(4 * 4) + 1].Position.X, 3);
+    }
+
     private static TextSettings Settings(float width) => new()
     {
         Box = new Rect(0, -500, width, 500),

@@ -32,6 +32,7 @@ internal static class ScriptApi
         Http.HttpBindings.Register,
         Net.NetworkBindings.Register,
         Orvel.Database.DatabaseBindings.Register,
+        Story.MessageWindowBindings.Register,
         static (env, _) => env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType),
     ];
 
