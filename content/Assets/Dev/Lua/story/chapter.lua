@@ -22,6 +22,43 @@ local function hideStartupScreens()
   return hidden
 end
 
+-- One log line per stage of the story, so a run (and --screenshot-when) can follow it: the scene (label) that
+-- plays, each page once it is shown whole, the choices, the backlog, and the auto and skip modes.
+local function follower(controller)
+  local seen = { choices = 0, auto = false, skip = false, backlog = false, shown = false }
+  local function changed(key, value)
+    local was = seen[key]
+    seen[key] = value
+    return was ~= value
+  end
+  return function()
+    local engine, window = controller.AdvEngine, controller.MessageWindow
+    local state = {
+      label = engine.CurrentLabel,
+      choices = engine.SelectionCount,
+      auto = engine.IsAutoMode,
+      skip = engine.IsSkipMode,
+      backlog = window ~= nil and window.UiStatus == AdvUiStatus.Backlog,
+      -- A text waiting with its page shown whole, told apart by the page and how long it is so far.
+      shown = window ~= nil and window.IsWaitingInput and window.IsPageShown
+        and (window.BacklogCount .. ":" .. #(window:GetBacklogText(window.BacklogCount) or "")) or false,
+    }
+    if state.label and changed("label", state.label) then log.info("[story] scene %s", state.label) end
+    if changed("choices", state.choices) and state.choices > 0 then log.info("[story] choosing between %d", state.choices) end
+    if changed("auto", state.auto) then log.info("[story] auto %s", state.auto and "on" or "off") end
+    if changed("skip", state.skip) then log.info("[story] skip %s", state.skip and "on" or "off") end
+    if changed("backlog", state.backlog) then log.info("[story] backlog %s", state.backlog and "open" or "closed") end
+    local page = window and window.BacklogCount
+    if changed("shown", state.shown) and state.shown then
+      local speaker = window:GetBacklogSpeaker(page)
+      local continued = seen.page == page
+      seen.page = page
+      log.info("[story] page %d %s (%s)", page, continued and "goes on" or "shown",
+        (speaker and speaker ~= "") and speaker or "narration")
+    end
+  end
+end
+
 function chapter.open(label, onClosed)
   local hidden = hideStartupScreens()
   local stage = Engine.UI.Instantiate(STAGE)
@@ -47,10 +84,12 @@ function chapter.open(label, onClosed)
     log.error("[story] chapter %s could not start", label)
     closing = true
   end
+  local follow = follower(controller)
   controller:JumpScenario(label, started, finished, failed)
 
   function running.update()
     if running.closed then return end
+    if not closing then follow() end
     if closing then
       running.closed = true
       stage:Destroy()
