@@ -118,7 +118,7 @@ public sealed class StoryChapterWindowTests : IDisposable
 
         // Petals: pale pink specks across the upper half, where nothing of the forest or the characters is that colour.
         static bool Petal(Color c) => c.R > 0.9f && c.G > 0.72f && c.G < 0.95f && c.B > 0.8f && c.R > c.G + 0.04f;
-        var petals = Enumerable.Range(0, 8).Count(i => shot.Share(Top(i * 160, 0, 160, 420), Petal) > 0.0005f);
+        var petals = Enumerable.Range(0, 8).Count(i => shot.Share(Top(i * 160, 0, 160, 420), Petal) > 0.002f);
         Assert.True(petals >= 4, $"petals fall over the screen: seen in {petals} of 8 columns");
 
         // The message window in its frame, the page shown whole.
