@@ -19,7 +19,7 @@ public abstract class AdvCommandBgBase : AdvCommandWaitBase
         label = ParseCell(AdvColumn.ARG1);
         if (!dataManager.TextureSetting.Contains(label))
         {
-            ReportError(label + " is not contained in file setting");
+            ReportError(AdvColumn.ARG1, label + " is not contained in file setting");
         }
 
         graphic = dataManager.TextureSetting.LabelToGraphicList(label);
@@ -27,7 +27,7 @@ public abstract class AdvCommandBgBase : AdvCommandWaitBase
         layerName = ParseCellOptional(AdvColumn.ARG3, "");
         if (layerName.Length > 0 && !dataManager.LayerSetting.Contains(layerName, AdvLayerType.Background))
         {
-            ReportError(layerName + " is not contained in layer setting");
+            ReportError(AdvColumn.ARG3, layerName + " is not contained in layer setting");
         }
 
         fadeTime = ParseCellOptional(AdvColumn.ARG6, 0.2f);
@@ -78,6 +78,7 @@ public abstract class AdvCommandBgBase : AdvCommandWaitBase
             if (background.Node.ChildCount > 0 && background.Node.GetChild(0).Owner.GetComponent<RectNode>() is { } picture)
             {
                 manager.FitRect(picture, size.X, size.Y, 0, 0);
+                background.KeepRendererFitted();
             }
         }
 

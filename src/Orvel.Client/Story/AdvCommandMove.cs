@@ -31,14 +31,14 @@ public sealed class AdvCommandMove : AdvCommandTween
         var layer = ParseCellOptional(AdvColumn.ARG3, "");
         if (layer.Length == 0)
         {
-            ReportError("Arg3 不能为空");
+            ReportError(AdvColumn.ARG3, "Arg3 不能为空");
             return null;
         }
 
         var layerData = _dataManager.LayerSetting.FindData(layer);
         if (layerData is null || layerData.Type != AdvLayerType.Character)
         {
-            ReportError(layer + " 不在Layer配置表中");
+            ReportError(AdvColumn.ARG3, layer + " 不在Layer配置表中");
             if (layerData is null)
             {
                 return null;

@@ -16,7 +16,7 @@ public sealed class AdvCommandParticle : AdvCommand
         var particleLabel = ParseCellOptional(AdvColumn.ARG2, label);
         if (!dataManager.ParticleSetting.Contains(particleLabel))
         {
-            ReportError(particleLabel + " is not contained in file setting");
+            ReportError(IsEmptyCell(AdvColumn.ARG2) ? AdvColumn.ARG1 : AdvColumn.ARG2, particleLabel + " is not contained in file setting");
         }
 
         graphic = dataManager.ParticleSetting.LabelToGraphic(particleLabel);
@@ -24,7 +24,7 @@ public sealed class AdvCommandParticle : AdvCommand
         layerName = ParseCellOptional(AdvColumn.ARG3, "");
         if (layerName.Length > 0 && !dataManager.LayerSetting.Contains(layerName))
         {
-            ReportError(layerName + " is not contained in layer setting");
+            ReportError(AdvColumn.ARG3, layerName + " is not contained in layer setting");
         }
 
         graphicOperationArg = graphic is null ? null : new AdvGraphicOperationArg(this, graphic, 0);

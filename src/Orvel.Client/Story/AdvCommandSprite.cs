@@ -16,7 +16,7 @@ public sealed class AdvCommandSprite : AdvCommand
         var label = ParseCellOptional(AdvColumn.ARG2, spriteName);
         if (!dataManager.TextureSetting.Contains(label))
         {
-            ReportError(label + " is not contained in file setting");
+            ReportError(IsEmptyCell(AdvColumn.ARG2) ? AdvColumn.ARG1 : AdvColumn.ARG2, label + " is not contained in file setting");
         }
 
         graphic = dataManager.TextureSetting.LabelToGraphicList(label);
@@ -28,7 +28,7 @@ public sealed class AdvCommandSprite : AdvCommand
         }
         else if (!dataManager.LayerSetting.Contains(layerName))
         {
-            ReportError(layerName + " is not contained in layer setting");
+            ReportError(AdvColumn.ARG3, layerName + " is not contained in layer setting");
         }
 
         fadeTime = ParseCellOptional(AdvColumn.ARG6, 0.2f);

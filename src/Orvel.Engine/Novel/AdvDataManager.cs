@@ -14,6 +14,7 @@ public sealed class AdvDataManager
 {
     private readonly AdvEngine _engine;
     private readonly Dictionary<string, AdvScenarioData> _scenarios = new(StringComparer.Ordinal);
+    private readonly HashSet<AdvCommand> _reportedJumps = [];
     private bool _booted;
 
     internal AdvDataManager(AdvEngine engine, AdvSystem system)
@@ -59,7 +60,7 @@ public sealed class AdvDataManager
                         continue;
                     }
 
-                    if (entry.Value.GetString() is { Length: > 0 } sheetPath)
+                    if (PathOf(path, entry.Value) is { } sheetPath)
                     {
                         LoadSettingFile(kind, sheetPath);
                     }
@@ -71,13 +72,14 @@ public sealed class AdvDataManager
             {
                 foreach (var entry in scenarios.EnumerateArray())
                 {
-                    if (entry.GetString() is { Length: > 0 } sheetPath)
+                    if (PathOf(path, entry) is { } sheetPath)
                     {
                         LoadScenarioFile(sheetPath);
                     }
                 }
             }
 
+            CheckJumps();
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -133,6 +135,27 @@ public sealed class AdvDataManager
         }
     }
 
+    /// <summary>Reports, once each, every jump and choice whose label no loaded sheet has (a book checks this once all its sheets are read).</summary>
+    public void CheckJumps()
+    {
+        foreach (var scenario in _scenarios.Values)
+        {
+            foreach (var command in scenario.Commands)
+            {
+                var label = command switch
+                {
+                    AdvCommandJump jump => jump.Label,
+                    AdvCommandSelection selection => selection.Label,
+                    _ => null,
+                };
+                if (label is { Length: > 0 } && !_scenarios.ContainsKey(label) && _reportedJumps.Add(command))
+                {
+                    command.RowData.ReportError(AdvColumn.ARG1, $"*{label} is not a label of any loaded sheet");
+                }
+            }
+        }
+    }
+
     /// <summary>Loads every graphic a scenario draws, once, so drawing never waits on a file.</summary>
     internal void Preload(AdvScenarioData scenario)
     {
@@ -182,6 +205,17 @@ public sealed class AdvDataManager
         var data = new AdvScenarioData(label, row);
         _scenarios.Add(label, data);
         return data;
+    }
+
+    private string? PathOf(string book, JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            return value.GetString() is { Length: > 0 } path ? path : null;
+        }
+
+        Errors.Report(book, $"a sheet path is a string, not {value.ValueKind}");
+        return null;
     }
 
     private void LoadSettingFile(AdvSettingKind kind, string path)

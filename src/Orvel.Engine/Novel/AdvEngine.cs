@@ -18,6 +18,7 @@ public sealed class AdvEngine : Component
     [Authored] private string _book = "";
     [Authored] private Vector2 _referenceResolution = new(1280, 720);
     [Authored] private int _sortingOrder;
+    [Authored] private string _startLabel = "";
 
     private AdvDataManager? _dataManager;
     private AdvScenarioPlayer? _scenarioPlayer;
@@ -28,6 +29,9 @@ public sealed class AdvEngine : Component
 
     /// <summary>The content path of the book loaded when the engine is created; empty loads nothing.</summary>
     public string Book { get => _book; set => _book = value ?? ""; }
+
+    /// <summary>A label played on the engine's first frame (a scene that plays a chapter without scripts); empty plays nothing.</summary>
+    public string StartLabel { get => _startLabel; set => _startLabel = value ?? ""; }
 
     /// <summary>The base sorting order of the layer canvases; the selection canvas draws 1000 above it.</summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
@@ -66,7 +70,7 @@ public sealed class AdvEngine : Component
         FindMessageWindow()?.Clear();
     }
 
-    /// <summary>The message window: the one set, else the first live component below this object that is one.</summary>
+    /// <summary>The message window: the one set, else the first component below this object that is one (a hidden window included).</summary>
     public IAdvMessageWindow? FindMessageWindow()
     {
         if (_messageWindow is Component { IsDestroyed: true })
@@ -76,7 +80,7 @@ public sealed class AdvEngine : Component
 
         if (_messageWindow is null)
         {
-            foreach (var component in SceneObject.GetComponentsInChildren<Component>())
+            foreach (var component in SceneObject.GetComponentsInChildren<Component>(includeInactive: true))
             {
                 if (component is IAdvMessageWindow window)
                 {
@@ -103,6 +107,14 @@ public sealed class AdvEngine : Component
         }
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (_startLabel.Length > 0)
+        {
+            JumpScenario(_startLabel);
+        }
+    }
+
     protected override void OnFrame() => ScenarioPlayer.Update();
 
     private SceneObject MakeRoot()
@@ -112,6 +124,9 @@ public sealed class AdvEngine : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = _referenceResolution;
         canvas.SortingOrder = _sortingOrder;
+
+        // Sized now rather than at the next layout, so a background drawn in this very frame is fitted to the screen.
+        canvas.PlaceRoot();
         return root;
     }
 }

@@ -8,8 +8,6 @@ public sealed class AdvPage
     private string _pageText = "";
     private AdvPageCtrl _lastCtrl = AdvPageCtrl.PageBreak;
 
-    public string PageText => _pageText;
-
     /// <summary>Adds a text to the page (or starts a new page) and returns what the window is to show.</summary>
     public AdvMessageText Add(string? speakerName, string? speakerId, string text, AdvPageCtrl pageCtrl, string? commentId, AdvSheetRow row)
     {

@@ -13,8 +13,6 @@ public sealed class AdvScenarioData(string label, AdvSheetRow labelRow)
 
     public AdvSheetRow LabelRow { get; } = labelRow;
 
-    public string SheetName => LabelRow.Sheet.Name;
-
     public IReadOnlyList<AdvCommand> Commands => _commands;
 
     internal bool IsPreloaded { get; set; }

@@ -67,6 +67,23 @@ public sealed class AdvEngineControllerTests
     }
 
     [Fact]
+    public void JumpScenarioAsync_hands_back_the_sequence_unstarted_for_the_caller_to_run()
+    {
+        using var rig = WithoutLua().With(Chapter);
+        var completed = false;
+
+        var sequence = rig.Controller.JumpScenarioAsync("Start", () => completed = true);
+        rig.Host.Frames(2);
+        Assert.False(rig.Controller.IsPlaying);
+        Assert.Null(rig.Engine.ScenarioPlayer.CurrentLabel);
+
+        rig.Host.Engine.Tasks.Start(sequence, rig.Controller);
+        Assert.True(rig.Controller.IsPlaying);
+        rig.Host.FramesUntil(() => completed, "the sequence to end");
+        Assert.False(rig.Controller.IsPlaying);
+    }
+
+    [Fact]
     public void Disabling_the_controller_ends_its_sequences_without_completing_them()
     {
         using var rig = WithoutLua().With(Chapter);

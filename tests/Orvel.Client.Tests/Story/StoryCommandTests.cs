@@ -35,20 +35,26 @@ public sealed class StoryCommandTests
         Assert.Equal(1, graphics.FindObject("Petals")!.EffectColor.FadeAlpha);
         var background = graphics.BgManager.FindObject("BG")!;
         var picture = background.Renderer!.SceneObject.GetComponent<Engine.UI.RectNode>()!;
-        Assert.Equal(background.RectSize.Y, picture.Size.Y);
+        Assert.Equal(new Vector2(1280, 960), background.RectSize);
+        Assert.Equal(new Vector2(1920, 960), picture.Size);
         rig.Host.Frames(7);
         Assert.Equal(1, letter.EffectColor.FadeAlpha);
+
+        rig.Host.Engine.Device.SetScreenSize(1600, 600);
+        rig.Host.Frames(2);
+        Assert.Equal(new Vector2(1280, 480), background.RectSize);
+        Assert.Equal(new Vector2(1280, 640), picture.Size);
     }
 
     [Theory]
-    [InlineData("Sprite\tLetter\t\tAttic", "Chapter.tsv(3): Attic is not contained in layer setting")]
-    [InlineData("Sprite\tPoster", "Chapter.tsv(3): Poster is not contained in file setting")]
-    [InlineData("Particle\tSmoke\t\tAttic", "Chapter.tsv(3): Smoke is not contained in file setting|Chapter.tsv(3): Attic is not contained in layer setting")]
-    [InlineData("Bg\tRoom\t\tCharaCenter", "Chapter.tsv(3): CharaCenter is not contained in layer setting")]
-    [InlineData("Bg\tAttic", "Chapter.tsv(3): Attic is not contained in file setting")]
-    [InlineData("Move\tAya", "Chapter.tsv(3): Arg3 不能为空")]
-    [InlineData("Move\tAya\t\tAttic", "Chapter.tsv(3): Attic 不在Layer配置表中")]
-    [InlineData("Move\tAya\t\tSprite", "Chapter.tsv(3): Sprite 不在Layer配置表中")]
+    [InlineData("Sprite\tLetter\t\tAttic", "Chapter.tsv(3,Arg3): Attic is not contained in layer setting")]
+    [InlineData("Sprite\tPoster", "Chapter.tsv(3,Arg1): Poster is not contained in file setting")]
+    [InlineData("Particle\tSmoke\t\tAttic", "Chapter.tsv(3,Arg1): Smoke is not contained in file setting|Chapter.tsv(3,Arg3): Attic is not contained in layer setting")]
+    [InlineData("Bg\tRoom\t\tCharaCenter", "Chapter.tsv(3,Arg3): CharaCenter is not contained in layer setting")]
+    [InlineData("Bg\tAttic", "Chapter.tsv(3,Arg1): Attic is not contained in file setting")]
+    [InlineData("Move\tAya", "Chapter.tsv(3,Arg3): Arg3 不能为空")]
+    [InlineData("Move\tAya\t\tAttic", "Chapter.tsv(3,Arg3): Attic 不在Layer配置表中")]
+    [InlineData("Move\tAya\t\tSprite", "Chapter.tsv(3,Arg3): Sprite 不在Layer配置表中")]
     public void Sheet_errors_of_the_game_commands_have_their_texts_and_loading_goes_on(string row, string errors)
     {
         using var rig = WithoutLua().With("*Start", row, Row("End"));
@@ -56,6 +62,17 @@ public sealed class StoryCommandTests
         Assert.Equal(errors.Split('|'), rig.SheetErrors);
         Assert.Equal(2, rig.Engine.DataManager.FindScenarioData("Start")!.Commands.Count);
         Assert.All(errors.Split('|'), e => Assert.Contains(e, rig.Host.Lines(Engine.Core.LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_background_named_onto_a_character_layer_is_reported_and_still_drawn_there()
+    {
+        using var rig = WithoutLua().With("*Start", Row("Bg", "Room", "", "CharaCenter", "", "", "0"));
+
+        rig.Engine.JumpScenario("Start");
+
+        Assert.Equal(["Chapter.tsv(3,Arg3): CharaCenter is not contained in layer setting"], rig.SheetErrors);
+        Assert.NotNull(rig.Engine.GraphicManager.FindLayer("CharaCenter")!.Find("BG"));
     }
 
     [Fact]

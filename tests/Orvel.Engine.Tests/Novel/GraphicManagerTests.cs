@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Novel.Settings;
+using Orvel.Engine.Tests.Fixtures;
 using Orvel.Engine.UI;
 
 namespace Orvel.Engine.Tests.Novel;
@@ -63,6 +64,40 @@ public sealed class GraphicManagerTests : IDisposable
 
         Assert.InRange(letter.EffectColor.FadeAlpha, 0.24f, 0.26f);
         Assert.Equal(0.25f * 255, Assert.IsType<AdvImageRenderer>(letter.Renderer).RawImage.Color.A * 255, 1f);
+    }
+
+    [Fact]
+    public void A_character_slides_in_and_out_by_its_transform_type_around_the_place_its_row_gave_it()
+    {
+        var engine = _story.EngineWith(("S.tsv", NovelFixture.Sheet(
+            "*In", Row("Character", "Aya", "", "", "50", "0", "1", "", "", "", "FadeMoveRight"),
+            "*Smile", Row("Character", "Aya", "smile", "", "", "", "1"),
+            "*Step", Row("Character", "Aya", "smile", "", "150", "0", "1"),
+            "*Out", Row("CharacterOff", "Aya", "", "", "", "", "1", "", "", "", "FadeMoveLeft"))));
+        var graphics = engine.GraphicManager;
+
+        engine.JumpScenario("In");
+        var aya = graphics.CharacterManager.FindObject("Aya")!;
+        Assert.IsType<AdvImageCharacterRenderer>(aya.Renderer);
+        _story.Host.StepFrames(15, TestHosts.FRAME);
+        Assert.Equal(-50, aya.Node.LocalPosition.X, 0.01f);
+        _story.Host.StepFrames(20, TestHosts.FRAME);
+        Assert.Equal(50, aya.Node.LocalPosition.X, 0.01f);
+
+        engine.JumpScenario("Smile");
+        var old = aya.Layer.Node.Children.Select(c => c.Owner).Single(o => o.Name == "Aya (old)");
+        _story.Host.StepFrames(15, TestHosts.FRAME);
+        Assert.Equal(50, aya.Node.LocalPosition.X, 0.01f);
+        Assert.Equal(50, old.Node.LocalPosition.X, 0.01f);
+        _story.Host.StepFrames(20, TestHosts.FRAME);
+
+        engine.JumpScenario("Step");
+        Assert.Equal(150, aya.Node.LocalPosition.X, 0.01f);
+        engine.JumpScenario("Out");
+        _story.Host.StepFrames(15, TestHosts.FRAME);
+        Assert.Equal(50, aya.Node.LocalPosition.X, 0.01f);
+        _story.Host.StepFrames(20, TestHosts.FRAME);
+        Assert.True(aya.IsRemoved);
     }
 
     [Fact]

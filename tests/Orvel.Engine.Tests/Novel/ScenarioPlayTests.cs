@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Novel.Commands;
 using Orvel.Engine.Novel.Graphics;
+using Orvel.Engine.Particles;
 using Orvel.Engine.Tests.Fixtures;
 using Orvel.Engine.UI;
 
@@ -67,11 +68,14 @@ public sealed class ScenarioPlayTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0), Assert.IsType<AdvImageRenderer>(letter.Renderer).RectNode.Pivot);
         var petals = graphics.SpriteManager.FindObject("Petals")!;
         var particles = Assert.IsType<AdvParticleRenderer>(petals.Renderer);
-        Assert.NotNull(particles.InstantiatedObject!.GetComponent<AdvUIParticleGraphic>());
+        var petalQuads = particles.InstantiatedObject!.GetComponent<AdvUIParticleGraphic>()!;
+        Assert.False(particles.InstantiatedObject.GetComponent<ParticleSystemRenderer>()!.Enabled);
         Assert.IsType<AdvCommandMoveDefault>(engine.ScenarioPlayer.WaitingCommand);
 
         _story.Host.WaitUntil(() => engine.ScenarioPlayer.WaitingCommand is AdvCommandWait, "the move to end", 2, FRAME);
         Assert.Equal(new Vector3(300, 0, 0), aya.Node.LocalPosition);
+        Assert.True(petalQuads.Mesh.VertexCount >= 4 * 4, $"{petalQuads.Mesh.VertexCount} vertices after half a second of 10 petals a second");
+        Assert.NotNull(petalQuads.MainTexture);
         _story.Host.WaitUntil(() => engine.SelectionManager.IsShowing, "the choices to show", 2, FRAME);
         Assert.Equal("Which way?", window.Shown[^1].Text);
         Assert.Equal(["Go left", "Go right"], engine.SelectionManager.Selections.Select(s => s.Text));

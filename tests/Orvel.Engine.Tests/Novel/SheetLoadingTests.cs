@@ -50,6 +50,28 @@ public sealed class SheetLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_book_reports_settings_it_cannot_draw_jumps_to_labels_no_sheet_has_and_paths_that_are_not_text()
+    {
+        _story.Write("story/Texture.tsv", NovelFixture.TEXTURES + "Ghost\tart/ghost.png\tHologram\t\n");
+        var engine = _story.EngineWith(("S.tsv", NovelFixture.Sheet(
+            "*Start", Row("Jump", "*Ending"), Row("Selection", "Start", "", "", "", "", "", "Again"), Row("Selection", "Epilog", "", "", "", "", "", "On"))));
+        _story.Write("story/odd.json", """{"settings": {"layer": 7}, "scenarios": [null]}""");
+        ((Orvel.Engine.Assets.ContentFolderAssets)_story.Engine.Assets).Rescan();
+        engine.DataManager.LoadBook("story/odd.json");
+
+        Assert.Equal(
+            [
+                "Texture.tsv(5,FileName): file 'art/ghost.png' is not in the content",
+                "Texture.tsv(5,FileType): no renderer draws the file type 'Hologram'; it is drawn as a plain picture",
+                "S.tsv(3,Arg1): *Ending is not a label of any loaded sheet",
+                "S.tsv(5,Arg1): *Epilog is not a label of any loaded sheet",
+                "story/odd.json(0): a sheet path is a string, not Number",
+                "story/odd.json(0): a sheet path is a string, not Null",
+            ],
+            engine.DataManager.Errors.All.Select(e => e.ToString()));
+    }
+
+    [Fact]
     public void The_reader_skips_comments_and_blank_rows_accepts_a_bom_and_crlf_and_numbers_rows_by_file_line()
     {
         var errors = new AdvSheetErrors(null);

@@ -4,7 +4,7 @@ using Orvel.Engine.Novel.Sheets;
 
 namespace Orvel.Engine.Novel.Commands;
 
-/// <summary>The engine's background command: draws a texture as the background object, cross-fading from the one before.</summary>
+/// <summary>The engine's background command: draws a texture as the background object over the whole layer, cross-fading from the one before.</summary>
 public sealed class AdvCommandBg : AdvCommandWaitBase
 {
     private AdvGraphicObject? _object;
@@ -42,7 +42,13 @@ public sealed class AdvCommandBg : AdvCommandWaitBase
         var group = engine.GraphicManager.BgManager;
         var arg = new AdvGraphicOperationArg(this, main, FadeTime);
         _object = LayerName is null ? group.DrawToDefault(AdvGraphicManager.BG_OBJECT_NAME, arg) : group.Draw(LayerName, AdvGraphicManager.BG_OBJECT_NAME, arg);
-        _object?.SetCommandArg(this);
+        if (_object is null)
+        {
+            return;
+        }
+
+        _object.SetCommandArg(this);
+        _object.KeepRendererFitted();
     }
 
     protected override bool IsEffectRunning(AdvEngine engine) => _object is { IsFading: true, IsRemoved: false };

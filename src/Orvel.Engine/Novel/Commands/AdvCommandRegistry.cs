@@ -35,15 +35,11 @@ public sealed class AdvCommandRegistry
         Register("End", static (row, _) => new AdvCommandEnd(row));
     }
 
-    public IReadOnlyCollection<string> Names => _factories.Keys;
-
     public void Register(string name, AdvCommandFactory factory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         _factories[name] = factory ?? throw new ArgumentNullException(nameof(factory));
     }
-
-    public bool Contains(string name) => _factories.ContainsKey(name);
 
     /// <summary>
     /// The command of a row: its Command cell names it (empty with a text is a text row). A row the engine cannot

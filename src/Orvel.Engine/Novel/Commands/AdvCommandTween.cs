@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Novel.Sheets;
 using Orvel.Engine.Tween;
 
@@ -53,7 +54,7 @@ public abstract class AdvCommandTween : AdvCommandWaitBase
 
         var node = target.Node;
         var from = node.LocalPosition;
-        var to = data.Target(from, _values, new Vector2(target.Layer.Data.X, target.Layer.Data.Y));
+        var to = AdvTweenData.Target(from, _values, new Vector2(target.Layer.Data.X, target.Layer.Data.Y));
         var tweens = engine.Engine.Tweens();
         tweens.Kill(node);
         _tween = tweens.Add(new Tween.Tween(node, _values.Duration, t => node.LocalPosition = Vector3.Lerp(from, to, t))
@@ -67,11 +68,6 @@ public abstract class AdvCommandTween : AdvCommandWaitBase
     /// <summary>A tween that repeats for ever is never waited for.</summary>
     protected override bool IsEffectRunning(AdvEngine engine) => _tween is { IsComplete: false, Loops: > 0 } tween && engine.Engine.Tweens().Tweens.Contains(tween);
 
-    private static Func<float, float>? Ease(string easeType) => easeType.ToLowerInvariant() switch
-    {
-        "easein" => static t => t * t,
-        "easeout" => static t => 1 - ((1 - t) * (1 - t)),
-        "easeinout" => static t => t < 0.5f ? 2 * t * t : 1 - (2 * (1 - t) * (1 - t)),
-        _ => null,
-    };
+    private static Func<float, float>? Ease(string easeType) =>
+        Enum.TryParse<AdvEaseType>(easeType, ignoreCase: true, out var ease) && ease != AdvEaseType.Linear ? t => AdvEasing.Evaluate(ease, t) : null;
 }

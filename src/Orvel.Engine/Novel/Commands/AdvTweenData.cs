@@ -64,10 +64,7 @@ public sealed class AdvTweenData
         return true;
     }
 
-    /// <summary>Where the tween ends, from where it starts.</summary>
-    internal Vector3 Target(Vector3 from, AdvTweenValues values, Vector2 layerOffset) => Type switch
-    {
-        AdvTweenType.MoveBy => new Vector3(from.X + (values.X ?? 0), from.Y + (values.Y ?? 0), from.Z),
-        _ => new Vector3(values.X is { } x ? x - layerOffset.X : from.X, values.Y is { } y ? y - layerOffset.Y : from.Y, from.Z),
-    };
+    /// <summary>Where a move ends: x and y in the canvas's space, made relative to the object's layer; a coordinate not given stays.</summary>
+    internal static Vector3 Target(Vector3 from, AdvTweenValues values, Vector2 layerOffset) =>
+        new(values.X is { } x ? x - layerOffset.X : from.X, values.Y is { } y ? y - layerOffset.Y : from.Y, from.Z);
 }

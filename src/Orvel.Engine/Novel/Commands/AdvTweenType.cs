@@ -4,7 +4,4 @@ public enum AdvTweenType
 {
     /// <summary>Moves the object to x, y in its canvas's space.</summary>
     MoveTo,
-
-    /// <summary>Moves the object by x, y.</summary>
-    MoveBy,
 }

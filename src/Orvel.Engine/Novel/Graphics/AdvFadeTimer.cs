@@ -17,20 +17,7 @@ public sealed class AdvFadeTimer(float duration, AdvEaseType ease = AdvEaseType.
     public bool IsDone => Elapsed >= Duration;
 
     /// <summary>Progress from 0 to 1 (1 for a zero-length fade), eased.</summary>
-    public float Time01
-    {
-        get
-        {
-            var t = Duration <= 0 ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
-            return Ease switch
-            {
-                AdvEaseType.EaseIn => t * t,
-                AdvEaseType.EaseOut => 1 - ((1 - t) * (1 - t)),
-                AdvEaseType.EaseInOut => t < 0.5f ? 2 * t * t : 1 - (2 * (1 - t) * (1 - t)),
-                _ => t,
-            };
-        }
-    }
+    public float Time01 => AdvEasing.Evaluate(Ease, Duration <= 0 ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f));
 
     /// <summary>The curve's value from <paramref name="from"/> to <paramref name="to"/> at the current time.</summary>
     public float GetCurve(float from, float to) => from + ((to - from) * Time01);

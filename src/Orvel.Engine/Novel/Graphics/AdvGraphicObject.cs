@@ -24,6 +24,7 @@ public sealed partial class AdvGraphicObject : Component
     private bool _holdOpaque;
     private bool _stopped;
     private bool _removed;
+    private Vector2 _fittedTo;
 
     public AdvEngine AdvEngine => _advEngine ?? throw new InvalidOperationException($"{this} is not initialised");
 
@@ -108,6 +109,16 @@ public sealed partial class AdvGraphicObject : Component
         Node.LocalPosition = position;
     }
 
+    /// <summary>
+    /// Fits the renderer's picture over the object's rectangle now and again whenever that rectangle changes size
+    /// (the window was resized), so a background keeps covering the screen.
+    /// </summary>
+    public void KeepRendererFitted()
+    {
+        _fittedTo = RectSize;
+        FitRenderer();
+    }
+
     /// <summary>Passes a command row on to the renderer.</summary>
     public void SetCommandArg(AdvCommand command) => Renderer?.SetCommandArg(command);
 
@@ -155,6 +166,12 @@ public sealed partial class AdvGraphicObject : Component
 
     protected override void OnFrame()
     {
+        if (_fittedTo != Vector2.Zero && RectSize != _fittedTo)
+        {
+            _fittedTo = RectSize;
+            FitRenderer();
+        }
+
         if (_fade is { } fade)
         {
             fade.Advance(Engine);
@@ -211,6 +228,14 @@ public sealed partial class AdvGraphicObject : Component
         }
     }
 
+    private void FitRenderer()
+    {
+        if (Renderer?.SceneObject.GetComponent<UI.RectNode>() is { } picture)
+        {
+            AdvEngine.GraphicManager.FitRect(picture, _fittedTo.X, _fittedTo.Y, 0, 0);
+        }
+    }
+
     private AdvGraphicRendererBase CreateRenderer(string fileType)
     {
         var holder = Engine.CreateObject(fileType, Node);
@@ -243,6 +268,9 @@ public sealed partial class AdvGraphicObject : Component
         copy.EffectColor.ScriptColor = EffectColor.ScriptColor;
         copy.EffectColor.FadeAlpha = EffectColor.FadeAlpha;
         copy._holdOpaque = Layer.Data.Type == AdvLayerType.Background;
+
+        // The old picture only gives way where it stands: no slide, whatever the row that drew it said.
+        copy.TransformType = AdvTransformType.Normal;
         copy.StartFade(AdvFadeType.FadeOut, fadeTime, AdvEaseType.Linear, copy.EffectColor.FadeAlpha);
     }
 

@@ -10,7 +10,7 @@ public sealed class AdvRendererRegistry
     public AdvRendererRegistry()
     {
         Register<AdvImageRenderer>(Settings.AdvGraphicInfo.TYPE_IMAGE);
-        Register<AdvImageRenderer>(Settings.AdvGraphicInfo.TYPE_IMAGE_CHARACTER);
+        Register<AdvImageCharacterRenderer>(Settings.AdvGraphicInfo.TYPE_IMAGE_CHARACTER);
         Register<AdvParticleRenderer>(Settings.AdvGraphicInfo.TYPE_PARTICLE);
         Register<AdvTemplateRenderer>(Settings.AdvGraphicInfo.TYPE_EFFECT);
         Register<AdvTemplateRenderer>(Settings.AdvGraphicInfo.TYPE_SKELETON);

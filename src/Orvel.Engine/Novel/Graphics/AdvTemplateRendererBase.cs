@@ -33,8 +33,8 @@ public abstract class AdvTemplateRendererBase : AdvGraphicRendererBase
             return;
         }
 
+        // The template keeps its own placement under the renderer: an effect authored off-centre stays so.
         InstantiatedObject = Engine.Instantiate(template, Node);
-        InstantiatedObject.Node.LocalPosition = System.Numerics.Vector3.Zero;
     }
 
     public override void OnEffectColorsChange(AdvEffectColor color)

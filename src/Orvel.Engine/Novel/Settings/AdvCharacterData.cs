@@ -15,11 +15,5 @@ public sealed class AdvCharacterData(string characterId, string pattern, string 
 
     public AdvGraphicInfo Graphic { get; } = graphic;
 
-    public override void BootInit(AdvSettingDataManager dataManager)
-    {
-        if (Graphic.FileName.Length > 0 && !dataManager.FileExists(Graphic))
-        {
-            RowData.ReportError(AdvColumn.FILE_NAME, $"file '{Graphic.FileName}' is not in the content");
-        }
-    }
+    public override void BootInit(AdvSettingDataManager dataManager) => dataManager.CheckGraphic(Graphic, RowData);
 }

@@ -9,14 +9,8 @@ public sealed class AdvGraphicSettingRow(string key, AdvSheetRow row, AdvGraphic
 
     public AdvGraphicInfoList GraphicList { get; } = ListOf(key, graphic);
 
-    /// <summary>Reports a file that the content does not have.</summary>
-    public override void BootInit(AdvSettingDataManager dataManager)
-    {
-        if (Graphic.FileName.Length > 0 && !dataManager.FileExists(Graphic))
-        {
-            RowData.ReportError(AdvColumn.FILE_NAME, $"file '{Graphic.FileName}' is not in the content");
-        }
-    }
+    /// <summary>Reports a file that the content does not have, or a file type no renderer draws.</summary>
+    public override void BootInit(AdvSettingDataManager dataManager) => dataManager.CheckGraphic(Graphic, RowData);
 
     /// <summary>Reads a row keyed by its Label column; null (after a report) when the label is empty.</summary>
     public static AdvGraphicSettingRow? Parse(AdvSheetRow row, string defaultFileType)

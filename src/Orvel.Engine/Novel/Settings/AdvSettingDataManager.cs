@@ -52,6 +52,22 @@ public sealed class AdvSettingDataManager
         CharacterPositionSetting.BootInit(this);
     }
 
+    /// <summary>Reports a graphic whose file the content lacks or whose file type no renderer draws.</summary>
+    public void CheckGraphic(AdvGraphicInfo graphic, AdvSheetRow row)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        ArgumentNullException.ThrowIfNull(row);
+        if (graphic.FileName.Length > 0 && !FileExists(graphic))
+        {
+            row.ReportError(AdvColumn.FILE_NAME, $"file '{graphic.FileName}' is not in the content");
+        }
+
+        if (!_engine.Novel().Renderers.Has(graphic.FileType))
+        {
+            row.ReportError(AdvColumn.FILE_TYPE, $"no renderer draws the file type '{graphic.FileType}'; it is drawn as a plain picture");
+        }
+    }
+
     /// <summary>True when the content holds the graphic's file (a template is found without its suffix).</summary>
     public bool FileExists(AdvGraphicInfo graphic) =>
         _engine.Assets.Exists(graphic.FileName) || _engine.Assets.Exists(graphic.FileName + ".template.json");

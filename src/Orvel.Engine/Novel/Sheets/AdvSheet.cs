@@ -26,7 +26,5 @@ public sealed class AdvSheet
 
     public AdvSheetErrors Errors { get; }
 
-    public bool HasColumn(string name) => _columns.ContainsKey(name);
-
     internal int ColumnIndex(string name) => _columns.TryGetValue(name, out var index) ? index : -1;
 }
