@@ -86,7 +86,8 @@ internal static class AdvMessageWindowLayout
         title.GetComponent<TextLabel>()!.FontSize = 34;
         window.BacklogCloseButton = Button(engine, "Close", backlog.Node, 0, "Close");
         var close = window.BacklogCloseButton.SceneObject.GetComponent<RectNode>()!;
-        close.SetLayout(new Vector2(1, 1), new Vector2(1, 1), new Vector2(120, 44), new Vector2(-90, -44));
+        close.Pivot = new Vector2(1, 0.5f);
+        close.SetLayout(new Vector2(1, 1), new Vector2(1, 1), new Vector2(120, 44), new Vector2(-40, -50));
 
         var viewport = Element(engine, "Viewport", backlog.Node, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-160, -200), new Vector2(0, -20));
         viewport.AddComponent<RectMask>();
