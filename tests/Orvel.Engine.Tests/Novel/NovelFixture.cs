@@ -8,7 +8,7 @@ namespace Orvel.Engine.Tests.Novel;
 
 /// <summary>
 /// A headless host with a small story book on disk: two backgrounds, a character with two patterns, a sprite, a
-/// particle template and the layer sheet, and an engine component made over it.
+/// particle template, an effect template and the layer sheet, and an engine component made over it.
 /// </summary>
 internal sealed class NovelFixture : IDisposable
 {
@@ -38,6 +38,8 @@ internal sealed class NovelFixture : IDisposable
         Write("story/Character.tsv", CHARACTERS);
         Write("story/Particle.tsv", PARTICLES);
         Write("story/Position.tsv", POSITIONS);
+        Write("story/Effect.tsv", "Label\tFileName\nFlash\tfx/flash\n");
+        Write("fx/flash.template.json", """{"root": {"name": "Flash"}}""");
     }
 
     public EngineTestHost Host { get; }
@@ -62,7 +64,7 @@ internal sealed class NovelFixture : IDisposable
         var list = string.Join(", ", scenarios.Select(s => $"\"story/{s.Name}\""));
         Write("story/book.json", $$"""
             {"settings": {"layer": "story/Layer.tsv", "texture": "story/Texture.tsv", "character": "story/Character.tsv",
-              "particle": "story/Particle.tsv", "characterPosition": "story/Position.tsv"},
+              "particle": "story/Particle.tsv", "characterPosition": "story/Position.tsv", "effect": "story/Effect.tsv"},
              "scenarios": [{{list}}]}
             """);
         ((ContentFolderAssets)Engine.Assets).Rescan();
