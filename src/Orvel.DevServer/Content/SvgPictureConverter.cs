@@ -13,8 +13,8 @@ namespace Orvel.DevServer.Content;
 /// </summary>
 /// <remarks>
 /// The same SVG always gives the same bytes with the same libraries; their versions are part of
-/// <see cref="Version"/>, so an upgrade draws every picture again. Text is drawn with the machine's fonts: turn
-/// text into paths where a picture must look the same everywhere.
+/// <see cref="Version"/>, so an upgrade draws every picture again. Nothing from outside the file is drawn: no
+/// linked files and no fonts (text is refused), so a picture is the same on every machine.
 /// </remarks>
 internal sealed class SvgPictureConverter : IContentConverter
 {
@@ -32,7 +32,7 @@ internal sealed class SvgPictureConverter : IContentConverter
     public byte[] Convert(byte[] source, string path)
     {
         var text = ReadText(source);
-        var scale = RootScale(text);
+        var scale = CheckedScale(text);
         using var svg = new SKSvg();
         SKPicture? picture;
         try
@@ -80,9 +80,9 @@ internal sealed class SvgPictureConverter : IContentConverter
 
     /// <summary>
     /// Checks that the text is well-formed XML whose root is an SVG with its own width and height (the picture's
-    /// size is the author's choice, never a default), and reads its scale.
+    /// size is the author's choice, never a default), no text and no links out of the file, and reads its scale.
     /// </summary>
-    private static float RootScale(string text)
+    private static float CheckedScale(string text)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
         try
@@ -102,9 +102,11 @@ internal sealed class SvgPictureConverter : IContentConverter
             var scale = reader.GetAttribute(SCALE_ATTRIBUTE);
 
             // The whole document is read here, so a broken file gets the XML reader's line and position.
-            while (reader.Read())
+            do
             {
+                CheckReferences(reader);
             }
+            while (reader.Read());
 
             if (scale is null)
             {
@@ -119,6 +121,59 @@ internal sealed class SvgPictureConverter : IContentConverter
         {
             throw new InvalidDataException($"the SVG is not well-formed XML: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Refuses links out of the file (<c>href="pic.png"</c>, <c>url(http://…)</c>, a style sheet's <c>@import</c>): the drawing library would fetch
+    /// them from the network or the disk while content is built, and the picture would depend on what it found
+    /// there. Links inside the file (<c>#id</c>) and embedded <c>data:</c> pictures are drawn.
+    /// </summary>
+    private static void CheckReferences(XmlReader reader)
+    {
+        if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA
+            && (HasOutsideUrl(reader.Value) || reader.Value.Contains("@import", StringComparison.OrdinalIgnoreCase)))
+        {
+            throw new InvalidDataException($"the SVG links to a file outside it ({reader.Value.Trim()}): embed it as a data: URI");
+        }
+
+        if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "text")
+        {
+            // The drawing library is built without the system's font lookup, so text would leave the picture blank.
+            throw new InvalidDataException("the SVG has <text>, which is not drawn: turn the text into paths");
+        }
+
+        if (reader.NodeType != XmlNodeType.Element || !reader.MoveToFirstAttribute())
+        {
+            return;
+        }
+
+        do
+        {
+            var value = reader.Value.Trim();
+            if ((reader.LocalName == "href" && !IsInside(value)) || HasOutsideUrl(value))
+            {
+                throw new InvalidDataException($"the SVG links to a file outside it ({reader.Name}=\"{value}\"): embed it as a data: URI");
+            }
+        }
+        while (reader.MoveToNextAttribute());
+
+        reader.MoveToElement();
+    }
+
+    private static bool IsInside(string reference) =>
+        reference.Length == 0 || reference.StartsWith('#') || reference.StartsWith("data:", StringComparison.OrdinalIgnoreCase);
+
+    private static bool HasOutsideUrl(string text)
+    {
+        for (var at = text.IndexOf("url(", StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf("url(", at + 4, StringComparison.OrdinalIgnoreCase))
+        {
+            if (!IsInside(text[(at + 4)..].TrimStart(' ', '\'', '"')))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int PixelsOf(float length, string side)

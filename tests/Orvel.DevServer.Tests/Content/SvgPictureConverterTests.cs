@@ -23,9 +23,15 @@ public sealed class SvgPictureConverterTests
     }
 
     [Fact]
-    public void Without_a_scale_the_picture_has_as_many_pixels_as_the_width_and_height_say()
+    public void Without_a_scale_the_picture_has_as_many_pixels_as_the_width_and_height_say_and_links_inside_the_file_are_drawn()
     {
-        var png = _converter.Convert(Svg("""<svg xmlns="http://www.w3.org/2000/svg" width="5" height="3"><rect width="5" height="3" fill="#00ff00"/></svg>"""), "Green.svg");
+        var png = _converter.Convert(Svg("""
+            <svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="5" height="3">
+              <defs><linearGradient id="g"><stop offset="0" stop-color="#00ff00"/><stop offset="1" stop-color="#00ff00"/></linearGradient>
+                <rect id="r" width="5" height="3"/></defs>
+              <use xlink:href="#r" style="fill: url(#g)"/>
+            </svg>
+            """), "Green.svg");
 
         var picture = Texture2D.Decode(png);
         Assert.Equal((5, 3), (picture.Width, picture.Height));
@@ -38,6 +44,11 @@ public sealed class SvgPictureConverterTests
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4" data-scale="big"/>""", "is not a positive number")]
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="100000" height="4"/>""", "width would be 100000 pixels")]
     [InlineData("""<html/>""", "the root element is <html>")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><g><text y="3">Hi</text></g></svg>""", "has <text>, which is not drawn")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="4" height="4"><image width="4" height="4" xlink:href="http://127.0.0.1:9/a.png"/></svg>""", "links to a file outside it (xlink:href=")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><image width="4" height="4" href="../secret.png"/></svg>""", "links to a file outside it (href=")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" style="fill: url( 'pattern.svg#p')"/></svg>""", "links to a file outside it (style=")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><style><![CDATA[@import "theme.css";]]></style></svg>""", "links to a file outside it")]
     [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4">""", "not well-formed")]
     public void A_picture_that_cannot_be_drawn_is_refused_with_the_reason(string svg, string reason)
     {
