@@ -82,6 +82,7 @@ function chapter.open(label, onClosed)
   end
   local function failed()
     log.error("[story] chapter %s could not start", label)
+    storySystem.onFinished = nil
     closing = true
   end
   local follow = follower(controller)
