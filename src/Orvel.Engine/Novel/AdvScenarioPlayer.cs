@@ -37,12 +37,16 @@ public sealed class AdvScenarioPlayer
     /// <summary>The command after the current one in its scenario.</summary>
     public AdvCommand? NextCommand => _scenario is { } scenario && _index < scenario.Commands.Count ? scenario.Commands[_index] : null;
 
-    /// <summary>Starts the scenario of a label (a leading star is dropped); an unknown label is reported and counts as an end.</summary>
+    /// <summary>
+    /// Starts the scenario of a label (a leading star is dropped), ending a pause; an unknown label is reported and
+    /// counts as an end.
+    /// </summary>
     public void JumpScenario(string label)
     {
         ArgumentNullException.ThrowIfNull(label);
         _jumpTo = label;
         IsEndScenario = false;
+        IsPausedScenario = false;
         if (!_running)
         {
             Run();

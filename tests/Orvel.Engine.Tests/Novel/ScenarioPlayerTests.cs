@@ -54,6 +54,23 @@ public sealed class ScenarioPlayerTests : IDisposable
         engine.JumpScenario("Loop");
         Assert.True(engine.ScenarioPlayer.IsPausedScenario);
         Assert.Contains(_story.Host.Log.Errors, e => e.Text.Contains($"ran {AdvScenarioPlayer.MAX_COMMANDS_PER_FRAME} commands in one frame", StringComparison.Ordinal));
+        engine.JumpScenario("Talk");
+        Assert.False(engine.IsEndOrPauseScenario);
+        Assert.Equal("One", window.Shown[^1].Text);
+    }
+
+    [Fact]
+    public void A_text_waiting_on_a_window_that_is_destroyed_goes_on()
+    {
+        var engine = _story.EngineWith(("S.tsv", NovelFixture.Sheet("*Talk", Row("", "", "", "", "", "", "", "Hello"), Row("End"))));
+        var window = engine.SceneObject.AddComponent<RecordingMessageWindow>();
+        engine.JumpScenario("Talk");
+        Assert.False(engine.IsEndOrPauseScenario);
+
+        window.Destroy();
+        _story.Host.Step();
+
+        Assert.True(engine.IsEndOrPauseScenario);
     }
 
     [Fact]

@@ -32,7 +32,8 @@ public sealed class AdvCommandText : AdvCommand
         _window?.ShowText(text);
     }
 
-    public override bool Wait(AdvEngine engine) => _window is { IsWaitingInput: true };
+    /// <remarks>A window destroyed meanwhile holds nothing up.</remarks>
+    public override bool Wait(AdvEngine engine) => _window is { IsWaitingInput: true } and not Scene.Component { IsDestroyed: true };
 
     private static AdvPageCtrl ParsePageCtrl(AdvSheetRow row)
     {
