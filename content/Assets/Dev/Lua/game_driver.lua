@@ -2,7 +2,6 @@
 -- without arguments. The host sets driver.gameObject (its own scene object) before start.
 
 local show = require 'fxdemo/show'
-local chapter = require 'story/chapter'
 
 local driver = {}
 local LOG_EVERY = 30
@@ -49,6 +48,7 @@ local function openPreview()
 end
 
 -- The demo story chapter the menu's Story button opens; the menu comes back when the story has stopped.
+local chapter = require 'story/chapter'
 local story
 local function openStory()
   menu:SetActive(false)
@@ -65,19 +65,19 @@ local function showMainMenu()
   menu.node:Find("Welcome").sceneObject:GetComponent("TextLabel").text =
     string.format("Welcome, %s  欢迎", tostring(sdkSystem.playerName))
   menu.node:Find("Start").sceneObject:GetComponent("Button"):AddClick(openPreview)
-  menu.node:Find("Story").sceneObject:GetComponent("Button"):AddClick(openStory)
   menu.node:Find("Quit").sceneObject:GetComponent("Button"):AddClick(function() Engine.Application.Quit() end)
+  menu.node:Find("Story").sceneObject:GetComponent("Button"):AddClick(openStory)
   log.info("[game_driver] main menu")
 end
 
 function driver.update()
+  if story then story.update() end
   -- The host's logged-in flag outlives a restart of the Lua game; this environment's own login is what counts:
   -- sdkSystem.playerName is set only when the player has signed in on this environment's panel.
   if not menu and SDKInterface.logined and sdkSystem.playerName then
     showMainMenu()
   end
   if preview then preview.running.update() end
-  if story then story.update() end
   updates = updates + 1
   if updates % LOG_EVERY == 1 then
     log.info("[game_driver] update %d at %.2f s", updates, Engine.Time.time)
