@@ -72,14 +72,14 @@ public sealed class SheetLoadingTests : IDisposable
     }
 
     [Fact]
-    public void The_reader_skips_comments_and_blank_rows_accepts_a_bom_and_crlf_and_numbers_rows_by_file_line()
+    public void The_reader_skips_comments_and_blank_rows_accepts_a_bom_and_crlf_numbers_rows_by_file_line_and_reports_stray_cells()
     {
         var errors = new AdvSheetErrors(null);
-        var sheet = AdvSheetReader.Read("s.tsv", "\uFEFFCommand\t Arg1 \r\n// note\r\n\t \r\nWait\t1\r\n  // indented note\nEnd", errors);
+        var sheet = AdvSheetReader.Read("s.tsv", "\uFEFFCommand\t Arg1 \r\n// note\r\n\t \r\nWait\t1\t\t \r\n  // indented note\nEnd\n\nWait\t2\tstray\n", errors);
 
         Assert.Equal(["Command", "Arg1"], sheet.Header);
-        Assert.Equal([(4, "Wait", "1"), (6, "End", "")], sheet.Rows.Select(r => (r.RowNumber, r.Cell("command"), r.Cell("ARG1"))));
-        Assert.Empty(errors.All);
+        Assert.Equal([(4, "Wait", "1"), (6, "End", ""), (8, "Wait", "2")], sheet.Rows.Select(r => (r.RowNumber, r.Cell("command"), r.Cell("ARG1"))));
+        Assert.Equal(["s.tsv(8): the row has text in cells past the header's 2 columns; it is not read (reported once per sheet)"], errors.All.Select(e => e.ToString()));
     }
 
     [Fact]

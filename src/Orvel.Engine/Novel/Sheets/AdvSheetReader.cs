@@ -27,6 +27,7 @@ public static class AdvSheetReader
         var line = 0;
         AdvSheet? sheet = null;
         var cutCells = false;
+        var reportedWide = false;
         while (!span.IsEmpty || line == 0)
         {
             var end = span.IndexOf('\n');
@@ -60,7 +61,13 @@ public static class AdvSheetReader
                 break;
             }
 
-            var cells = Cells(current, sheet.Header.Count, out var cut);
+            var cells = Cells(current, sheet.Header.Count, out var cut, out var beyondHeader);
+            if (beyondHeader && !reportedWide)
+            {
+                reportedWide = true;
+                errors.Report(new AdvSheetError(name, line, null, $"the row has text in cells past the header's {sheet.Header.Count} columns; it is not read (reported once per sheet)"));
+            }
+
             if (cut && !cutCells)
             {
                 cutCells = true;
@@ -75,7 +82,7 @@ public static class AdvSheetReader
 
     private static string[] Header(string name, ReadOnlySpan<char> line, AdvSheetErrors errors)
     {
-        var cells = Cells(line, MAX_COLUMNS, out _);
+        var cells = Cells(line, MAX_COLUMNS, out _, out _);
         var count = CountCells(line);
         if (count > MAX_COLUMNS)
         {
@@ -112,7 +119,8 @@ public static class AdvSheetReader
     private static int CountCells(ReadOnlySpan<char> line) => line.Count('\t') + 1;
 
     /// <summary>The first <paramref name="max"/> cells of a line; cells past the header's width are not kept.</summary>
-    private static string[] Cells(ReadOnlySpan<char> line, int max, out bool cut)
+    /// <param name="beyond">Set when a cell past the first <paramref name="max"/> holds text.</param>
+    private static string[] Cells(ReadOnlySpan<char> line, int max, out bool cut, out bool beyond)
     {
         cut = false;
         var count = Math.Min(CountCells(line), Math.Max(max, 0));
@@ -131,6 +139,7 @@ public static class AdvSheetReader
             cells[i] = cell.IsEmpty ? "" : cell.ToString();
         }
 
+        beyond = !line.IsWhiteSpace();
         return cells;
     }
 }
