@@ -47,6 +47,18 @@ local function openBattle()
   log.info("[game_driver] battle")
 end
 
+-- The demo story chapter the menu's Story button opens; the menu comes back when the story has stopped.
+local chapter = require 'story/chapter'
+local story
+local function openStory()
+  menu:SetActive(false)
+  story = chapter.open("*Chapter1", function()
+    story = nil
+    menu:SetActive(true)
+    log.info("[game_driver] back to the main menu")
+  end)
+end
+
 -- The first screen after the startup flow: shown once the player has signed in.
 local function showMainMenu()
   menu = Engine.UI.Instantiate("Assets/Art/UI/MainMenu")
@@ -54,10 +66,12 @@ local function showMainMenu()
     string.format("Welcome, %s  欢迎", tostring(sdkSystem.playerName))
   menu.node:Find("Start").sceneObject:GetComponent("Button"):AddClick(openBattle)
   menu.node:Find("Quit").sceneObject:GetComponent("Button"):AddClick(function() Engine.Application.Quit() end)
+  menu.node:Find("Story").sceneObject:GetComponent("Button"):AddClick(openStory)
   log.info("[game_driver] main menu")
 end
 
 function driver.update()
+  if story then story.update() end
   -- The host's logged-in flag outlives a restart of the Lua game; this environment's own login is what counts:
   -- sdkSystem.playerName is set only when the player has signed in on this environment's panel.
   if not menu and SDKInterface.logined and sdkSystem.playerName then

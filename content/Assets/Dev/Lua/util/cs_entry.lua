@@ -18,10 +18,8 @@ function sdkSystem:doLogin(done)
   end)
 end
 
--- Story presentation hooks.
-storySystem = {}
-function storySystem.onStartStory(name) log.info("[story] start %s", tostring(name)) end
-function storySystem.onStopStory(name) log.info("[story] stop %s", tostring(name)) end
+-- Story presentation: the story controller calls storySystem:onStartStory() and storySystem:onStopStory(isSkip).
+storySystem = require 'story/system'
 
 local entry = {}
 
