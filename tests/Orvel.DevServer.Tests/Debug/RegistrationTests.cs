@@ -1,4 +1,5 @@
 using Orvel.Engine.Core;
+using Orvel.TestSupport;
 using RemoteCtrl;
 using RemoteConsole = RemoteCtrl.RemoteCtrl;
 
@@ -65,6 +66,9 @@ public sealed class RegistrationTests : IAsyncLifetime
         // Switches typed while the client is away reach it with its next registration.
         client.Session!.Dispose();
         _h.StepUntil(() => !_h.Console.netConnected, "the client notices the drop");
+
+        // The server too, before the client is stepped again: a switch typed while it still lists the old session goes there.
+        Assert.True(Waits.For(() => _h.ServerText.Contains("client 1 disconnected", StringComparison.Ordinal)), "the server did not notice the drop");
         _h.Type("debug 1 on");
         _h.Type("stack 1 on");
         _h.Type("log 1 off");
