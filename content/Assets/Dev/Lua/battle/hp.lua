@@ -65,18 +65,18 @@ function hp.open(stage)
   local camera = L2U.FindRecursive(stage, 'Main Camera').node
   local units, byName = {}, {}
 
-  for _, spec in ipairs(UNITS) do
-    local character = L2U.FindRecursive(stage, spec.name)
+  for _, entry in ipairs(UNITS) do
+    local character = L2U.FindRecursive(stage, entry.name)
     if character then
       local bar = Engine.UI.Instantiate(BAR, canvas.node)
-      bar.name = 'HpBar ' .. spec.name
+      bar.name = 'HpBar ' .. entry.name
       local ruler = bar.node:Find('Ruler').sceneObject:GetComponent('HpRuler')
-      ruler.max = spec.max
+      ruler.max = entry.max
       ruler:Rebuild()
-      local unit = { name = spec.name, max = spec.max, hp = spec.hp, ghostTemplate = spec.ghost,
+      local unit = { name = entry.name, max = entry.max, hp = entry.hp, ghostTemplate = entry.ghost,
                      character = character, bar = bar, fill = bar.node:Find('Fill') }
       units[#units + 1] = unit
-      byName[spec.name] = unit
+      byName[entry.name] = unit
     end
   end
 
