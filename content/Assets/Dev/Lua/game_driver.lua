@@ -2,6 +2,7 @@
 -- without arguments. The host sets driver.gameObject (its own scene object) before start.
 
 local battle = require 'battle/battle'
+local step_aside = require 'util/step_aside'
 
 local driver = {}
 local LOG_EVERY = 30
@@ -24,21 +25,14 @@ local function closeBattle()
   shown.running.close()
   shown.stage:Destroy()
   shown.hud:Destroy()
-  for _, object in ipairs(shown.hidden) do object:SetActive(true) end
+  step_aside.restore(shown.hidden)
   shown = nil
   menu:SetActive(true)
   log.info("[game_driver] back to the main menu")
 end
 
 local function openBattle()
-  local hidden = {}
-  for _, name in ipairs(STARTUP_OBJECTS) do
-    local object = Engine.SceneObject.Find(name)
-    if object and object.activeSelf then
-      object:SetActive(false)
-      hidden[#hidden + 1] = object
-    end
-  end
+  local hidden = step_aside.hide(STARTUP_OBJECTS)
   menu:SetActive(false)
   local stage = Engine.UI.Instantiate("Assets/Art/Scene/Battle/BattleStage")
   local hud = Engine.UI.Instantiate("Assets/Art/Scene/Battle/BattleHud")

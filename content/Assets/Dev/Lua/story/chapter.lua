@@ -4,23 +4,14 @@
 --
 --   local running = chapter.open("*Chapter1", function(isSkip) ... end)   -- the function runs when it is closed
 --   running.update()                                                     -- every frame while it is open
+local step_aside = require 'util/step_aside'
+
 local chapter = {}
 
 local STAGE = "Assets/Art/Scene/Story/StoryStage"
 -- The startup scene's screens step aside while the story plays, so no tap reaches them.
 local STARTUP_SCREENS = { "LoginCanvas", "StartupCanvas" }
 
-local function hideStartupScreens()
-  local hidden = {}
-  for _, name in ipairs(STARTUP_SCREENS) do
-    local object = Engine.SceneObject.Find(name)
-    if object and object.activeSelf then
-      object:SetActive(false)
-      hidden[#hidden + 1] = object
-    end
-  end
-  return hidden
-end
 
 -- One log line per stage of the story, so a run (and --screenshot-when) can follow it: the scene (label) that
 -- plays, each page once it is shown whole, the choices, the backlog, and the auto and skip modes.
@@ -60,7 +51,7 @@ local function follower(controller)
 end
 
 function chapter.open(label, onClosed)
-  local hidden = hideStartupScreens()
+  local hidden = step_aside.hide(STARTUP_SCREENS)
   local stage = Engine.UI.Instantiate(STAGE)
   local controller = stage:GetComponent("AdvEngineController")
   local running = { closed = false }
@@ -94,7 +85,7 @@ function chapter.open(label, onClosed)
     if closing then
       running.closed = true
       stage:Destroy()
-      for _, object in ipairs(hidden) do object:SetActive(true) end
+      step_aside.restore(hidden)
       log.info("[story] closed")
       onClosed(running.skipped or false)
     end
