@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvel.Client.Story.Graphics;
+using Orvel.Client.Tests.Lua;
 using Orvel.Engine.Core;
 using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Rendering;
@@ -193,5 +194,31 @@ public sealed class CharacterRendererTests
         var second = renderer.CaptureImage!;
         rig.Aya().Remove();
         Assert.False(second.IsCreated);
+    }
+
+    [Fact]
+    public void Scripts_reach_a_characters_renderer_to_restart_skip_and_capture()
+    {
+        using var rig = CharacterRig.Create(withLua: true).With("*Start", Aya(""), "*Smile", Aya("smile", fade: "5"));
+        rig.Engine.JumpScenario("Start");
+        rig.Engine.JumpScenario("Smile");
+        rig.Host.Engine.CreateObject("StoryCamera").AddComponent<Camera>();
+        var renderer = rig.AyaRenderer();
+
+        var seen = TestHost.Run("""
+            local r = Engine.SceneObject.Find('Story/AdvLayers/CharaCenter/Aya/ImageCharacter'):GetComponent('AdvGraphicObjectRawImageCharacter')
+            local fading = r.IsCrossFading
+            r:RestartCrossFade(0.1, function() done = true end)
+            r:CaptureCamera(Engine.SceneObject.Find('StoryCamera'):GetComponent('Camera'))
+            r:closeAllEffect()
+            return fading
+            """);
+
+        Assert.Equal([true], seen);
+        rig.Host.FramesUntil(() => TestHost.Run("return done")[0] is true, "the restarted cross-fade to call back");
+        Assert.False(renderer.IsCrossFading);
+        rig.Host.FramesUntil(() => renderer.CaptureImage is not null, "the capture");
+        TestHost.Run("Engine.SceneObject.Find('Story/AdvLayers/CharaCenter/Aya/ImageCharacter'):GetComponent('AdvGraphicObjectRawImageCharacter'):SkipCrossFade()");
+        Assert.Contains(rig.Host.Lines(LogLevel.Error), l => l.EndsWith("CrossFadeComponent is not found", StringComparison.Ordinal));
     }
 }

@@ -11,9 +11,9 @@ namespace Orvel.Client.Tests.Story;
 /// </summary>
 internal static class CharacterRig
 {
-    public static StoryRig Create()
+    public static StoryRig Create(bool withLua = false)
     {
-        var rig = StoryRig.WithoutLua();
+        var rig = withLua ? StoryRig.WithLua("") : StoryRig.WithoutLua();
         rig.Host.Write("Assets/Story/Character.tsv", """
             CharacterId	Pattern	DisplayName	FileName	Pivot	RenderTexture
             Aya		Aya	Assets/Art/aya.png
