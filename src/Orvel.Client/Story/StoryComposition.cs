@@ -23,6 +23,7 @@ internal static class StoryComposition
         novel.Commands.Register("Bg", static (row, settings) => new AdvCommandBgGame(row, settings));
         novel.Commands.Register("Move", static (row, settings) => new AdvCommandMove(row, settings));
         novel.Renderers.Register<AdvGraphicObjectRawImageCharacter>(AdvGraphicInfo.TYPE_IMAGE_CHARACTER);
+        novel.Renderers.Register<AdvGraphicObjectSkeleton>(AdvGraphicInfo.TYPE_SKELETON);
         novel.Renderers.Register<AdvGraphicObjectEffect>(AdvGraphicInfo.TYPE_EFFECT);
         novel.EffectSettingFactory = () => new AdvEffectSetting(engine.Log);
     }

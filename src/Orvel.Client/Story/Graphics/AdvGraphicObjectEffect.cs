@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orvel.Engine.Novel.Commands;
 using Orvel.Engine.Novel.Graphics;
+using Orvel.Engine.Novel.Sheets;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Rendering;
+using Orvel.Engine.Skeleton;
 using Orvel.Engine.Timeline;
 using Orvel.Engine.UI;
 
@@ -49,6 +51,7 @@ public sealed partial class AdvGraphicObjectEffect : AdvTemplateRendererBase
     {
         ArgumentNullException.ThrowIfNull(command);
         ApplyLayerSortingOrder();
+        PlayAnimation(command.RowData.Cell(AdvColumn.ARG3));
         PlayTimeline(command as AdvCommandEffect);
     }
 
@@ -119,6 +122,15 @@ public sealed partial class AdvGraphicObjectEffect : AdvTemplateRendererBase
         foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             renderer.SortingOrder = layerCanvas.SortingOrder;
+        }
+    }
+
+    /// <summary>The effect row's Arg3 names the animation of the effect's skeleton; empty keeps the authored one.</summary>
+    private void PlayAnimation(string animationName)
+    {
+        if (animationName.Length > 0 && SceneObject.GetComponentInChildren<SkeletonAnimation>(includeInactive: true) is { } skeleton)
+        {
+            skeleton.AnimationName = animationName;
         }
     }
 
