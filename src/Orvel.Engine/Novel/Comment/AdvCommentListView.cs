@@ -239,12 +239,21 @@ public sealed class AdvCommentListView : Component
     }
 
     /// <summary>
-    /// The scroll bar shows only once the list has been laid out, a frame later: a list that fits keeps its bar
-    /// hidden and cannot be dragged. A scroll area without a bar stays as it is.
+    /// The scroll bar shows only once the list has been laid out: a list that fits keeps its bar hidden and cannot
+    /// be dragged. A scroll area without a bar stays as it is.
     /// </summary>
+    /// <remarks>
+    /// Tasks resume before the frame's layout, so the check waits for the frame after the next one: by then a layout
+    /// has run after the build, whether the screen opened within a frame or between two.
+    /// </remarks>
     private IEnumerator EnableScrollingOnceLaidOut()
     {
-        yield return null;
+        var built = Engine.Time.FrameCount;
+        while (Engine.Time.FrameCount < built + 2)
+        {
+            yield return null;
+        }
+
         if (ScrollRect is { VerticalScrollbar: { } bar } area)
         {
             area.Enabled = bar.SceneObject.ActiveInHierarchy;
