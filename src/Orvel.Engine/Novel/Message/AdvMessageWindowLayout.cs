@@ -55,7 +55,7 @@ internal static class AdvMessageWindowLayout
         window.BacklogButton = Button(engine, "Backlog", buttons.Node, 0, "Log");
         window.AutoToggle = Toggle(engine, "Auto", buttons.Node, 1, "Auto");
         window.SkipToggle = Toggle(engine, "Skip", buttons.Node, 2, "Skip");
-        window.CommentButton = Button(engine, "Comments", buttons.Node, 3, "Notes");
+        window.CommentButton = Button(engine, "Notes", buttons.Node, 3, "Notes");
         window.SpeedBar = SpeedBar(engine, buttons.Node);
 
         BuildBacklog(window, root);
