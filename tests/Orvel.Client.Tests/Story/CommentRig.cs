@@ -22,11 +22,11 @@ internal sealed class CommentRig : IDisposable
         ]}
         """;
 
-    private CommentRig(StoryRig story)
+    private CommentRig(StoryRig story, Func<StoryRig, AdvCommentListView>? screen = null)
     {
         Story = story;
         Window = Host.Engine.CreateObject("Messages", story.Engine.Node).AddComponent<AdvMessageWindow>();
-        View = Host.Engine.CreateObject("Comments", story.Engine.Node).AddComponent<AdvCommentListView>();
+        View = screen?.Invoke(story) ?? Host.Engine.CreateObject("Comments", story.Engine.Node).AddComponent<AdvCommentListView>();
         Host.Frames();
     }
 
@@ -42,6 +42,10 @@ internal sealed class CommentRig : IDisposable
 
     /// <summary>A run whose comment table is <paramref name="table"/>, playing the scenario rows given.</summary>
     public static CommentRig With(string table, params string[] rows) => new(Prepared(StoryRig.WithoutLua(), table).With(rows));
+
+    /// <summary>The same with the comment screen that <paramref name="screen"/> makes below the story engine.</summary>
+    public static CommentRig WithScreen(Func<StoryRig, AdvCommentListView> screen, string table, params string[] rows) =>
+        new(Prepared(StoryRig.WithoutLua(), table).With(rows), screen);
 
     /// <summary>The same with a Lua environment that runs <paramref name="script"/> in util/defs.</summary>
     public static CommentRig WithLua(string script, string table, params string[] rows) => new(Prepared(StoryRig.WithLua(script), table).With(rows));

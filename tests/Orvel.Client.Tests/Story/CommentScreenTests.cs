@@ -1,7 +1,9 @@
+using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Novel.Comment;
 using Orvel.Engine.Novel.Message;
 using Orvel.Engine.UI;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Story;
 
@@ -135,6 +137,38 @@ public sealed class CommentScreenTests
         var area = rig.View.ScrollRect!;
         Assert.Equal(scrolls, area.VerticalScrollbar!.SceneObject.ActiveInHierarchy);
         Assert.Equal(scrolls, area.Enabled);
+    }
+
+    [Fact]
+    public void The_documented_screen_lists_selects_and_goes_back()
+    {
+        var page = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "story.md"));
+        var block = page.Split("```json")[1..].Select(b => b[..b.IndexOf("```", StringComparison.Ordinal)]).Single(b => b.Contains("AdvCommentListView", StringComparison.Ordinal));
+        using var rig = CommentRig.WithScreen(
+            story => story.Host.Engine.Instantiate(SceneContent.ReadTemplate(story.Host.Engine, "{ \"root\": " + block + " }", "docs/story.md"), story.Engine.Node).GetComponent<AdvCommentListView>()!,
+            CommentRig.TABLE,
+            "*Start",
+            CommentRig.Text("The castle.", "5"),
+            CommentRig.Text("A letter.", "7"),
+            "End");
+        rig.Play("Start");
+        rig.GoOn();
+        Assert.False(rig.View.ScreenRoot.ActiveInHierarchy);
+
+        rig.Window.SetStatus(AdvUiStatus.Comment);
+        Assert.True(rig.View.ScreenRoot.ActiveInHierarchy);
+        Assert.Equal(["5", "7"], rig.View.Commentlist.Select(r => r.IdText!.Text));
+        Assert.Equal((1, "Letter"), (rig.View.Chooseindex, rig.View.NameText!.Text));
+        AssertSelected(rig.View.Commentlist, 1);
+        rig.View.Commentlist[0].Toggle!.OnSubmit();
+        Assert.Equal("Castle", rig.View.NameText.Text);
+        Assert.True(rig.View.DescriptionImageInfo!.ActiveSelf);
+        AssertSelected(rig.View.Commentlist, 0);
+
+        rig.View.BackButton!.OnSubmit();
+        Assert.Equal(AdvUiStatus.Default, rig.Window.Status);
+        Assert.False(rig.View.ScreenRoot.ActiveInHierarchy);
+        Assert.Empty(rig.Host.Lines(LogLevel.Error));
     }
 
     private static void AssertSelected(IReadOnlyList<AdvCommentRow> rows, int selected)
