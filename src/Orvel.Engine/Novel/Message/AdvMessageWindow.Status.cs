@@ -159,7 +159,8 @@ public sealed partial class AdvMessageWindow
         _backlogList.Build(pages.Count, (row, index) =>
         {
             ShowCommentMarker(row, Backlog.CommentsOf(index) is { } item && listed.Contains(item) ? item.FirstCommentData : null);
-            var labels = row.GetComponentsInChildren<TextLabel>(includeInactive: true);
+            var marker = row.Node.FindChild(BACKLOG_COMMENT_MARKER);
+            var labels = row.GetComponentsInChildren<TextLabel>(includeInactive: true).FindAll(l => marker is null || !l.Node.IsChildOf(marker));
             if (labels.Count >= 2)
             {
                 labels[0].Text = pages[index].Speaker ?? "";

@@ -108,7 +108,6 @@ internal static class AdvMessageWindowLayout
         bodyLabel.FontSize = 22;
         bodyLabel.Truncate = true;
 
-        // Last among the row's children, so the speaker and the text stay the row's first two labels.
         var marker = Button(engine, AdvMessageWindow.BACKLOG_COMMENT_MARKER, template.Node, 0, "Note");
         var markerRect = marker.SceneObject.GetComponent<RectNode>()!;
         markerRect.Pivot = new Vector2(1, 1);
