@@ -122,6 +122,21 @@ public sealed class CommentScreenTests
         Assert.Empty(rig.View.Commentlist);
     }
 
+    [Fact]
+    public void A_window_without_a_comment_screen_takes_the_status_and_Escape_leads_back()
+    {
+        using var rig = new MessageWindowRig();
+        rig.Window.ShowText(MessageWindowRig.Page("Hello"));
+
+        rig.Window.SetStatus(AdvUiStatus.Comment);
+        Assert.Equal(AdvUiStatus.Comment, rig.Window.Status);
+        Assert.Contains(rig.Log.Warnings, w => w.Text.Contains("no comment screen", StringComparison.Ordinal));
+
+        rig.Key(Key.Escape);
+        Assert.Equal(AdvUiStatus.Default, rig.Window.Status);
+        Assert.True(rig.Window.WindowRoot!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, false)]
