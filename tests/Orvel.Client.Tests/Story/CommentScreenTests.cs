@@ -173,6 +173,9 @@ public sealed class CommentScreenTests
         rig.Window.SetStatus(AdvUiStatus.Comment);
         Assert.True(rig.View.ScreenRoot.ActiveInHierarchy);
         Assert.Equal(["5", "7"], rig.View.Commentlist.Select(r => r.IdText!.Text));
+
+        // Shown for the first time, the screen is measured before it scrolls to the newest: a list that fits stays at its top.
+        Assert.Equal(0, rig.View.ScrollRect!.Content!.AnchoredPosition.Y);
         Assert.Equal((1, "Letter"), (rig.View.Chooseindex, rig.View.NameText!.Text));
         AssertSelected(rig.View.Commentlist, 1);
         rig.View.Commentlist[0].Toggle!.OnSubmit();

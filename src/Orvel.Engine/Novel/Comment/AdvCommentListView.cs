@@ -213,6 +213,7 @@ public sealed class AdvCommentListView : Component
             return;
         }
 
+        LayOutNow();
         _listView.Build(count, CallbackCreateItem);
         if (count > 0)
         {
@@ -257,6 +258,28 @@ public sealed class AdvCommentListView : Component
         if (ScrollRect is { VerticalScrollbar: { } bar } area)
         {
             area.Enabled = bar.SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>
+    /// Sizes the screen's canvas now: a screen shown for the first time has not been laid out yet, and scrolling to
+    /// the selected entry measures the list against its viewport.
+    /// </summary>
+    private void LayOutNow()
+    {
+        Canvas? root = null;
+        for (var node = _listView?.Node ?? Node; node is not null; node = node.Parent)
+        {
+            if (node.Owner.GetComponent<Canvas>() is { } canvas)
+            {
+                root = canvas;
+            }
+        }
+
+        if (root is not null)
+        {
+            root.PlaceRoot();
+            root.SceneObject.GetComponent<RectNode>()?.ApplyLayout();
         }
     }
 
