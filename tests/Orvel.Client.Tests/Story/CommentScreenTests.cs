@@ -97,11 +97,10 @@ public sealed class CommentScreenTests
         rig.GoOn();
         rig.GoOn();
 
-        // From the message window: its button opens the screen, Escape goes back.
+        // From the message window: its button opens the screen, the screen's Back button goes back.
         rig.Window.CommentButton!.OnSubmit();
         Assert.Equal(AdvUiStatus.Comment, rig.Window.Status);
-        rig.Host.Frames(1, d => d.PressKey(Key.Escape));
-        rig.Host.Frames(1, d => d.ReleaseKey(Key.Escape));
+        rig.View.BackButton!.OnSubmit();
         Assert.Equal(AdvUiStatus.Default, rig.Window.Status);
         Assert.False(rig.View.IsOpen);
         Assert.True(rig.Window.WindowRoot!.ActiveSelf);
@@ -115,7 +114,9 @@ public sealed class CommentScreenTests
         Assert.Equal((0, "Castle"), (rig.View.Chooseindex, rig.View.NameText!.Text));
         Assert.False(rig.Window.BacklogRoot!.ActiveSelf);
 
-        rig.View.BackButton!.OnSubmit();
+        // Escape leaves the screen only, not the backlog under it too.
+        rig.Host.Frames(1, d => d.PressKey(Key.Escape));
+        rig.Host.Frames(1, d => d.ReleaseKey(Key.Escape));
         Assert.Equal(AdvUiStatus.Backlog, rig.Window.Status);
         Assert.True(rig.Window.BacklogRoot.ActiveSelf);
         Assert.False(rig.View.ScreenRoot.ActiveSelf);

@@ -193,14 +193,6 @@ public sealed class AdvCommentListView : Component
         }
     }
 
-    protected override void OnAfterFrame()
-    {
-        if (_isOpen && Engine.Device.WasKeyPressed(Core.Key.Escape))
-        {
-            Back();
-        }
-    }
-
     private void InitCommentList()
     {
         _shown = AdvEngine is { } engine ? [.. engine.CommentManager.CommentViewDataList] : [];
