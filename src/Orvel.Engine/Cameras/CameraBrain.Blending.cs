@@ -4,6 +4,9 @@ namespace Orvel.Engine.Cameras;
 
 public sealed partial class CameraBrain
 {
+    // Frame times summed in single precision fall short of a blend's length by rounding; a blend this close is done.
+    private const float FINISHED_WITHIN = 1e-4f;
+
     private VirtualCamera? _shown;
     private string _shownName = "";
     private CameraPose _unshaken;
@@ -44,10 +47,13 @@ public sealed partial class CameraBrain
         var pose = live.Pose;
         if (IsBlending)
         {
-            pose = CameraPose.Blend(_blendStart, pose, CameraBlendCurves.Weight(_blendCurve, BlendElapsed / BlendSeconds));
-            if (BlendElapsed >= BlendSeconds)
+            if (BlendElapsed >= BlendSeconds - FINISHED_WITHIN)
             {
                 EndBlend();
+            }
+            else
+            {
+                pose = CameraPose.Blend(_blendStart, pose, CameraBlendCurves.Weight(_blendCurve, BlendElapsed / BlendSeconds));
             }
         }
 

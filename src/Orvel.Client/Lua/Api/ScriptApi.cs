@@ -25,6 +25,7 @@ internal static class ScriptApi
         ComponentExtensionBindings.Register,
         AnimationBindings.Register,
         ParticleBindings.Register,
+        CameraBindings.Register,
         TimelineBindings.Register,
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
