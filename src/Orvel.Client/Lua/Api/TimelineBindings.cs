@@ -91,11 +91,22 @@ internal static class TimelineBindings
         .Property("isRunning", static b => b.isRunning)
         .Build();
 
+    /// <summary>What an impulse clip's shake looks like; shapes are their names ("Bump", "Recoil", "Explosion", "Rumble").</summary>
+    public static readonly ScriptType ImpulseDefinitionType = new ScriptTypeBuilder<ImpulseDefinition>("ImpulseDefinition")
+        .Property("shape", static d => d.Shape, static (d, v) => d.Shape = v)
+        .Property("amplitude", static d => d.Amplitude, static (d, v) => d.Amplitude = v)
+        .Property("rotationAmplitude", static d => d.RotationAmplitude, static (d, v) => d.RotationAmplitude = v)
+        .Property("frequency", static d => d.Frequency, static (d, v) => d.Frequency = v)
+        .Property("duration", static d => d.Duration, static (d, v) => d.Duration = v)
+        .Property("radius", static d => d.Radius, static (d, v) => d.Radius = v)
+        .Property("seed", static d => d.Seed, static (d, v) => d.Seed = v)
+        .Build();
+
     public static readonly ScriptType EaseManagerType = BuildEaseManager();
 
     public static void Register(LuaEnv env, LuaTable engine)
     {
-        _ = (PlayerType, AssetType, OutputType, ClipType, CameraTargetTypeOptionType, ImpulseBehaviourType, ScriptEvent.Type);
+        _ = (PlayerType, AssetType, OutputType, ClipType, CameraTargetTypeOptionType, ImpulseBehaviourType, ImpulseDefinitionType, ScriptEvent.Type);
         env.SetGlobalType("EaseManager", EaseManagerType);
         env.SetGlobalType(nameof(OrvelCameraBehaviour), CameraBehaviourType);
         ScriptEnums.SetNumbers<EaseType>(env, nameof(EaseType));
