@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Orvel.Client.Timeline.Camera;
 using Orvel.Engine.Cameras;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Timeline;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Timeline;
 
@@ -187,6 +189,28 @@ public sealed class CameraTrackTests : IDisposable
         Assert.Equal((LogLevel.Error, OrvelCameraBehaviour.NO_CAMERA_TYPE_ERROR), (entry.Level, entry.Text));
         Assert.Same(_stage.MainVirtual, _stage.Brain.LiveCamera);
         Assert.Equal(Vector3.Zero, _stage.Node.Node.Position);
+    }
+
+    [Fact]
+    public void The_guides_camera_skill_plays_on_the_battle_layout_without_complaint()
+    {
+        var guide = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "battle-tracks.md"));
+        _rig.Write("Assets/Skills/CameraCut.timeline.json", Regex.Match(guide, "```json\n(// Assets/Skills/CameraCut.*?)```", RegexOptions.Singleline).Groups[1].Value);
+        var listener = _stage.Dolly.SceneObject.AddComponent<ImpulseListener>();
+        var player = _rig.Caster(_rig.Engine.Assets.Load<TimelineAsset>("Assets/Skills/CameraCut")!, "Hero");
+
+        player.Play();
+        var shaken = false;
+        for (var frame = 0; frame < 100 && player.State != TimelineState.Stopped; frame++)
+        {
+            _rig.Step(0.05f);
+            shaken |= listener.IsShaking;
+        }
+
+        Assert.Equal([(MAIN, 0.8f), (NORMAL, 0.4f), (MAIN, 1f), (DOLLY, 0.5f)], _switches);
+        Assert.True(shaken);
+        Assert.Same(_stage.MainVirtual, _stage.Brain.LiveCamera);
+        Assert.DoesNotContain(_rig.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     /// <summary>A camera clip's JSON.</summary>
