@@ -179,6 +179,29 @@ public sealed class CameraTrackTests : IDisposable
         Assert.Equal(["S", "U0", "U0.25"], Probe(player).Calls.Where(c => c == "S" || c.StartsWith('U')));
     }
 
+    [Theory]
+    [InlineData("no blend entry", "the brain has no custom blend '虚拟相机-主' → '虚拟相机-普通1', so it blends by its default")]
+    [InlineData("no synchronizer", "the skill camera node has no PositionSynchronizer, so it does not follow the caster")]
+    public void A_smaller_gap_warns_once_and_the_clip_still_switches(string missing, string warning)
+    {
+        if (missing == "no blend entry")
+        {
+            _stage.Brain.CustomBlends.Clear();
+        }
+        else
+        {
+            _stage.Node.GetComponent<Orvel.Client.UI.PositionSynchronizer>()!.Destroy();
+        }
+
+        Play(0.5, Clip(0, 0.5, NORMAL, "FollowSelf", ""));
+        _rig.Step(QUARTER);
+
+        Assert.EndsWith(warning, Assert.Single(_rig.Log.Entries, e => e.Level >= LogLevel.Warning).Text, StringComparison.Ordinal);
+        Assert.Equal([(MAIN, missing == "no blend entry" ? _stage.Brain.DefaultSeconds : 0.5f)], _switches);
+        Assert.Same(_stage.Normal, _stage.Brain.LiveCamera);
+        Assert.Equal(missing == "no blend entry" ? Home : Vector3.Zero, _stage.Node.Node.Position);
+    }
+
     [Fact]
     public void A_clip_without_a_camera_type_logs_its_error_and_does_nothing()
     {

@@ -52,6 +52,10 @@ public sealed partial class OrvelCameraBehaviour
 
     private static GameEngine EngineOf(SceneObject? owner) => owner?.Engine ?? ClientContext.Current.Engine;
 
+    /// <summary>The brain this clip found, while it lives; else the main camera's (a scene may have been replaced since).</summary>
+    private CameraBrain? BrainOf(GameEngine engine) =>
+        _brain is { IsDestroyed: false } ? _brain : _brain = CameraBrain.FindMain(engine);
+
     /// <summary>
     /// Everything this clip's start will use, or null after one warning naming the first missing piece: the
     /// brain, a live virtual camera, the skill camera node, and the selected skill camera (a revert: the main one).

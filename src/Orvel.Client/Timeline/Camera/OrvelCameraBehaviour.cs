@@ -2,7 +2,6 @@ using System.Numerics;
 using Orvel.Client.Context;
 using Orvel.Client.UI;
 using Orvel.Engine.Cameras;
-using Orvel.Engine.Content;
 using Orvel.Engine.Scene;
 
 namespace Orvel.Client.Timeline.Camera;
@@ -58,13 +57,13 @@ public sealed partial class OrvelCameraBehaviour : BaseOrvelBehaviour
     /// <summary>Where the dolly camera's look-at point goes.</summary>
     public Vector3 trackedDollyLookingAt;
 
-    [NotAuthored] internal CameraBrain? _brain;
+    internal CameraBrain? _brain;
 
-    [NotAuthored] internal VirtualCamera? _virtualCamera;
+    internal VirtualCamera? _virtualCamera;
 
-    [NotAuthored] internal VirtualCamera? _mainVirtualCamera;
+    internal VirtualCamera? _mainVirtualCamera;
 
-    [NotAuthored] internal CameraDolly? _trackedDolly;
+    internal CameraDolly? _trackedDolly;
 
     /// <summary>
     /// Makes <paramref name="targetCamera"/> the live virtual camera: enables it, then disables the one that was live.
@@ -73,8 +72,7 @@ public sealed partial class OrvelCameraBehaviour : BaseOrvelBehaviour
     public void ActiveCamera(VirtualCamera targetCamera)
     {
         ArgumentNullException.ThrowIfNull(targetCamera);
-        _brain ??= CameraBrain.FindMain(targetCamera.Engine);
-        var current = _brain?.LiveCamera;
+        var current = BrainOf(targetCamera.Engine)?.LiveCamera;
         if (ReferenceEquals(current, targetCamera))
         {
             return;
@@ -93,8 +91,7 @@ public sealed partial class OrvelCameraBehaviour : BaseOrvelBehaviour
     {
         ArgumentNullException.ThrowIfNull(blendFrom);
         ArgumentNullException.ThrowIfNull(blendTo);
-        _brain ??= CameraBrain.FindMain(EngineOf(owner));
-        return _brain?.SetBlendTime(blendFrom, blendTo, blendTime) ?? false;
+        return BrainOf(EngineOf(owner))?.SetBlendTime(blendFrom, blendTo, blendTime) ?? false;
     }
 
     /// <summary>True for the target types that place the node at <see cref="targetPosition"/> or look at it.</summary>
