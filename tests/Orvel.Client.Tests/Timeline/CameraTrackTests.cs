@@ -41,6 +41,7 @@ public sealed class CameraTrackTests : IDisposable
         { "no node", "the skill camera node '相机/技能相机节点' is not in the scene; the clip does nothing" },
         { "no child", "the skill camera node has no virtual camera '虚拟相机-普通2'; the clip does nothing" },
         { "revert without the main camera", "the main virtual camera '虚拟相机-主' is not in the scene; the clip does nothing" },
+        { "inactive child", "the virtual camera '虚拟相机-普通1' is on an inactive object; the clip does nothing" },
     };
 
     [Fact]
@@ -152,6 +153,9 @@ public sealed class CameraTrackTests : IDisposable
                 _stage.Node.Name = "别的节点";
                 break;
             case "no child":
+                break;
+            case "inactive child":
+                _stage.Normal.SceneObject.SetActive(false);
                 break;
             default:
                 _stage.MainVirtual.SceneObject.Name = "别的相机";

@@ -78,16 +78,20 @@ public sealed partial class OrvelCameraBehaviour
             return Missing($"the skill camera node '{SKILL_CAMERA_NODE_PATH}' is not in the scene");
         }
 
-        if (cameraTargetType == CameraTargetType.Revert)
+        var camera = cameraTargetType == CameraTargetType.Revert
+            ? engine.Find(MAIN_VIRTUAL_CAMERA_NAME)?.GetComponent<VirtualCamera>()
+            : node.Node.FindChild(cameraType!)?.Owner.GetComponent<VirtualCamera>();
+        if (camera is null)
         {
-            return engine.Find(MAIN_VIRTUAL_CAMERA_NAME)?.GetComponent<VirtualCamera>() is { } main
-                ? new Layout(brain, node, main)
-                : Missing($"the main virtual camera '{MAIN_VIRTUAL_CAMERA_NAME}' is not in the scene");
+            return Missing(cameraTargetType == CameraTargetType.Revert
+                ? $"the main virtual camera '{MAIN_VIRTUAL_CAMERA_NAME}' is not in the scene"
+                : $"the skill camera node has no virtual camera '{cameraType}'");
         }
 
-        return node.Node.FindChild(cameraType!)?.Owner.GetComponent<VirtualCamera>() is { } skill
-            ? new Layout(brain, node, skill)
-            : Missing($"the skill camera node has no virtual camera '{cameraType}'");
+        // Enabled on an inactive object it could not go live, and switching would leave no camera live at all.
+        return camera.SceneObject.ActiveInHierarchy
+            ? new Layout(brain, node, camera)
+            : Missing($"the virtual camera '{camera.Name}' is on an inactive object");
     }
 
     private Layout? Missing(string what)
