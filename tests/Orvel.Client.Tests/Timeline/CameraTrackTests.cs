@@ -223,7 +223,6 @@ public sealed class CameraTrackTests : IDisposable
     {
         var guide = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "battle-tracks.md"));
         _rig.Write("Assets/Skills/CameraCut.timeline.json", Regex.Match(guide, "```json\n(// Assets/Skills/CameraCut.*?)```", RegexOptions.Singleline).Groups[1].Value);
-        var listener = _stage.Dolly.SceneObject.AddComponent<ImpulseListener>();
         var player = _rig.Caster(_rig.Engine.Assets.Load<TimelineAsset>("Assets/Skills/CameraCut")!, "Hero");
 
         player.Play();
@@ -231,7 +230,7 @@ public sealed class CameraTrackTests : IDisposable
         for (var frame = 0; frame < 100 && player.State != TimelineState.Stopped; frame++)
         {
             _rig.Step(0.05f);
-            shaken |= listener.IsShaking;
+            shaken |= _stage.DollyListener.IsShaking;
         }
 
         Assert.Equal([(MAIN, 0.8f), (NORMAL, 0.4f), (MAIN, 1f), (DOLLY, 0.5f)], _switches);
