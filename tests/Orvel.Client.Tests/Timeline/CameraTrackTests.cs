@@ -109,6 +109,15 @@ public sealed class CameraTrackTests : IDisposable
     }
 
     [Fact]
+    public void A_dolly_clip_of_no_length_puts_the_dolly_at_its_path_s_end_rather_than_nowhere()
+    {
+        Play(0.5, Clip(0, 0, DOLLY, "LookAtPosition", ""));
+
+        Assert.Equal(1f, _stage.Dolly.Dolly!.PathPosition);
+        Assert.Equal(new Vector3(10, 2, 0), _stage.Dolly.Node.Position);
+    }
+
+    [Fact]
     public void Activating_the_live_camera_changes_nothing_and_a_second_clip_to_the_same_camera_does_not_blend_again()
     {
         var behaviour = new OrvelCameraBehaviour();
