@@ -96,9 +96,17 @@ public sealed class CameraTrackTests : IDisposable
         Assert.Equal(_stage.MainVirtual.Pose.Position, _stage.Brain.ShownPose.Position);
     }
 
-    [Fact]
-    public void The_dolly_is_at_the_middle_of_its_path_at_the_middle_of_its_clip_looking_at_the_authored_point()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_dolly_is_at_the_middle_of_its_path_at_the_middle_of_its_clip_looking_at_the_authored_point(bool insideAStage)
     {
+        if (insideAStage)
+        {
+            // The rig is not at a root: the node and the look-at point are found by their bare names.
+            _stage.Root.Node.SetParent(_rig.Engine.CreateObject("BattleStage").Node);
+        }
+
         Play(1, Clip(0, 1, DOLLY, "LookAtPosition", """, "trackedDollyLookingAt": [5, 0, 3]"""));
         _rig.StepFrames(2, QUARTER);
 

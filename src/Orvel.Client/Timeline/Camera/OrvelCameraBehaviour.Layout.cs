@@ -43,11 +43,21 @@ public sealed partial class OrvelCameraBehaviour
         }
     }
 
-    /// <summary>The skill camera node by its path, else by its bare name.</summary>
+    /// <summary>The skill camera node by its path from a root, else by its bare name anywhere (a rig inside a stage object).</summary>
     public static SceneObject? FindSkillCameraNode(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         return engine.Find(SKILL_CAMERA_NODE_PATH) ?? engine.Find(SKILL_CAMERA_NODE_NAME);
+    }
+
+    /// <summary>
+    /// The dolly's look-at point by its path, else under the dolly's track found by its bare name, so a camera rig
+    /// inside a stage object (not at a root) works as well.
+    /// </summary>
+    public static SceneObject? FindTrackedDollyLookAt(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Find(TRACKED_DOLLY_LOOK_AT_PATH) ?? engine.Find(TRACKED_DOLLY_NAME)?.Node.Find(TRACKED_DOLLY_LOOK_AT_NAME)?.Owner;
     }
 
     private static GameEngine EngineOf(SceneObject? owner) => owner?.Engine ?? ClientContext.Current.Engine;
