@@ -1,5 +1,6 @@
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
+using Orvel.Engine.Cameras;
 using Orvel.Engine.Media;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Particles;
@@ -20,7 +21,7 @@ public static class EngineComposition
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
     /// name them), the UI (its event system at the events step, its layout at the layout step), tweens and
     /// animators and skeletons (all at the animation step, in that order), timeline players (at the timelines step), particle systems
-    /// (at the particles step) and the story engine's shared registries (its engines run as components).
+    /// (at the particles step), virtual cameras (at the camera-brain step) and the story engine's shared registries (its engines run as components).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
     public static void AddStandardModules(GameEngine engine)
@@ -40,6 +41,7 @@ public static class EngineComposition
         engine.AddSystem(engine.Modules.Add(new SkeletonSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new TimelineSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
+        engine.AddSystem(engine.Modules.Add(new CameraSystem(engine.Registry)));
         engine.Modules.Add(new AdvSystem());
     }
 }
