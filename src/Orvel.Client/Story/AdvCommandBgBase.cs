@@ -3,7 +3,6 @@ using Orvel.Engine.Novel.Commands;
 using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Novel.Settings;
 using Orvel.Engine.Novel.Sheets;
-using Orvel.Engine.UI;
 
 namespace Orvel.Client.Story;
 
@@ -60,26 +59,14 @@ public abstract class AdvCommandBgBase : AdvCommandWaitBase
 
         var arg = new AdvGraphicOperationArg(this, main, fadeTime);
         var group = manager.BgManager;
-        if (layerName.Length == 0)
-        {
-            group.DrawToDefault(manager.BgSpriteName, arg);
-        }
-        else
-        {
-            group.Draw(layerName, manager.BgSpriteName, arg);
-        }
-
-        DrawnObject = group.FindObject(manager.BgSpriteName);
+        DrawnObject = layerName.Length == 0
+            ? group.DrawToDefault(manager.BgSpriteName, arg)
+            : group.Draw(layerName, manager.BgSpriteName, arg);
         if (DrawnObject is { } background)
         {
             background.SetCommandPosition(this);
             background.SetCommandArg(this);
-            var size = background.RectSize;
-            if (background.Node.ChildCount > 0 && background.Node.GetChild(0).Owner.GetComponent<RectNode>() is { } picture)
-            {
-                manager.FitRect(picture, size.X, size.Y, 0, 0);
-                background.KeepRendererFitted();
-            }
+            background.KeepRendererFitted();
         }
 
         return arg;

@@ -88,9 +88,20 @@ public sealed partial class AdvEngineController : Component
     private IEnumerator JumpSequence(string label, Action? onComplete)
     {
         IsPlaying = true;
-        StartStory();
-        var engine = RequireEngine();
-        engine.JumpScenario(label);
+        AdvEngine engine;
+        try
+        {
+            StartStory();
+            engine = RequireEngine();
+            engine.JumpScenario(label);
+        }
+        catch
+        {
+            // The failure goes to whoever started the jump; the controller must not go on saying it plays.
+            IsPlaying = false;
+            throw;
+        }
+
         while (!engine.IsEndOrPauseScenario)
         {
             yield return null;

@@ -154,6 +154,18 @@ public sealed class AdvEngineControllerTests
     }
 
     [Fact]
+    public void A_jump_whose_story_start_fails_raises_the_error_and_is_not_left_playing()
+    {
+        using var rig = WithLua("storySystem = {}").With(Chapter);
+
+        var error = Assert.Throws<LuaException>(() => rig.Controller.JumpScenario("Quick"));
+
+        Assert.Equal("no such function onStartStory", error.Message);
+        Assert.False(rig.Controller.IsPlaying);
+        Assert.True(rig.Engine.IsEndOrPauseScenario);
+    }
+
+    [Fact]
     public void Scripts_reach_the_controller_and_every_jump_form()
     {
         using var rig = WithLua("storySystem = { onStartStory = function() end }").With(Chapter);

@@ -11,6 +11,7 @@ namespace Orvel.Engine.Novel.Graphics;
 public sealed class AdvCrossFadeRawImage : Component
 {
     private RawImage? _from;
+    private RawImage? _target;
     private Action? _onComplete;
 
     /// <summary>The cross-fade's time; skip it to the end to finish at the next frame.</summary>
@@ -33,6 +34,7 @@ public sealed class AdvCrossFadeRawImage : Component
         _from.RaycastTarget = false;
         _from.Texture = oldTexture;
         _from.Color = target.Color;
+        _target = target;
         var unscaled = Timer.Unscaled;
         Timer = new AdvFadeTimer(time) { Unscaled = unscaled };
         _onComplete = onComplete;
@@ -69,7 +71,7 @@ public sealed class AdvCrossFadeRawImage : Component
 
     private void Apply()
     {
-        if (_from is not null && SceneObject.GetComponent<RawImage>() is { } target)
+        if (_from is not null && _target is { IsDestroyed: false } target)
         {
             _from.Color = target.Color.WithAlpha(target.Color.A * Timer.GetCurve(1, 0));
         }

@@ -11,14 +11,17 @@ public sealed class AdvGraphicLayer : Component
     private readonly Dictionary<string, AdvGraphicObject> _objects = new(StringComparer.Ordinal);
     private AdvEngine? _advEngine;
     private AdvLayerData? _data;
+    private Canvas? _canvas;
+    private RectNode? _rectNode;
 
     public AdvLayerData Data => _data ?? throw new InvalidOperationException($"{this} is not initialised");
 
     public string LayerName => Data.Name;
 
-    public Canvas Canvas => SceneObject.GetOrAddComponent<Canvas>();
+    public Canvas Canvas => _canvas ??= SceneObject.GetOrAddComponent<Canvas>();
 
-    public RectNode RectNode => SceneObject.GetOrAddComponent<RectNode>();
+    /// <remarks>Kept once found: every object on the layer reads its size each frame.</remarks>
+    public RectNode RectNode => _rectNode ??= SceneObject.GetOrAddComponent<RectNode>();
 
     public IReadOnlyCollection<AdvGraphicObject> Objects => _objects.Values;
 

@@ -259,8 +259,7 @@ public sealed partial class AdvGraphicObject : Component
         copyObject.Node.LocalPosition = Node.LocalPosition;
         copyObject.Node.SiblingIndex = Node.SiblingIndex;
         var copy = copyObject.AddComponent<AdvGraphicObject>();
-        copy._advEngine = _advEngine;
-        copy.EffectColor.Changed += color => copy.Renderer?.OnEffectColorsChange(color);
+        copy.Init(AdvEngine, Layer);
         copy.Renderer = old;
         copy.LastResource = LastResource;
         old.Node.SetParent(copyObject.Node, keepWorldPlacement: false);

@@ -9,13 +9,15 @@ namespace Orvel.Engine.Novel.Graphics;
 public sealed class AdvParticleRenderer : AdvTemplateRendererBase
 {
     private bool _stopped;
+    private List<ParticleSystem> _systems = [];
 
     public override bool IsAlive => !_stopped || Systems().Exists(static s => s.IsAlive());
 
     protected override void ChangeResourceOnDrawSub(Settings.AdvGraphicInfo graphic)
     {
         base.ChangeResourceOnDrawSub(graphic);
-        foreach (var system in Systems())
+        _systems = InstantiatedObject is { } made ? made.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [];
+        foreach (var system in _systems)
         {
             system.SceneObject.GetOrAddComponent<AdvUIParticleGraphic>().Bind(system, system.GetComponent<ParticleSystemRenderer>());
         }
@@ -48,6 +50,15 @@ public sealed class AdvParticleRenderer : AdvTemplateRendererBase
         }
     }
 
-    private List<ParticleSystem> Systems() =>
-        InstantiatedObject is { IsDestroyed: false } made ? made.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [];
+    /// <remarks>Found once per picture: a stopped renderer is asked whether it lives every frame until its particles are gone.</remarks>
+    private List<ParticleSystem> Systems()
+    {
+        if (InstantiatedObject is not { IsDestroyed: false })
+        {
+            _systems.Clear();
+        }
+
+        _systems.RemoveAll(static s => s.IsDestroyed);
+        return _systems;
+    }
 }

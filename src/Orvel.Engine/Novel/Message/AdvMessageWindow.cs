@@ -28,6 +28,7 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
     [Authored] private string _revealer = "TextRevealer";
     private AdvConfig? _config;
     private AdvMessageText? _current;
+    private ITextRevealer? _foundRevealer;
     private bool _waiting;
     private bool _revealFailed;
     private bool _iconShown;
@@ -74,7 +75,24 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
     public string RevealerName { get => _revealer; set => _revealer = value; }
 
     /// <summary>The reveal effect on the message text's object, if it has one.</summary>
-    public ITextRevealer? Revealer => _messageText?.GetComponent<ITextRevealer>();
+    /// <remarks>Kept once found: the window asks for it several times a frame.</remarks>
+    public ITextRevealer? Revealer
+    {
+        get
+        {
+            if (_messageText is not { } text)
+            {
+                return null;
+            }
+
+            if (_foundRevealer is not Component { IsDestroyed: false } found || found.SceneObject != text.SceneObject)
+            {
+                _foundRevealer = text.GetComponent<ITextRevealer>();
+            }
+
+            return _foundRevealer;
+        }
+    }
 
     public void ShowText(AdvMessageText text)
     {
