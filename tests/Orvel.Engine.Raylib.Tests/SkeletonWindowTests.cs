@@ -43,12 +43,12 @@ public sealed class SkeletonWindowTests : IDisposable
               {"name": "Camera", "position": [0, 0, -10], "components": [
                 {"type": "Camera", "fields": {"background": [0, 0, 0], "projection": "orthographic", "orthographicSize": 4}}]},
               {"name": "SceneArm", "position": [-3, 0, 0], "components": [
-                {"type": "SkeletonAnimation", "fields": {"skeleton": "Assets/Test/Arm", "animation": "raise", "unitScale": 0.01}}]},
+                {"type": "SkeletonPlayer", "fields": {"skeleton": "Assets/Test/Arm", "animation": "raise", "unitScale": 0.01}}]},
               {"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
                 {"name": "Arm", "components": [
                   {"type": "RectNode", "fields": {"sizeDelta": [10, 10]}},
-                  {"type": "SkeletonGraphic"},
-                  {"type": "SkeletonAnimation", "fields": {"skeleton": "Assets/Test/Arm", "animation": "raise"}}]},
+                  {"type": "CanvasSkeleton"},
+                  {"type": "SkeletonPlayer", "fields": {"skeleton": "Assets/Test/Arm", "animation": "raise"}}]},
                 {"name": "Plain", "components": [
                   {"type": "RectNode", "fields": {"sizeDelta": [100, 100], "anchoredPosition": [400, -200]}},
                   {"type": "RawImage", "fields": {"texture": "Assets/Test/Arm.png", "uvRect": [0.5, 0, 0.5, 1], "material": "Assets/Test/GreenOff.mat.json"}}]},

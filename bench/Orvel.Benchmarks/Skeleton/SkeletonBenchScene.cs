@@ -80,17 +80,17 @@ internal static class SkeletonBenchScene
     }
 
     /// <summary>The thirty skeletal characters, each a phase apart in its animation.</summary>
-    public static List<SkeletonAnimation> Characters(GameEngine engine, SkeletonData skeleton)
+    public static List<SkeletonPlayer> Characters(GameEngine engine, SkeletonData skeleton)
     {
         var canvas = engine.CreateObject("Canvas").AddComponent<Canvas>();
-        var players = new List<SkeletonAnimation>();
+        var players = new List<SkeletonPlayer>();
         for (var i = 0; i < CHARACTERS; i++)
         {
             var character = Element(engine, canvas, $"Character {i}", i);
-            character.AddComponent<SkeletonGraphic>().RaycastTarget = false;
-            var player = character.AddComponent<SkeletonAnimation>();
+            character.AddComponent<CanvasSkeleton>().RaycastTarget = false;
+            var player = character.AddComponent<SkeletonPlayer>();
             player.Skeleton = skeleton;
-            player.AnimationName = "idle";
+            player.CurrentAnimation = "idle";
             player.UnitScale = 2;
             player.Time = i / (float)CHARACTERS;
             players.Add(player);

@@ -9,7 +9,7 @@ namespace Orvel.Engine.Skeleton;
 /// </summary>
 public sealed class SkeletonSystem : IFrameSystem
 {
-    private readonly LiveList<SkeletonAnimation> _players = new();
+    private readonly LiveList<SkeletonPlayer> _players = new();
 
     public SkeletonSystem(GameEngine engine)
     {
@@ -24,9 +24,9 @@ public sealed class SkeletonSystem : IFrameSystem
     public void Run(GameEngine engine) =>
         _players.Walk((Scaled: engine.Time.DeltaTime, Unscaled: engine.Time.UnscaledDeltaTime), static (p, time) => p.Advance(p.UnscaledTime ? time.Unscaled : time.Scaled));
 
-    internal void Register(SkeletonAnimation player) => _players.Add(player);
+    internal void Register(SkeletonPlayer player) => _players.Add(player);
 
-    internal void Unregister(SkeletonAnimation player) => _players.Remove(player);
+    internal void Unregister(SkeletonPlayer player) => _players.Remove(player);
 
     private static object? ReadAsset(JsonElement json, Type type, ContentReadContext context)
     {

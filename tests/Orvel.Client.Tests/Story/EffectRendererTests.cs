@@ -46,7 +46,7 @@ public sealed class EffectRendererTests
             """);
         host.Write("Assets/Fx/wisp.template.json", """
             {"root": {"name": "Wisp", "children": [{"name": "Body", "components": [
-              {"type": "MeshRenderer"}, {"type": "SkeletonAnimation", "fields": {"skeleton": "Assets/Fx/wisp_shape", "animation": "avg_idle"}}]}]}}
+              {"type": "MeshRenderer"}, {"type": "SkeletonPlayer", "fields": {"skeleton": "Assets/Fx/wisp_shape", "animation": "avg_idle"}}]}]}}
             """);
         var camera = host.Engine.CreateObject("StoryCamera");
         camera.AddComponent<Camera>();
@@ -81,8 +81,8 @@ public sealed class EffectRendererTests
 
         rig.Engine.JumpScenario("Start");
 
-        SkeletonAnimation Skeleton(string name) => Renderer(rig, name).SceneObject.GetComponentInChildren<SkeletonAnimation>()!;
-        Assert.Equal(("avg_idle", "burst"), (Skeleton("Calm").AnimationName, Skeleton("Bright").AnimationName));
+        SkeletonPlayer Skeleton(string name) => Renderer(rig, name).SceneObject.GetComponentInChildren<SkeletonPlayer>()!;
+        Assert.Equal(("avg_idle", "burst"), (Skeleton("Calm").CurrentAnimation, Skeleton("Bright").CurrentAnimation));
         Assert.Equal(rig.Engine.GraphicManager.FindLayer("Sprite")!.Canvas.SortingOrder, Skeleton("Bright").MeshRenderer!.SortingOrder);
         Assert.Empty(rig.Host.Lines(Engine.Core.LogLevel.Error));
     }

@@ -32,8 +32,8 @@ public sealed class SkeletonCharacterTests
         host.Write("Assets/Story/Kai.template.json", """
             {"root": {"name": "Kai", "components": [
               {"type": "RectNode", "fields": {"sizeDelta": [64, 96], "pivot": [0.5, 0]}},
-              {"type": "SkeletonGraphic", "fields": {"raycastTarget": false}},
-              {"type": "SkeletonAnimation", "fields": {"skeleton": "Assets/Art/kai"}}]}}
+              {"type": "CanvasSkeleton", "fields": {"raycastTarget": false}},
+              {"type": "SkeletonPlayer", "fields": {"skeleton": "Assets/Art/kai"}}]}}
             """);
         return rig.With(rows);
     }
@@ -74,12 +74,12 @@ public sealed class SkeletonCharacterTests
         rig.Engine.JumpScenario("Enter");
         var renderer = Renderer(rig);
         Assert.Empty(rig.Host.Lines(LogLevel.Error));
-        Assert.Equal("avg_idle", renderer.Skeleton!.AnimationName);
+        Assert.Equal("avg_idle", renderer.Skeleton!.CurrentAnimation);
         rig.Host.Frames(5);
         Assert.InRange(Object(rig).Node.LocalPosition.X, 1, 199);
 
         rig.Engine.JumpScenario("Talk");
-        Assert.Equal("avg_talk", renderer.Skeleton.AnimationName);
+        Assert.Equal("avg_talk", renderer.Skeleton.CurrentAnimation);
         Assert.Equal(AdvTransformType.FadeMoveLeft, renderer.fadeInTransformType);
 
         rig.Host.FramesUntil(() => !Object(rig).IsFading, "the entry to end");

@@ -86,11 +86,11 @@ internal sealed class SkeletonFixture : IDisposable
     }
 
     /// <summary>A player of the arm on a new scene object, live from the next frame on.</summary>
-    public SkeletonAnimation Player(string animation = "", bool loop = true)
+    public SkeletonPlayer Player(string animation = "", bool loop = true)
     {
-        var player = Engine.CreateObject("Arm").AddComponent<SkeletonAnimation>();
+        var player = Engine.CreateObject("Arm").AddComponent<SkeletonPlayer>();
         player.Loop = loop;
-        player.AnimationName = animation;
+        player.CurrentAnimation = animation;
         player.Skeleton = Arm;
         return player;
     }

@@ -34,8 +34,8 @@ public sealed class SkeletonGuideTests : IDisposable
         _fixture.Host.StepFrames(30);
 
         Assert.Empty(_fixture.Host.Log.Warnings);
-        Assert.Equal(18, onCanvas.GetComponent<SkeletonGraphic>()!.Mesh.Indices.Count);      // torso, sleeve and face, two triangles each
-        var player = inScene.GetComponent<SkeletonAnimation>()!;
+        Assert.Equal(18, onCanvas.GetComponent<CanvasSkeleton>()!.Mesh.Indices.Count);      // torso, sleeve and face, two triangles each
+        var player = inScene.GetComponent<SkeletonPlayer>()!;
         Assert.Equal("Sprites/Silhouette", Assert.Single(player.Materials).ShaderName);
         Assert.True(player.Time > 0.4f);
     }

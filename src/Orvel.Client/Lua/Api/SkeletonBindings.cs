@@ -5,19 +5,19 @@ using Orvel.Engine.Skeleton;
 namespace Orvel.Client.Lua.Api;
 
 /// <summary>
-/// Skeleton players as scripts see them, reached with <c>go:GetComponent("SkeletonAnimation")</c>:
-/// <c>animationName</c> (writable: a different name starts that animation), <c>SetAnimation(name[, loop])</c>
+/// Skeleton players as scripts see them, reached with <c>go:GetComponent("SkeletonPlayer")</c>:
+/// <c>currentAnimation</c> (writable: a different name starts that animation), <c>SetAnimation(name[, loop])</c>
 /// (always restarts), <c>HasAnimation(name)</c>, <c>animations</c> (the names in file order), <c>loop</c>,
 /// <c>timeScale</c>, <c>time</c> and <c>unscaledTime</c> (all writable), <c>materials</c>, and the events
 /// <c>onCompleted(name)</c> and <c>onLooped(name)</c>, subscribed with <c>Add</c> and <c>Remove</c>.
 /// </summary>
 internal static class SkeletonBindings
 {
-    private static readonly ConditionalWeakTable<SkeletonAnimation, ScriptEvent> CompletedOf = [];
-    private static readonly ConditionalWeakTable<SkeletonAnimation, ScriptEvent> LoopedOf = [];
+    private static readonly ConditionalWeakTable<SkeletonPlayer, ScriptEvent> CompletedOf = [];
+    private static readonly ConditionalWeakTable<SkeletonPlayer, ScriptEvent> LoopedOf = [];
 
-    public static readonly ScriptType PlayerType = new ScriptTypeBuilder<SkeletonAnimation>("SkeletonAnimation", SceneBindings.ComponentBase)
-        .Property("animationName", static s => s.AnimationName, static (s, v) => s.AnimationName = v ?? "")
+    public static readonly ScriptType PlayerType = new ScriptTypeBuilder<SkeletonPlayer>("SkeletonPlayer", SceneBindings.ComponentBase)
+        .Property("currentAnimation", static s => s.CurrentAnimation, static (s, v) => s.CurrentAnimation = v ?? "")
         .Property("animations", static s => s.AnimationNames.ToArray())
         .Property("loop", static s => s.Loop, static (s, v) => s.Loop = v)
         .Property("timeScale", static s => s.TimeScale, static (s, v) => s.TimeScale = v)
@@ -28,39 +28,39 @@ internal static class SkeletonBindings
         .Property("onLooped", static s => LoopedOf.GetValue(s, static p => NewEvent(p, "onLooped", completed: false)))
         .Method("SetAnimation", 3, static call =>
         {
-            var player = call.Self<SkeletonAnimation>();
+            var player = call.Self<SkeletonPlayer>();
             player.SetAnimation(call.String(2), call.IsMissing(3) ? player.Loop : call.Bool(3));
         })
-        .Method("HasAnimation", 2, HostResults.One, static call => call.Push(call.Self<SkeletonAnimation>().HasAnimation(call.String(2))))
+        .Method("HasAnimation", 2, HostResults.One, static call => call.Push(call.Self<SkeletonPlayer>().HasAnimation(call.String(2))))
         .Build();
 
     /// <summary>Builds the types, so players reach scripts with their members.</summary>
     public static void Register(LuaEnv env, LuaTable engine) => _ = (PlayerType, ScriptEvent.Type);
 
     /// <summary>Scripts hear the animation's name; the player is the one they subscribed on.</summary>
-    private static ScriptEvent NewEvent(SkeletonAnimation player, string name, bool completed) => new(
+    private static ScriptEvent NewEvent(SkeletonPlayer player, string name, bool completed) => new(
         name,
-        static h => new Action<SkeletonAnimation, string>((_, animation) => h.Invoke(animation)),
+        static h => new Action<SkeletonPlayer, string>((_, animation) => h.Invoke(animation)),
         d =>
         {
             if (completed)
             {
-                player.Completed += (Action<SkeletonAnimation, string>)d;
+                player.Completed += (Action<SkeletonPlayer, string>)d;
             }
             else
             {
-                player.Looped += (Action<SkeletonAnimation, string>)d;
+                player.Looped += (Action<SkeletonPlayer, string>)d;
             }
         },
         d =>
         {
             if (completed)
             {
-                player.Completed -= (Action<SkeletonAnimation, string>)d;
+                player.Completed -= (Action<SkeletonPlayer, string>)d;
             }
             else
             {
-                player.Looped -= (Action<SkeletonAnimation, string>)d;
+                player.Looped -= (Action<SkeletonPlayer, string>)d;
             }
         });
 }

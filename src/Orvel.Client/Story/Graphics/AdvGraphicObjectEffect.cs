@@ -128,9 +128,9 @@ public sealed class AdvGraphicObjectEffect : AdvTemplateRendererBase
     /// <summary>The effect row's Arg3 names the animation of the effect's skeleton; empty keeps the authored one.</summary>
     private void PlayAnimation(string animationName)
     {
-        if (animationName.Length > 0 && SceneObject.GetComponentInChildren<SkeletonAnimation>(includeInactive: true) is { } skeleton)
+        if (animationName.Length > 0 && SceneObject.GetComponentInChildren<SkeletonPlayer>(includeInactive: true) is { } skeleton)
         {
-            skeleton.AnimationName = animationName;
+            skeleton.CurrentAnimation = animationName;
         }
     }
 

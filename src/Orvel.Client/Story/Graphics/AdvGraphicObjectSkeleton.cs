@@ -36,7 +36,7 @@ public sealed class AdvGraphicObjectSkeleton : AdvTemplateRendererBase
     public IReadOnlyList<string> openEffect => _openEffect;
 
     /// <summary>The skeleton player of the instantiated template, if it has one.</summary>
-    public SkeletonAnimation? Skeleton => InstantiatedObject is { IsDestroyed: false } made ? made.GetComponentInChildren<SkeletonAnimation>(includeInactive: true) : null;
+    public SkeletonPlayer? Skeleton => InstantiatedObject is { IsDestroyed: false } made ? made.GetComponentInChildren<SkeletonPlayer>(includeInactive: true) : null;
 
     protected override void ChangeResourceOnDrawSub(AdvGraphicInfo graphic)
     {
@@ -52,7 +52,7 @@ public sealed class AdvGraphicObjectSkeleton : AdvTemplateRendererBase
         _placement.ReadCommand(ParentObject, command);
         if (Skeleton is { } skeleton)
         {
-            skeleton.AnimationName = command.RowData.ParseCellOptional(AdvColumn.ARG2, DEFAULT_ANIMATION);
+            skeleton.CurrentAnimation = command.RowData.ParseCellOptional(AdvColumn.ARG2, DEFAULT_ANIMATION);
         }
 
         switch (AdvCharacterPlacement.EffectTypeOf(command))

@@ -16,26 +16,26 @@ public sealed class SkeletonScriptTests
     public void Scripts_switch_animations_by_name_set_looping_and_speed_and_hear_them_wrap_and_complete()
     {
         using var host = TestHost.WithLua();
-        var player = host.Engine.CreateObject("Hero").AddComponent<SkeletonAnimation>();
+        var player = host.Engine.CreateObject("Hero").AddComponent<SkeletonPlayer>();
         player.Skeleton = SkeletonReader.Read(SKELETON, "Hero.skel.json");
 
         var first = TestHost.Run("""
-            local s = Engine.SceneObject.Find('Hero'):GetComponent('SkeletonAnimation')
+            local s = Engine.SceneObject.Find('Hero'):GetComponent('SkeletonPlayer')
             heard = {}
             s.onLooped:Add(function(name) heard[#heard + 1] = 'looped ' .. name end)
             s.onCompleted:Add(function(name) heard[#heard + 1] = 'completed ' .. name end)
-            s.animationName = 'avg_idle'
+            s.currentAnimation = 'avg_idle'
             s.timeScale = 0.5
-            return table.concat(s.animations, ','), s.animationName, s:HasAnimation('avg_talk'), s:HasAnimation('dance'), s.loop, s.timeScale, #s.materials
+            return table.concat(s.animations, ','), s.currentAnimation, s:HasAnimation('avg_talk'), s:HasAnimation('dance'), s.loop, s.timeScale, #s.materials
             """);
         Assert.Equal(["avg_idle,avg_talk", "avg_idle", true, false, true, 0.5, 1L], first);
 
         host.Frames(8);
-        TestHost.Run("local s = Engine.SceneObject.Find('Hero'):GetComponent('SkeletonAnimation'); s:SetAnimation('avg_talk', false); s.timeScale = 1");
+        TestHost.Run("local s = Engine.SceneObject.Find('Hero'):GetComponent('SkeletonPlayer'); s:SetAnimation('avg_talk', false); s.timeScale = 1");
         host.Frames(8);
 
         var after = TestHost.Run("""
-            local s = Engine.SceneObject.Find('Hero'):GetComponent('SkeletonAnimation')
+            local s = Engine.SceneObject.Find('Hero'):GetComponent('SkeletonPlayer')
             s.time = 0.01
             return heard[1], heard[#heard], s.loop, s.time
             """);

@@ -7,7 +7,7 @@ using Orvel.Engine.Scene;
 namespace Orvel.Engine.Skeleton;
 
 /// <summary>
-/// Plays a skeleton's animation by name on its object and draws it: through a <see cref="SkeletonGraphic"/> on a UI
+/// Plays a skeleton's animation by name on its object and draws it: through a <see cref="CanvasSkeleton"/> on a UI
 /// canvas when the object has one, else through the object's <see cref="MeshRenderer"/> in the scene (a renderer
 /// and a mesh filter are added when missing). Advanced by the engine's <see cref="SkeletonSystem"/>.
 /// </summary>
@@ -16,7 +16,7 @@ namespace Orvel.Engine.Skeleton;
 /// or a <see cref="SilhouetteShader"/> material; either gets the skeleton's picture. The pose is rebuilt into the
 /// same buffers every frame, so playing allocates nothing. Main thread only.
 /// </remarks>
-public sealed class SkeletonAnimation : Component, ILiveMember
+public sealed class SkeletonPlayer : Component, ILiveMember
 {
     [Authored] private SkeletonData? _skeleton;
     [Authored] private string _animation = "";
@@ -32,13 +32,13 @@ public sealed class SkeletonAnimation : Component, ILiveMember
     private bool _completed;
     private bool _frozen;
     private Mesh? _mesh;
-    private SkeletonGraphic? _graphic;
+    private CanvasSkeleton? _graphic;
 
     /// <summary>Raised with the animation's name when an animation that does not loop reaches its end (once).</summary>
-    public event Action<SkeletonAnimation, string>? Completed;
+    public event Action<SkeletonPlayer, string>? Completed;
 
     /// <summary>Raised with the animation's name each time a looping animation wraps to its start.</summary>
-    public event Action<SkeletonAnimation, string>? Looped;
+    public event Action<SkeletonPlayer, string>? Looped;
 
     bool ILiveMember.Wanted { get; set; }
 
@@ -63,7 +63,7 @@ public sealed class SkeletonAnimation : Component, ILiveMember
     /// The animation playing. A different name starts that animation at time 0; the same name changes nothing. An
     /// unknown name logs one warning per name and holds the pose it reached; "" shows the setup pose.
     /// </summary>
-    public string AnimationName
+    public string CurrentAnimation
     {
         get => _animation;
         set
@@ -221,7 +221,7 @@ public sealed class SkeletonAnimation : Component, ILiveMember
         }
 
         Pose = new SkeletonPose(_skeleton);
-        _graphic = GetComponent<SkeletonGraphic>();
+        _graphic = GetComponent<CanvasSkeleton>();
         if (_graphic is not null)
         {
             _graphic.Material = Own(_graphic.Material);

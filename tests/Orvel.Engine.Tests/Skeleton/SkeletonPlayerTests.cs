@@ -7,13 +7,13 @@ using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Skeleton;
 
-public sealed class SkeletonAnimationTests : IDisposable
+public sealed class SkeletonPlayerTests : IDisposable
 {
     private readonly SkeletonFixture _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
 
-    private Vector2 Hand(SkeletonAnimation player) => player.Pose!.BonePosition(player.Skeleton!.FindBone("hand"));
+    private Vector2 Hand(SkeletonPlayer player) => player.Pose!.BonePosition(player.Skeleton!.FindBone("hand"));
 
     [Fact]
     public void A_looping_animation_wraps_and_one_that_does_not_completes_once_and_holds()
@@ -44,7 +44,7 @@ public sealed class SkeletonAnimationTests : IDisposable
         _fixture.Host.StepFrames(2, 0.25f);
         Assert.Equal(1, player.Time, 0.001f);
 
-        player.AnimationName = "hop";
+        player.CurrentAnimation = "hop";
         Assert.Equal(1, player.Time, 0.001f);
         player.TimeScale = 0;
         _fixture.Host.StepFrames(2, 0.25f);
@@ -68,15 +68,15 @@ public sealed class SkeletonAnimationTests : IDisposable
         _fixture.Host.StepFrames(2, 0.25f);
         var held = Hand(player);
 
-        player.AnimationName = "dance";
+        player.CurrentAnimation = "dance";
         _fixture.Host.StepFrames(2, 0.25f);
-        Assert.Equal("dance", player.AnimationName);
+        Assert.Equal("dance", player.CurrentAnimation);
         Assert.Equal(held, Hand(player));
 
-        player.AnimationName = "hop";
-        player.AnimationName = "dance";
+        player.CurrentAnimation = "hop";
+        player.CurrentAnimation = "dance";
         Assert.Single(_fixture.Host.Log.Warnings, w => w.Text.Contains("no animation 'dance'", StringComparison.Ordinal));
-        player.AnimationName = "";
+        player.CurrentAnimation = "";
         Assert.Equal(new Vector2(20, 0), Hand(player));
     }
 
@@ -86,20 +86,20 @@ public sealed class SkeletonAnimationTests : IDisposable
         var template = SceneContent.ReadTemplate(_fixture.Engine, """
             { "root": { "name": "Hero", "components": [
               { "type": "MeshRenderer", "fields": { "materials": [ { "shader": "Unlit/Transparent", "color": "#FF000080" } ] } },
-              { "type": "SkeletonAnimation", "fields": { "skeleton": "Assets/Test/Arm", "animation": "wave", "unitScale": 0.5, "loop": false } }
+              { "type": "SkeletonPlayer", "fields": { "skeleton": "Assets/Test/Arm", "animation": "wave", "unitScale": 0.5, "loop": false } }
             ] } }
             """, "Hero.template.json");
         var first = _fixture.Engine.Instantiate(template);
         var second = _fixture.Engine.Instantiate(template);
         _fixture.Host.StepFrames(4, 0.25f);
 
-        var player = first.GetComponent<SkeletonAnimation>()!;
+        var player = first.GetComponent<SkeletonPlayer>()!;
         var renderer = first.GetComponent<MeshRenderer>()!;
         Assert.Same(renderer, player.MeshRenderer);
         Assert.Same(renderer.SharedMaterials[0], Assert.Single(player.Materials));
         Assert.Equal("Unlit/Transparent", player.Materials[0].ShaderName);
         Assert.Same(player.Skeleton!.Picture, player.Materials[0].MainTexture);
-        Assert.NotSame(player.Materials[0], second.GetComponent<SkeletonAnimation>()!.Materials[0]);
+        Assert.NotSame(player.Materials[0], second.GetComponent<SkeletonPlayer>()!.Materials[0]);
 
         var mesh = renderer.Mesh!;
         var web = player.Skeleton.Attachments.Single(a => a.Name == "web");
@@ -128,14 +128,14 @@ public sealed class SkeletonAnimationTests : IDisposable
             { "root": { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
               { "name": "Hero", "components": [
                 { "type": "RectNode", "fields": { "sizeDelta": [300, 500], "pivot": [0.5, 0] } },
-                { "type": "SkeletonGraphic", "fields": { "color": "#FFFFFF80" } },
-                { "type": "SkeletonAnimation", "fields": { "skeleton": "Assets/Test/Arm", "animation": "wave", "unitScale": 2, "loop": false } } ] } ] } }
+                { "type": "CanvasSkeleton", "fields": { "color": "#FFFFFF80" } },
+                { "type": "SkeletonPlayer", "fields": { "skeleton": "Assets/Test/Arm", "animation": "wave", "unitScale": 2, "loop": false } } ] } ] } }
             """, "Story.template.json");
         var hero = _fixture.Engine.Instantiate(template).Node.Find("Hero")!.Owner;
         _fixture.Host.StepFrames(4, 0.25f);
 
-        var graphic = hero.GetComponent<SkeletonGraphic>()!;
-        var player = hero.GetComponent<SkeletonAnimation>()!;
+        var graphic = hero.GetComponent<CanvasSkeleton>()!;
+        var player = hero.GetComponent<SkeletonPlayer>()!;
         var web = player.Skeleton!.Attachments.Single(a => a.Name == "web");
         Assert.Same(player.Skeleton.Picture, graphic.MainTexture);
         Assert.Same(graphic.Material, Assert.Single(player.Materials));
@@ -151,8 +151,8 @@ public sealed class SkeletonAnimationTests : IDisposable
         var players = Enumerable.Range(0, 6).Select(i => _fixture.Player(i % 2 == 0 ? "wave" : "fade")).ToList();
         var template = SceneContent.ReadTemplate(_fixture.Engine, """
             { "root": { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
-              { "name": "Hero", "components": [ { "type": "SkeletonGraphic" },
-                { "type": "SkeletonAnimation", "fields": { "skeleton": "Assets/Test/Arm", "animation": "ease" } } ] } ] } }
+              { "name": "Hero", "components": [ { "type": "CanvasSkeleton" },
+                { "type": "SkeletonPlayer", "fields": { "skeleton": "Assets/Test/Arm", "animation": "ease" } } ] } ] } }
             """, "Story.template.json");
         _fixture.Engine.Instantiate(template);
         _fixture.Host.StepFrames(10);

@@ -5,15 +5,15 @@ using Orvel.Engine.UI;
 namespace Orvel.Engine.Skeleton;
 
 /// <summary>
-/// Draws the <see cref="SkeletonAnimation"/> of its object on a UI canvas: in the canvas's order like any graphic,
+/// Draws the <see cref="SkeletonPlayer"/> of its object on a UI canvas: in the canvas's order like any graphic,
 /// with the skeleton's origin at the rectangle's pivot and one skeleton unit (times the player's unit scale) per UI
 /// pixel. Hit tests use the rectangle.
 /// </summary>
-public sealed class SkeletonGraphic : Graphic
+public sealed class CanvasSkeleton : Graphic
 {
     public override Texture? MainTexture => Player?.Skeleton?.Picture;
 
-    private SkeletonAnimation? Player => GetComponent<SkeletonAnimation>();
+    private SkeletonPlayer? Player => GetComponent<SkeletonPlayer>();
 
     protected override void OnPopulateMesh(UIMesh mesh)
     {
