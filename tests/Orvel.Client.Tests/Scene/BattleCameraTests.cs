@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Orvel.Client.Scene;
+using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Gestures;
 using Orvel.Engine.Rendering;
@@ -272,6 +274,25 @@ public sealed class BattleCameraTests
         Assert.NotEqual(0, camera.movingDegrees);
         Assert.NotEqual(0, camera.movingHeight);
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void The_guides_main_view_reads_as_it_stands_and_zooms_within_its_limits()
+    {
+        var guide = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "gestures.md"));
+        var json = Regex.Match(guide, "```json\\n(.*?)```", RegexOptions.Singleline).Groups[1].Value;
+        using var run = new ClientTestHost();
+        var view = run.Engine.Instantiate(SceneContent.ReadTemplate(run.Engine, json, "docs/gestures.md"));
+        var camera = view.GetComponent<BattleCamera>()!;
+        Assert.Equal((10f, 0.5f, -40f, 40f, 1f), (camera.damping, camera.inertia, camera.minHeight, camera.maxHeight, camera.sensitivity));
+        Assert.Equal(new Vector3(40, 0, 30), camera.boundingBoxSize);
+        Assert.True(camera.Use.IgnoreStartedOverUI);
+        Assert.Same(view, camera.Use.Owner);
+
+        Spread(run, 100, TouchPhase.Began);
+        Spread(run, 125, TouchPhase.Moved);
+        Assert.Equal(8, camera.movingHeight, 4);
+        Assert.Empty(run.Log.Errors);
     }
 
     private static BattleCamera LookingDown(ClientTestHost run, Vector3 position) => Rig(run, position, 90);
