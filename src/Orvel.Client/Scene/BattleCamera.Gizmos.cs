@@ -9,7 +9,7 @@ namespace Orvel.Client.Scene;
 public sealed partial class BattleCamera
 {
     private const float GIZMO_RADIUS = 0.5f;
-    private const float GIZMO_WIDTH = 0.03f;
+    private const float GIZMO_WIDTH = 0.05f;
     private const int CIRCLE_POINTS = 24;
 
     /// <summary>The box's edges as one line: bottom loop, top loop, then the three uprights not yet drawn.</summary>
