@@ -133,6 +133,23 @@ public sealed class BattleCameraTests
         Assert.Equal(45f, camera.Node.EulerAngles.X, 2);
     }
 
+    [Fact]
+    public void A_level_view_without_a_focal_point_is_neither_held_by_the_box_nor_orbited_to_infinity_but_still_pans()
+    {
+        using var run = new ClientTestHost();
+        var camera = Rig(run, new Vector3(0, 10, 0), 0);
+        camera.boundingBoxSize = new Vector3(1, 0, 1);
+
+        Twist(run, 2, 10);
+        Assert.Equal(new Vector3(0, 10, 0), camera.Node.Position);
+        Assert.Equal(0, camera.movingDegrees);
+
+        // The lower half of a level view still sees the ground: a drag there pans.
+        Touch(run, 0, new Vector2(400, 100), TouchPhase.Began);
+        Touch(run, 0, new Vector2(400, 50), TouchPhase.Moved);
+        Assert.True(float.IsFinite(camera.Node.Position.Z) && camera.Node.Position.Z > 1, $"the level view did not pan: {camera.Node.Position}");
+    }
+
     [Theory]
     [InlineData(0f, 100f, 100f, 125f, 8f, 0.92f)] // r = 0.8, s = 0.08 with the default sensitivity
     [InlineData(-100f, 100f, 125f, 100f, -10f, 1.1f)] // r = 1.25, s = −0.1: farther
