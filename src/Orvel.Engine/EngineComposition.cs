@@ -1,5 +1,6 @@
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
+using Orvel.Engine.Cameras;
 using Orvel.Engine.Gestures;
 using Orvel.Engine.Media;
 using Orvel.Engine.Novel;
@@ -21,7 +22,7 @@ public static class EngineComposition
     /// name them), the UI (its event system at the events step, its layout at the layout step), the
     /// fingers of touch gestures (at the gestures step, reading the UI to know what a finger went down on), tweens and
     /// animators (both at the animation step, tweens first), timeline players (at the timelines step), particle systems
-    /// (at the particles step) and the story engine's shared registries (its engines run as components).
+    /// (at the particles step), virtual cameras (at the camera-brain step) and the story engine's shared registries (its engines run as components).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
     public static void AddStandardModules(GameEngine engine)
@@ -41,6 +42,7 @@ public static class EngineComposition
         engine.AddSystem(engine.Modules.Add(new AnimationSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new TimelineSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
+        engine.AddSystem(engine.Modules.Add(new CameraSystem(engine.Registry)));
         engine.Modules.Add(new AdvSystem());
     }
 }

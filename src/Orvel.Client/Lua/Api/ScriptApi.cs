@@ -26,6 +26,7 @@ internal static class ScriptApi
         AnimationBindings.Register,
         ParticleBindings.Register,
         GestureBindings.Register,
+        CameraBindings.Register,
         TimelineBindings.Register,
         UI.UIBindings.Register,
         Startup.StartupBindings.Register,
