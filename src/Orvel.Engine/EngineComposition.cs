@@ -5,6 +5,7 @@ using Orvel.Engine.Novel;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Physics;
 using Orvel.Engine.Rendering;
+using Orvel.Engine.Skeleton;
 using Orvel.Engine.Timeline;
 using Orvel.Engine.Tween;
 using Orvel.Engine.UI;
@@ -18,7 +19,7 @@ public static class EngineComposition
     /// <summary>
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
     /// name them), the UI (its event system at the events step, its layout at the layout step), tweens and
-    /// animators (both at the animation step, tweens first), timeline players (at the timelines step), particle systems
+    /// animators and skeletons (all at the animation step, in that order), timeline players (at the timelines step), particle systems
     /// (at the particles step) and the story engine's shared registries (its engines run as components).
     /// </summary>
     /// <exception cref="InvalidOperationException">One of the modules is already registered.</exception>
@@ -36,6 +37,7 @@ public static class EngineComposition
         engine.AddSystem(ui);
         engine.AddSystem(engine.Modules.Add(new TweenSystem()));
         engine.AddSystem(engine.Modules.Add(new AnimationSystem(engine)));
+        engine.AddSystem(engine.Modules.Add(new SkeletonSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new TimelineSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
         engine.Modules.Add(new AdvSystem());

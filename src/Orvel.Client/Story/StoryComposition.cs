@@ -1,9 +1,14 @@
 using Orvel.Engine;
+using Orvel.Client.Story.Graphics;
 using Orvel.Engine.Novel;
+using Orvel.Engine.Novel.Settings;
 
 namespace Orvel.Client.Story;
 
-/// <summary>Puts the game's sprite, particle, background and move commands and its effect table into the story engine.</summary>
+/// <summary>
+/// Puts the game's sprite, particle, background and move commands, its character and effect renderers and its effect
+/// table into the story engine.
+/// </summary>
 internal static class StoryComposition
 {
     public static void Install(GameEngine engine)
@@ -17,6 +22,9 @@ internal static class StoryComposition
         novel.Commands.Register("Particle", static (row, settings) => new AdvCommandParticle(row, settings));
         novel.Commands.Register("Bg", static (row, settings) => new AdvCommandBgGame(row, settings));
         novel.Commands.Register("Move", static (row, settings) => new AdvCommandMove(row, settings));
+        novel.Renderers.Register<AdvGraphicObjectRawImageCharacter>(AdvGraphicInfo.TYPE_IMAGE_CHARACTER);
+        novel.Renderers.Register<AdvGraphicObjectSkeleton>(AdvGraphicInfo.TYPE_SKELETON);
+        novel.Renderers.Register<AdvGraphicObjectEffect>(AdvGraphicInfo.TYPE_EFFECT);
         novel.EffectSettingFactory = () => new AdvEffectSetting(engine.Log);
     }
 }

@@ -22,6 +22,7 @@ public sealed class AssetReaders
         MediaAssetReaders.RegisterInto(this);
         Animation.AnimationAssetReaders.RegisterInto(this);
         Timeline.TimelineAssetReaders.RegisterInto(this);
+        Skeleton.SkeletonAssetReaders.RegisterInto(this);
     }
 
     /// <summary>Adds or replaces the reader of <typeparamref name="T"/>.</summary>

@@ -112,6 +112,6 @@ public sealed class StoryCommandTests
         effects.DownloadAll();
 
         rig.Engine.JumpScenario("Start");
-        Assert.IsType<AdvTemplateRenderer>(rig.Engine.GraphicManager.FindObject("Flash")!.Renderer);
+        Assert.IsType<Client.Story.Graphics.AdvGraphicObjectEffect>(rig.Engine.GraphicManager.FindObject("Flash")!.Renderer);
     }
 }

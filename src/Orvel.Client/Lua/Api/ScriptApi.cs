@@ -35,6 +35,7 @@ internal static class ScriptApi
         Net.NetworkBindings.Register,
         Orvel.Database.DatabaseBindings.Register,
         Story.MessageWindowBindings.Register,
+        Story.Graphics.StoryGraphicsBindings.Register,
         static (env, _) => env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType),
     ];
 

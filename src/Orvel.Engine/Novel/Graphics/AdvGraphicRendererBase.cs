@@ -16,8 +16,8 @@ public abstract class AdvGraphicRendererBase : Component
     /// <summary>The graphic object this renderer draws for.</summary>
     public AdvGraphicObject ParentObject => _parentObject ?? throw new InvalidOperationException($"{this} is not initialised");
 
-    /// <summary>The graphic shown now; absent before the first draw.</summary>
-    public AdvGraphicInfo? CurrentGraphic { get; private set; }
+    /// <summary>The graphic shown now; absent before the first draw. A renderer that draws without the engine's fade-in sets it itself.</summary>
+    public AdvGraphicInfo? CurrentGraphic { get; protected set; }
 
     /// <summary>Called once, right after the renderer is added to its object.</summary>
     public virtual void Init(AdvGraphicObject parentObject)
