@@ -7,6 +7,7 @@
 local step_aside = require 'util/step_aside'
 
 local chapter = {}
+local graphics = require 'story/graphics'
 
 local STAGE = "Assets/Art/Scene/Story/StoryStage"
 -- The startup scene's screens step aside while the story plays, so no tap reaches them.
@@ -77,11 +78,15 @@ function chapter.open(label, onClosed)
     closing = true
   end
   local follow = follower(controller)
+  local watch = graphics.watcher(stage)
   controller:JumpScenario(label, started, finished, failed)
 
   function running.update()
     if running.closed then return end
-    if not closing then follow() end
+    if not closing then
+      follow()
+      watch()
+    end
     if closing then
       running.closed = true
       stage:Destroy()
