@@ -7,7 +7,8 @@ namespace Orvel.Engine.Raylib;
 /// The window's shaders by the names materials use. Built in: "Standard" (lit by the scene's lights), "Scene/Lit" and
 /// "Character/Lit" (lit by the lights a scene publishes as global values), "Unlit/Color", "Unlit/Texture",
 /// "Unlit/Transparent" (with a depth picture "_DepthTex"), the dissolve "__Quor__/场景面片_无光照_溶解", "UI/Default"
-/// (raylib's own), for UI elements "UI/DefaultGray" and "UI/ImageGaussianBlur", and the screen effects' own. Games
+/// (raylib's own), for UI elements "UI/DefaultGray" and "UI/ImageGaussianBlur", "Sprites/Silhouette" (pictures on UI elements and
+/// skeleton meshes, with a silhouette switch), and the screen effects' own. Games
 /// register more, such as screen effects.
 /// </summary>
 /// <remarks>
@@ -39,6 +40,7 @@ public sealed class ShaderLibrary : IDisposable
         _sources[POST] = (null, ShaderSources.PostFragment);
         _sources["UI/DefaultGray"] = (null, UIShaderSources.GrayFragment);
         _sources["UI/ImageGaussianBlur"] = (null, UIShaderSources.GaussianBlurFragment);
+        _sources[Rendering.SilhouetteShader.NAME] = (null, SpriteShaderSources.SilhouetteFragment);
     }
 
     internal const string POST = "Hidden/PostProcessing";

@@ -302,9 +302,10 @@ public sealed class SkeletonAnimation : Component, ILiveMember
             vertices[i] = new Vector3(p, 0);
         }
 
-        foreach (var attachment in pose.Data.Attachments)
+        var attachments = pose.Data.Attachments;
+        for (var a = 0; a < attachments.Count; a++)
         {
-            colors.AsSpan(attachment.FirstVertex, attachment.VertexCount).Fill(pose.TintOf(attachment.Slot));
+            colors.AsSpan(attachments[a].FirstVertex, attachments[a].VertexCount).Fill(pose.TintOf(attachments[a].Slot));
         }
 
         // Triangles past the pose's own repeat vertex 0: they cover nothing, and the buffer keeps its size.
