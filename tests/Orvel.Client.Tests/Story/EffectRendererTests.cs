@@ -2,6 +2,7 @@ using Orvel.Client.Story.Graphics;
 using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Rendering;
+using Orvel.Engine.Skeleton;
 using Orvel.Engine.Timeline;
 using static Orvel.Client.Tests.Story.StoryRig;
 
@@ -12,13 +13,13 @@ public sealed class EffectRendererTests
     /// <summary>
     /// Effects: Sparks (a looping particle system beside a mesh), Glow (a timeline whose signal at 0.1 s is the
     /// receiver's first reaction, 0.6 s long), Flare (a 0.1 s timeline whose receiver hears no signal of it) and
-    /// Flash (nothing but an object). The camera StoryCamera carries a post-processing layer, off.
+    /// Flash (nothing but an object), Wisp (a skeleton in the scene, idling, that can also burst). The camera StoryCamera carries a post-processing layer, off.
     /// </summary>
     private static StoryRig Create(params string[] rows)
     {
         var rig = WithoutLua();
         var host = rig.Host;
-        host.Write("Assets/Story/Effect.tsv", "Label\tFileName\nFlash\tAssets/Fx/flash\nSparks\tAssets/Fx/sparks\nGlow\tAssets/Fx/glow\nFlare\tAssets/Fx/flare\n");
+        host.Write("Assets/Story/Effect.tsv", "Label\tFileName\nFlash\tAssets/Fx/flash\nSparks\tAssets/Fx/sparks\nGlow\tAssets/Fx/glow\nFlare\tAssets/Fx/flare\nWisp\tAssets/Fx/wisp\n");
         host.Write("Assets/Fx/sparks.template.json", """
             {"root": {"name": "Sparks", "children": [
               {"name": "Emitter", "components": [
@@ -37,6 +38,16 @@ public sealed class EffectRendererTests
                 """);
         }
 
+        File.WriteAllBytes(Path.Combine(host.ContentRoot, "Assets/Fx/wisp_parts.png"), Orvel.Tests.Shared.TestPng.Solid(8, 8, 255, 255, 255));
+        host.Write("Assets/Fx/wisp_shape.skel.json", """
+            {"picture": "Assets/Fx/wisp_parts.png", "bones": [{"name": "root"}], "slots": [{"name": "core", "bone": "root", "shows": "dot"}],
+             "skin": [{"slot": "core", "name": "dot", "kind": "region", "region": [0, 0, 8, 8]}],
+             "animations": [{"name": "avg_idle", "length": 1}, {"name": "burst", "length": 0.5}]}
+            """);
+        host.Write("Assets/Fx/wisp.template.json", """
+            {"root": {"name": "Wisp", "children": [{"name": "Body", "components": [
+              {"type": "MeshRenderer"}, {"type": "SkeletonAnimation", "fields": {"skeleton": "Assets/Fx/wisp_shape", "animation": "avg_idle"}}]}]}}
+            """);
         var camera = host.Engine.CreateObject("StoryCamera");
         camera.AddComponent<Camera>();
         camera.AddComponent<PostProcessingLayer>().Enabled = false;
@@ -61,6 +72,19 @@ public sealed class EffectRendererTests
         Assert.Equal(order, renderer.SceneObject.GetComponentInChildren<ParticleSystemRenderer>()!.SortingOrder);
         Assert.Equal(order, renderer.SceneObject.GetComponentInChildren<MeshRenderer>()!.SortingOrder);
         Assert.Equal(System.Numerics.Vector3.Zero, renderer.Node.Position);
+    }
+
+    [Fact]
+    public void The_effect_rows_third_argument_names_the_animation_of_its_skeleton()
+    {
+        using var rig = Create("*Start", Row("Effect", "Wisp", "Calm"), Row("Effect", "Wisp", "Bright", "burst"));
+
+        rig.Engine.JumpScenario("Start");
+
+        SkeletonAnimation Skeleton(string name) => Renderer(rig, name).SceneObject.GetComponentInChildren<SkeletonAnimation>()!;
+        Assert.Equal(("avg_idle", "burst"), (Skeleton("Calm").AnimationName, Skeleton("Bright").AnimationName));
+        Assert.Equal(rig.Engine.GraphicManager.FindLayer("Sprite")!.Canvas.SortingOrder, Skeleton("Bright").MeshRenderer!.SortingOrder);
+        Assert.Empty(rig.Host.Lines(Engine.Core.LogLevel.Error));
     }
 
     [Fact]

@@ -19,5 +19,13 @@ internal static class StoryGraphicsBindings
         .Property("IsCrossFading", static c => c.IsCrossFading)
         .Build();
 
-    public static void Register(LuaEnv env, LuaTable engine) => _ = RawImageCharacterType;
+    public static readonly ScriptType SkeletonCharacterType = new ScriptTypeBuilder<AdvGraphicObjectSkeleton>("AdvGraphicObjectSkeleton", SceneBindings.ComponentBase)
+        .Method("closeAllEffect", 1, static call => call.Self<AdvGraphicObjectSkeleton>().closeAllEffect())
+        .Build();
+
+    public static void Register(LuaEnv env, LuaTable engine)
+    {
+        _ = RawImageCharacterType;
+        _ = SkeletonCharacterType;
+    }
 }
