@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text.Json;
 using Orvel.Engine.Content;
+using Orvel.Engine.Novel.Comment;
 using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
@@ -25,6 +27,7 @@ public sealed class AdvEngine : Component
     private AdvScenarioPlayer? _scenarioPlayer;
     private AdvGraphicManager? _graphicManager;
     private AdvSelectionManager? _selectionManager;
+    private AdvCommentManager? _commentManager;
     private IAdvMessageWindow? _messageWindow;
     private bool _reportedNoWindow;
 
@@ -50,6 +53,10 @@ public sealed class AdvEngine : Component
 
     public AdvSelectionManager SelectionManager => _selectionManager ??= new AdvSelectionManager(this);
 
+    /// <summary>The comment log: the component on the engine's object, added when none is authored.</summary>
+    public AdvCommentManager CommentManager =>
+        _commentManager is { IsDestroyed: false } manager ? manager : _commentManager = GetComponent<AdvCommentManager>() ?? SceneObject.AddComponent<AdvCommentManager>();
+
     public AdvConfig Config { get; } = new();
 
     public AdvPage Page { get; } = new();
@@ -64,13 +71,14 @@ public sealed class AdvEngine : Component
 
     public void JumpScenario(string label) => ScenarioPlayer.JumpScenario(label);
 
-    /// <summary>Ends the scenario and empties the scene: pictures, video, choices, the page and the message window.</summary>
+    /// <summary>Ends the scenario and empties the scene: pictures, video, choices, the page, the comment log and the message window.</summary>
     public void Clear()
     {
         ScenarioPlayer.EndScenario();
         GraphicManager.Clear();
         SelectionManager.Clear();
         Page.Clear();
+        CommentManager.Clear();
         FindMessageWindow()?.Clear();
     }
 
@@ -109,6 +117,8 @@ public sealed class AdvEngine : Component
         {
             DataManager.LoadBook(_book);
         }
+
+        InitComments();
     }
 
     protected override void OnFirstFrame()
@@ -120,6 +130,19 @@ public sealed class AdvEngine : Component
     }
 
     protected override void OnFrame() => ScenarioPlayer.Update();
+
+    /// <remarks>A bad comment table costs the comments only: the story plays without them.</remarks>
+    private void InitComments()
+    {
+        try
+        {
+            CommentManager.init();
+        }
+        catch (JsonException e)
+        {
+            Engine.Log.Error($"{this}: the comment table {AdvCommentManager.TABLE_PATH} cannot be read ({e.Message}); the story plays without comments");
+        }
+    }
 
     private SceneObject MakeRoot()
     {

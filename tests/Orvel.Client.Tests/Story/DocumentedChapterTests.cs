@@ -25,6 +25,9 @@ public sealed class DocumentedChapterTests
             host.Write("Assets/Story/Sample/" + Path.GetFileName(file), File.ReadAllText(file));
         }
 
+        // The glossary goes where the engine reads it.
+        host.Write("Assets/Settings/AVG/CommentData.json", File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "examples", "story", "CommentData.json")));
+
         foreach (var picture in new[] { "village", "hall", "river", "letter", "aya", "aya_smile", "ren" })
         {
             host.Write($"Assets/Art/Story/Sample/{picture}.png", "");
@@ -49,6 +52,7 @@ public sealed class DocumentedChapterTests
         Assert.Contains($"[adv] scenario {branch}", host.Lines(Engine.Core.LogLevel.Info));
         Assert.Contains(branchText, window.Texts);
         Assert.Equal("To be continued.", window.Texts[^1]);
+        Assert.Equal(["The evening bell", "The old crest"], engine.CommentManager.CommentViewDataList.Select(c => c.FirstCommentData!.Word));
         Assert.Empty(engine.GraphicManager.CharacterManager.AllObjects());
         Assert.Empty(host.Lines(Engine.Core.LogLevel.Error));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvel.Engine.Novel.Settings;
 using Orvel.Engine.Novel.Sheets;
 
@@ -7,6 +8,7 @@ namespace Orvel.Engine.Novel.Commands;
 public sealed class AdvCommandText : AdvCommand
 {
     private IAdvMessageWindow? _window;
+    private bool _pageEnded;
 
     public AdvCommandText(AdvSheetRow row, AdvSettingDataManager settings)
         : base(row)
@@ -15,6 +17,10 @@ public sealed class AdvCommandText : AdvCommand
         SpeakerId = ParseCellOptional(AdvColumn.SPEAKER);
         SpeakerName = SpeakerId is null ? null : settings.CharacterSetting.DisplayNameOf(SpeakerId);
         PageCtrl = ParsePageCtrl(row);
+        if (RowData.CommentId is { } comment && !int.TryParse(comment, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        {
+            ReportError(AdvColumn.COMMENT_ID, $"'{comment}' is not a comment id (a whole number)");
+        }
     }
 
     public string Text { get; }
@@ -28,12 +34,34 @@ public sealed class AdvCommandText : AdvCommand
     public override void DoCommand(AdvEngine engine)
     {
         var text = engine.Page.Add(SpeakerName, SpeakerId, Text, PageCtrl, RowData.CommentId, RowData);
+        var comments = engine.CommentManager;
+        if (text.IsNewPage)
+        {
+            comments.AddPage();
+        }
+
+        comments.AddCurrentPageComment(this);
+        _pageEnded = false;
         _window = engine.FindMessageWindow();
         _window?.ShowText(text);
     }
 
-    /// <remarks>A window destroyed meanwhile holds nothing up.</remarks>
-    public override bool Wait(AdvEngine engine) => _window is { IsWaitingInput: true } and not Scene.Component { IsDestroyed: true };
+    /// <remarks>A window destroyed meanwhile holds nothing up. The page ends when the reader leaves its last text.</remarks>
+    public override bool Wait(AdvEngine engine)
+    {
+        if (_window is { IsWaitingInput: true } and not Scene.Component { IsDestroyed: true })
+        {
+            return true;
+        }
+
+        if (PageCtrl == AdvPageCtrl.PageBreak && !_pageEnded)
+        {
+            _pageEnded = true;
+            engine.CommentManager.EndPage();
+        }
+
+        return false;
+    }
 
     private static AdvPageCtrl ParsePageCtrl(AdvSheetRow row)
     {

@@ -1,4 +1,5 @@
 using Orvel.Engine.Content;
+using Orvel.Engine.Novel.Comment;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 
@@ -10,6 +11,7 @@ public sealed partial class AdvMessageWindow
     [Authored] private ListView? _backlogList;
     [Authored] private Button? _backlogButton;
     [Authored] private Button? _backlogCloseButton;
+    [Authored] private Button? _commentButton;
     [Authored] private Toggle? _autoToggle;
     [Authored] private Toggle? _skipToggle;
     [Authored] private Scrollbar? _speedBar;
@@ -17,6 +19,9 @@ public sealed partial class AdvMessageWindow
     /// <summary>Slowest and fastest message speed the speed bar sets, in characters per second.</summary>
     public const float MIN_SPEED = 5;
     public const float MAX_SPEED = 120;
+
+    /// <summary>The name of a backlog row's child that marks a page with comments.</summary>
+    public const string BACKLOG_COMMENT_MARKER = "Comment";
 
     public AdvUiStatus Status { get; private set; } = AdvUiStatus.Default;
 
@@ -31,6 +36,12 @@ public sealed partial class AdvMessageWindow
 
     public Button? BacklogCloseButton { get => _backlogCloseButton; set => _backlogCloseButton = value; }
 
+    /// <summary>Opens the comment screen.</summary>
+    public Button? CommentButton { get => _commentButton; set => _commentButton = value; }
+
+    /// <summary>The comment screen below the story engine's object, if it has one.</summary>
+    public AdvCommentListView? CommentView => EngineAbove()?.SceneObject.GetComponentInChildren<AdvCommentListView>(includeInactive: true);
+
     public Toggle? AutoToggle { get => _autoToggle; set => _autoToggle = value; }
 
     public Toggle? SkipToggle { get => _skipToggle; set => _skipToggle = value; }
@@ -38,8 +49,9 @@ public sealed partial class AdvMessageWindow
     public Scrollbar? SpeedBar { get => _speedBar; set => _speedBar = value; }
 
     /// <summary>
-    /// Shows what a status shows: the message window (default), the backlog screen in its place, or neither (the
-    /// comment log's turn). Taps do not advance the story outside the default status.
+    /// Shows what a status shows: the message window (default), the backlog screen in its place, or the comment
+    /// screen (opened on entering the status, closed on leaving it). Taps do not advance the story outside the
+    /// default status.
     /// </summary>
     public void SetStatus(AdvUiStatus status)
     {
@@ -52,10 +64,33 @@ public sealed partial class AdvMessageWindow
         Status = status;
         SetActive(_windowRoot, status == AdvUiStatus.Default && _current is not null);
         SetActive(_backlogRoot, status == AdvUiStatus.Backlog);
+        if (LastStatus == AdvUiStatus.Comment)
+        {
+            CommentView?.Close();
+        }
+
         if (status == AdvUiStatus.Backlog)
         {
             FillBacklog();
         }
+        else if (status == AdvUiStatus.Comment)
+        {
+            if (CommentView is { } view)
+            {
+                view.Open();
+            }
+            else
+            {
+                Engine.Log.Warning($"{this}: no comment screen (AdvCommentListView) below the story engine");
+            }
+        }
+    }
+
+    /// <summary>Opens the comment screen at the entry of a comment id.</summary>
+    public void OpenComment(int commentId)
+    {
+        SetStatus(AdvUiStatus.Comment);
+        CommentView?.SetIndex(commentId);
     }
 
     public void OpenBacklog() => SetStatus(AdvUiStatus.Backlog);
@@ -80,12 +115,17 @@ public sealed partial class AdvMessageWindow
         {
             CloseBacklog();
         }
+        else if (Status == AdvUiStatus.Comment && Engine.Device.WasKeyPressed(Core.Key.Escape))
+        {
+            CommentView?.Back();
+        }
     }
 
     private void WireButtons()
     {
         _backlogButton?.Clicked.Add(() => Deselected(OpenBacklog));
         _backlogCloseButton?.Clicked.Add(() => Deselected(CloseBacklog));
+        _commentButton?.Clicked.Add(() => Deselected(() => SetStatus(AdvUiStatus.Comment)));
         _autoToggle?.Changed.Add(on => Deselected(() => Config.IsAutoMode = on));
         _skipToggle?.Changed.Add(on => Deselected(() => Config.IsSkipMode = on));
         _speedBar?.Changed.Add(value => Config.MessageSpeed = MIN_SPEED + ((MAX_SPEED - MIN_SPEED) * Math.Clamp(value, 0, 1)));
@@ -103,7 +143,10 @@ public sealed partial class AdvMessageWindow
 
     private static float SpeedToBar(float speed) => Math.Clamp((speed - MIN_SPEED) / (MAX_SPEED - MIN_SPEED), 0, 1);
 
-    /// <summary>One row per page, speaker over text, scrolled to the latest.</summary>
+    /// <summary>
+    /// One row per page, speaker over text, scrolled to the latest. A row's child named "Comment" (a button) shows on a
+    /// page whose comments the comment log lists, and opens the comment screen at the page's first comment.
+    /// </summary>
     private void FillBacklog()
     {
         if (_backlogList is null || _backlogList.Template is null || _backlogList.Content is null)
@@ -112,8 +155,10 @@ public sealed partial class AdvMessageWindow
         }
 
         var pages = Backlog.Pages;
+        var listed = EngineAbove()?.CommentManager.CommentViewDataList ?? [];
         _backlogList.Build(pages.Count, (row, index) =>
         {
+            ShowCommentMarker(row, Backlog.CommentsOf(index) is { } item && listed.Contains(item) ? item.FirstCommentData : null);
             var labels = row.GetComponentsInChildren<TextLabel>(includeInactive: true);
             if (labels.Count >= 2)
             {
@@ -126,5 +171,20 @@ public sealed partial class AdvMessageWindow
             }
         });
         _backlogList.ScrollTo(pages.Count - 1);
+    }
+
+    private void ShowCommentMarker(SceneObject row, AdvCommentData? comment)
+    {
+        if (row.Node.FindChild(BACKLOG_COMMENT_MARKER)?.Owner is not { } marker)
+        {
+            return;
+        }
+
+        SetActive(marker, comment is not null);
+        if (comment is not null && marker.GetComponent<Button>() is { } button)
+        {
+            var id = comment.ID;
+            button.Clicked.Add(() => Deselected(() => OpenComment(id)));
+        }
     }
 }

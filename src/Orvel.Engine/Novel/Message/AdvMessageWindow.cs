@@ -86,7 +86,8 @@ public sealed partial class AdvMessageWindow : Component, IAdvMessageWindow, ICl
         SetIcons(false, false);
         if (text.IsNewPage)
         {
-            Backlog.Add(text.SpeakerName, text.PageText);
+            // The engine has started the page's comment item before handing the page over.
+            Backlog.Add(text.SpeakerName, text.PageText, EngineAbove()?.CommentManager.LastComment);
         }
         else
         {

@@ -9,7 +9,7 @@ namespace Orvel.Engine.Novel.Message;
 /// <summary>
 /// The message window's own layout, for a window authored without one: an overlay canvas over the screen (its tap
 /// area) above the story engine's layers, a panel along the bottom with a name plate, the text and both icons, a row of buttons (backlog, auto,
-/// skip, message speed), and a backlog screen with a scrolling list of pages.
+/// skip, comments, message speed), and a backlog screen with a scrolling list of pages.
 /// </summary>
 internal static class AdvMessageWindowLayout
 {
@@ -51,10 +51,11 @@ internal static class AdvMessageWindowLayout
         window.WaitIcon = Icon(engine, "WaitIcon", panel.Node, new Vector2(18, 18), Accent);
         window.PageBreakIcon = Icon(engine, "PageBreakIcon", panel.Node, new Vector2(26, 12), Accent);
 
-        var buttons = Element(engine, "Buttons", panel.Node, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(520, 40), new Vector2(-16, 8));
+        var buttons = Element(engine, "Buttons", panel.Node, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(624, 40), new Vector2(-16, 8));
         window.BacklogButton = Button(engine, "Backlog", buttons.Node, 0, "Log");
         window.AutoToggle = Toggle(engine, "Auto", buttons.Node, 1, "Auto");
         window.SkipToggle = Toggle(engine, "Skip", buttons.Node, 2, "Skip");
+        window.CommentButton = Button(engine, "Comments", buttons.Node, 3, "Notes");
         window.SpeedBar = SpeedBar(engine, buttons.Node);
 
         BuildBacklog(window, root);
@@ -106,6 +107,13 @@ internal static class AdvMessageWindowLayout
         var bodyLabel = body.AddComponent<TextLabel>();
         bodyLabel.FontSize = 22;
         bodyLabel.Truncate = true;
+
+        // Last among the row's children, so the speaker and the text stay the row's first two labels.
+        var marker = Button(engine, AdvMessageWindow.BACKLOG_COMMENT_MARKER, template.Node, 0, "Note");
+        var markerRect = marker.SceneObject.GetComponent<RectNode>()!;
+        markerRect.Pivot = new Vector2(1, 1);
+        markerRect.SetLayout(new Vector2(1, 1), new Vector2(1, 1), new Vector2(80, 30), new Vector2(-12, -6));
+        marker.SceneObject.SetActive(false);
         template.SetActive(false);
 
         var list = viewport.AddComponent<ListView>();
@@ -180,7 +188,7 @@ internal static class AdvMessageWindowLayout
     /// <summary>A bar whose handle sets the message speed, slow at the left.</summary>
     private static Scrollbar SpeedBar(GameEngine engine, Node parent)
     {
-        var slot = Element(engine, "Speed", parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(196, 20), new Vector2(3 * 104, 0));
+        var slot = Element(engine, "Speed", parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(196, 20), new Vector2(4 * 104, 0));
         var track = slot.AddComponent<Image>();
         track.Color = ButtonColor;
         var area = Element(engine, "Area", slot.Node, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
