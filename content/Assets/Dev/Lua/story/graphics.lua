@@ -4,7 +4,7 @@
 --   * the memory flash: when the character "Memory" comes on stage, the stage's MemoryScene (a camera that sees a
 --     warm, darkened copy of the village scene) is switched on for one capture, and the still it takes replaces
 --     the Memory character's picture ("[story] memory captured");
---   * "[story] Kai cross-fades" while Kai's new expression fades in over the old one;
+--   * "[story] Kai cross-fades (n)" as Kai's new expression starts to fade in over the old one, the n-th time;
 --   * "[story] seal holds" once the seal's timeline has paused at its "hold" signal, "[story] seal gone" when it
 --     has played out and left.
 --
@@ -48,11 +48,14 @@ local function memoryFlash(stage)
 end
 
 local function crossFades(stage, name)
-  local was = false
+  local was, count = false, 0
   return function()
     local character = renderer(stage, name, "AdvGraphicObjectRawImageCharacter")
     local now = character ~= nil and character.IsCrossFading
-    if now and not was then log.info("[story] %s cross-fades", name) end
+    if now and not was then
+      count = count + 1
+      log.info("[story] %s cross-fades (%d)", name, count)
+    end
     was = now
   end
 end
