@@ -21,7 +21,7 @@ public enum FrameStep
     /// <summary>Host tasks resume, then due timed calls run.</summary>
     Tasks,
 
-    /// <summary>Tweens and animators advance.</summary>
+    /// <summary>Tweens, animators and skeleton players advance.</summary>
     Animation,
 
     /// <summary>Timeline players evaluate.</summary>

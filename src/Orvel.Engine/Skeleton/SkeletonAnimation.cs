@@ -183,7 +183,8 @@ public sealed class SkeletonAnimation : Component, ILiveMember
 
     private void Wrap(bool raise)
     {
-        if (_current is not { } animation || _time < animation.Length)
+        // A negative time scale plays backwards: its wraps and its end come at 0.
+        if (_current is not { } animation || (_time >= 0 && _time < animation.Length))
         {
             return;
         }
@@ -191,6 +192,7 @@ public sealed class SkeletonAnimation : Component, ILiveMember
         if (_loop)
         {
             _time %= animation.Length;
+            _time += _time < 0 ? animation.Length : 0;
             if (raise)
             {
                 Looped?.Invoke(this, animation.Name);
@@ -198,7 +200,7 @@ public sealed class SkeletonAnimation : Component, ILiveMember
         }
         else
         {
-            _time = animation.Length;
+            _time = _time < 0 ? 0 : animation.Length;
             _completed = true;
             if (raise)
             {

@@ -53,6 +53,12 @@ public sealed class SkeletonAnimationTests : IDisposable
         player.SetAnimation("hop", loop: true);
         Assert.Equal(0, player.Time);
         Assert.Equal(new Vector2(20, 0), Hand(player));
+
+        // Backwards, a loop wraps from its start to its end.
+        player.TimeScale = -1;
+        _fixture.Host.StepFrames(2, 0.25f);
+        Assert.Equal(1.5f, player.Time, 0.001f);
+        Assert.Equal(new Vector2(20, 5), Hand(player));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ internal static class ScriptApi
         L2UBindings.Register,
         ComponentExtensionBindings.Register,
         AnimationBindings.Register,
+        SkeletonBindings.Register,
         ParticleBindings.Register,
         TimelineBindings.Register,
         UI.UIBindings.Register,
