@@ -14,24 +14,29 @@ public sealed class CharacterRendererTests
     private static string Aya(string pattern, string fade = "0", string x = "", string transform = "", string effect = "") =>
         Row("Character", "Aya", pattern, "", x, "", fade, "", "", "", transform, effect);
 
-    [Fact]
-    public void A_pattern_of_the_same_size_and_pivot_cross_fades_in_place_holding_the_old_file_just_as_long()
+    [Theory]
+    [InlineData("", "smile")]
+    [InlineData("lowPlain", "low")]
+    public void A_pattern_of_the_same_size_and_pivot_cross_fades_in_place_holding_the_old_file_just_as_long(string from, string to)
     {
-        using var rig = CharacterRig.Create().With("*Start", Aya(""), "*Smile", Aya("smile", fade: "0.3"));
+        using var rig = CharacterRig.Create().With("*Start", Aya(from), "*Smile", Aya(to, fade: "0.3"));
         rig.Engine.JumpScenario("Start");
         rig.Host.Frames(2);
         var renderer = rig.AyaRenderer();
         var plain = rig.Aya().LastResource;
+        rig.Engine.UseUnscaledTime = true;
 
         rig.Engine.JumpScenario("Smile");
 
         Assert.Same(renderer, rig.AyaRenderer());
         Assert.True(renderer.IsCrossFading);
+        Assert.True(renderer.crossFade!.Timer.Unscaled);
         Assert.Same(plain, renderer.crossFadeReference!.File);
         Assert.Equal(1, rig.Aya().EffectColor.FadeAlpha);
         Assert.False(rig.Aya().IsFading);
         Assert.Single(rig.Aya().Layer.Node.Children);
         Assert.Contains("aya_smile", renderer.RawImage.Texture!.Name, StringComparison.Ordinal);
+        Assert.Equal(rig.Aya().LastResource!.Pivot, renderer.RawImage.RectNode.Pivot);
 
         rig.Host.FramesUntil(() => !renderer.IsCrossFading, "the cross-fade to end");
         Assert.Null(renderer.crossFadeReference);

@@ -6,7 +6,7 @@ namespace Orvel.Client.Tests.Story;
 
 /// <summary>
 /// A story run whose character Aya has patterns to change between: "smile" (the same size and pivot as the plain one),
-/// "wide" and "tall" (another width, another height) and "low" (the same picture on another pivot), "soft" (the plain picture through a
+/// "wide" and "tall" (another width, another height) and "low" (the same picture on another pivot) and "lowPlain" (the plain picture on that pivot), "soft" (the plain picture through a
 /// render-texture material); and the silhouette material in content.
 /// </summary>
 internal static class CharacterRig
@@ -22,6 +22,7 @@ internal static class CharacterRig
             Aya	wide		Assets/Art/aya_wide.png
             Aya	tall		Assets/Art/aya_tall.png
             Aya	low		Assets/Art/aya_smile.png	0.5 0
+            Aya	lowPlain		Assets/Art/aya.png	0.5 0
             """ + "\n");
         rig.Host.Write("Assets/Dev/Material/AVGSilhouette.mat.json", """{"shader": "Sprites/Silhouette", "ints": {"_UseSilhouette": 0}}""");
         rig.Host.Write("Assets/Dev/Material/Soft.mat.json", """{"name": "soft", "shader": "Unlit/Texture"}""");

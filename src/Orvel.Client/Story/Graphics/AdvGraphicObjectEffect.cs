@@ -15,7 +15,7 @@ namespace Orvel.Client.Story.Graphics;
 /// chosen by the effect row, and an optional timeline that holds at its first signal (its looping middle) until the
 /// effect is stopped, with the camera's post-processing switched on while it plays.
 /// </summary>
-public sealed partial class AdvGraphicObjectEffect : AdvTemplateRendererBase
+public sealed class AdvGraphicObjectEffect : AdvTemplateRendererBase
 {
     private bool _particlesStopping;
     private bool _endsWithTimeline;

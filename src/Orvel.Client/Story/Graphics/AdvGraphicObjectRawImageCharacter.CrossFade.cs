@@ -65,11 +65,11 @@ public sealed partial class AdvGraphicObjectRawImageCharacter
             return false;
         }
 
-        StartCrossFadeImage(fadeTime);
-        return true;
+        return StartCrossFadeImage(fadeTime);
     }
 
-    private void StartCrossFadeImage(float time)
+    /// <returns>False when the old picture could not be kept: the new one then fades in instead.</returns>
+    private bool StartCrossFadeImage(float time)
     {
         var previous = ParentObject.PrevResource!;
         ReleaseCrossFadeReference();
@@ -78,12 +78,13 @@ public sealed partial class AdvGraphicObjectRawImageCharacter
         if (crossFadeReference.Texture is not { } oldTexture)
         {
             ReleaseCrossFadeReference();
-            return;
+            return false;
         }
 
         crossFade = SceneObject.AddComponent<AdvCrossFadeRawImage>();
         crossFade.Timer.Unscaled = ParentObject.AdvEngine.UseUnscaledTime;
         crossFade.CrossFade(oldTexture, time, ReleaseCrossFadeReference);
+        return true;
     }
 
     private void ReleaseCrossFadeReference()

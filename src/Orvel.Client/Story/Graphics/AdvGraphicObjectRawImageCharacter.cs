@@ -82,6 +82,7 @@ public sealed partial class AdvGraphicObjectRawImageCharacter : AdvUIImageRender
         }
 
         RawImage.Texture = texture;
+        RawImage.RectNode.Pivot = graphic.Pivot;
         RawImage.SetNativeSize();
     }
 
