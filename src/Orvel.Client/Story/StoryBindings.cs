@@ -21,6 +21,7 @@ internal static class StoryBindings
         .Property("IsAutoMode", static e => e.Config.IsAutoMode, static (e, v) => e.Config.IsAutoMode = v)
         .Property("IsSkipMode", static e => e.Config.IsSkipMode, static (e, v) => e.Config.IsSkipMode = v)
         .Property("MessageSpeed", static e => e.Config.MessageSpeed)
+        .Property("CommentManager", static e => e.CommentManager)
         .Build();
 
     public static readonly ScriptType AdvEngineControllerType = new ScriptTypeBuilder<AdvEngineController>("AdvEngineController", SceneBindings.ComponentBase)

@@ -37,6 +37,7 @@ internal static class ScriptApi
         Orvel.Database.DatabaseBindings.Register,
         Story.MessageWindowBindings.Register,
         Story.Graphics.StoryGraphicsBindings.Register,
+        Story.CommentBindings.Register,
         static (env, _) => env.SetGlobalType(RemoteCtrl.RemoteCtrlBindings.GLOBAL_NAME, RemoteCtrl.RemoteCtrlBindings.RemoteCtrlType),
     ];
 

@@ -193,14 +193,6 @@ public sealed class AdvCommentListView : Component
         }
     }
 
-    protected override void OnAfterFrame()
-    {
-        if (_isOpen && Engine.Device.WasKeyPressed(Core.Key.Escape))
-        {
-            Back();
-        }
-    }
-
     private void InitCommentList()
     {
         _shown = AdvEngine is { } engine ? [.. engine.CommentManager.CommentViewDataList] : [];
@@ -213,6 +205,7 @@ public sealed class AdvCommentListView : Component
             return;
         }
 
+        LayOutNow();
         _listView.Build(count, CallbackCreateItem);
         if (count > 0)
         {
@@ -239,15 +232,46 @@ public sealed class AdvCommentListView : Component
     }
 
     /// <summary>
-    /// The scroll bar shows only once the list has been laid out, a frame later: a list that fits keeps its bar
-    /// hidden and cannot be dragged. A scroll area without a bar stays as it is.
+    /// The scroll bar shows only once the list has been laid out: a list that fits keeps its bar hidden and cannot
+    /// be dragged. A scroll area without a bar stays as it is.
     /// </summary>
+    /// <remarks>
+    /// Tasks resume before the frame's layout, so the check waits for the frame after the next one: by then a layout
+    /// has run after the build, whether the screen opened within a frame or between two.
+    /// </remarks>
     private IEnumerator EnableScrollingOnceLaidOut()
     {
-        yield return null;
+        var built = Engine.Time.FrameCount;
+        while (Engine.Time.FrameCount < built + 2)
+        {
+            yield return null;
+        }
+
         if (ScrollRect is { VerticalScrollbar: { } bar } area)
         {
             area.Enabled = bar.SceneObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>
+    /// Sizes the screen's canvas now: a screen shown for the first time has not been laid out yet, and scrolling to
+    /// the selected entry measures the list against its viewport.
+    /// </summary>
+    private void LayOutNow()
+    {
+        Canvas? root = null;
+        for (var node = _listView?.Node ?? Node; node is not null; node = node.Parent)
+        {
+            if (node.Owner.GetComponent<Canvas>() is { } canvas)
+            {
+                root = canvas;
+            }
+        }
+
+        if (root is not null)
+        {
+            root.PlaceRoot();
+            root.SceneObject.GetComponent<RectNode>()?.ApplyLayout();
         }
     }
 

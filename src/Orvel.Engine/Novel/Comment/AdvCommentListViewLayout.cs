@@ -123,6 +123,7 @@ internal static class AdvCommentListViewLayout
         var picture = info.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
+        info.SetActive(false);
         view.DescriptionImageInfo = info;
         view.DescriptionImage = picture;
 

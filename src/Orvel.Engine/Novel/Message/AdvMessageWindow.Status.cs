@@ -12,6 +12,7 @@ public sealed partial class AdvMessageWindow
     [Authored] private Button? _backlogButton;
     [Authored] private Button? _backlogCloseButton;
     [Authored] private Button? _commentButton;
+    private bool _reportedNoCommentView;
     [Authored] private Toggle? _autoToggle;
     [Authored] private Toggle? _skipToggle;
     [Authored] private Scrollbar? _speedBar;
@@ -79,9 +80,11 @@ public sealed partial class AdvMessageWindow
             {
                 view.Open();
             }
-            else
+            else if (!_reportedNoCommentView)
             {
-                Engine.Log.Warning($"{this}: no comment screen (AdvCommentListView) below the story engine");
+                // Scripts may show comments of their own in this status; Escape still leads back.
+                _reportedNoCommentView = true;
+                Engine.Log.Warning($"{this}: no comment screen (AdvCommentListView) below the story engine; the comment status shows nothing of its own");
             }
         }
     }
@@ -117,7 +120,14 @@ public sealed partial class AdvMessageWindow
         }
         else if (Status == AdvUiStatus.Comment && Engine.Device.WasKeyPressed(Core.Key.Escape))
         {
-            CommentView?.Back();
+            if (CommentView is { } view)
+            {
+                view.Back();
+            }
+            else
+            {
+                SetStatus(LastStatus == AdvUiStatus.Comment ? AdvUiStatus.Default : LastStatus);
+            }
         }
     }
 
@@ -159,7 +169,8 @@ public sealed partial class AdvMessageWindow
         _backlogList.Build(pages.Count, (row, index) =>
         {
             ShowCommentMarker(row, Backlog.CommentsOf(index) is { } item && listed.Contains(item) ? item.FirstCommentData : null);
-            var labels = row.GetComponentsInChildren<TextLabel>(includeInactive: true);
+            var marker = row.Node.FindChild(BACKLOG_COMMENT_MARKER);
+            var labels = row.GetComponentsInChildren<TextLabel>(includeInactive: true).FindAll(l => marker is null || !l.Node.IsChildOf(marker));
             if (labels.Count >= 2)
             {
                 labels[0].Text = pages[index].Speaker ?? "";

@@ -55,7 +55,7 @@ internal static class AdvMessageWindowLayout
         window.BacklogButton = Button(engine, "Backlog", buttons.Node, 0, "Log");
         window.AutoToggle = Toggle(engine, "Auto", buttons.Node, 1, "Auto");
         window.SkipToggle = Toggle(engine, "Skip", buttons.Node, 2, "Skip");
-        window.CommentButton = Button(engine, "Comments", buttons.Node, 3, "Notes");
+        window.CommentButton = Button(engine, "Notes", buttons.Node, 3, "Notes");
         window.SpeedBar = SpeedBar(engine, buttons.Node);
 
         BuildBacklog(window, root);
@@ -108,7 +108,6 @@ internal static class AdvMessageWindowLayout
         bodyLabel.FontSize = 22;
         bodyLabel.Truncate = true;
 
-        // Last among the row's children, so the speaker and the text stay the row's first two labels.
         var marker = Button(engine, AdvMessageWindow.BACKLOG_COMMENT_MARKER, template.Node, 0, "Note");
         var markerRect = marker.SceneObject.GetComponent<RectNode>()!;
         markerRect.Pivot = new Vector2(1, 1);
