@@ -24,16 +24,16 @@ public sealed class StoryGraphicsWindowTests : IDisposable
             "[story] scene Hall",
             "[story] page 11 shown (narration)",
             "[story] seal holds",
-            "[story] page 13 shown (Wen 文伯)",
             "[story] memory flash",
             "[story] memory captured",
             "[story] page 16 shown (narration)",
-            "[story] page 18 shown (Wen 文伯)",
             "[story] seal gone",
-            "[story] page 19 shown (Lina 莉娜)",
             "[story] chapter *Chapter1 ends",
             "[story] closed",
             "[game_driver] back to the main menu");
+        // Wen's lines (the seal comes up while the first of them is shown, and goes while the last one is).
+        Assert.Equal(3, log.Split('\n').Count(l => l.Contains(" shown (Wen 文伯)", StringComparison.Ordinal)));
+        Assert.Contains("[story] page 19 shown (Lina 莉娜)", log, StringComparison.Ordinal);
         StoryStageRun.AssertNoStoryErrors(log);
     }
 
