@@ -87,6 +87,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (toTexture is { } into)
         {
             RL.BeginTextureMode(into);
+            BeginOpaqueAlphaBlend();
         }
         else if (post)
         {
@@ -114,6 +115,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (toTexture is not null)
         {
+            RL.EndBlendMode();
             RL.EndTextureMode();
         }
         else if (post)
@@ -121,6 +123,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             RL.EndTextureMode();
             ApplyPost(camera, width, height);
         }
+    }
+
+    /// <summary>
+    /// Blends colours as usual but adds coverage to the target's alpha instead of multiplying it: with plain alpha
+    /// blending a translucent picture drawn over an opaque background leaves the render texture translucent there,
+    /// so a camera's picture shown elsewhere (a capture) would let what is behind it show through.
+    /// </summary>
+    private static void BeginOpaqueAlphaBlend()
+    {
+        const int SRC_ALPHA = 0x0302, ONE_MINUS_SRC_ALPHA = 0x0303, ONE = 1, FUNC_ADD = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, FUNC_ADD, FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void DrawCameraCanvases(Camera camera)

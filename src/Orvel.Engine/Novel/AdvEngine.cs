@@ -21,6 +21,7 @@ public sealed class AdvEngine : Component
     [Authored] private Vector2 _referenceResolution = new(1280, 720);
     [Authored] private int _sortingOrder;
     [Authored] private string _startLabel = "";
+    [Authored] private string _selectionButton = "";
 
     private AdvDataManager? _dataManager;
     private AdvScenarioPlayer? _scenarioPlayer;
@@ -35,6 +36,9 @@ public sealed class AdvEngine : Component
 
     /// <summary>A label played on the engine's first frame (a scene that plays a chapter without scripts); empty plays nothing.</summary>
     public string StartLabel { get => _startLabel; set => _startLabel = value ?? ""; }
+
+    /// <summary>The template each choice's button is made from (a <see cref="Button"/> with a text label below it); empty: the plain built-in button.</summary>
+    public string SelectionButton { get => _selectionButton; set => _selectionButton = value ?? ""; }
 
     /// <summary>The base sorting order of the layer canvases; the selection canvas draws 1000 above it.</summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }

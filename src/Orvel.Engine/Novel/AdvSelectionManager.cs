@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Text;
@@ -6,7 +7,11 @@ using Orvel.Engine.UI;
 
 namespace Orvel.Engine.Novel;
 
-/// <summary>The choices of a selection: collected from the selection rows, shown as buttons on a canvas of their own, chosen once.</summary>
+/// <summary>
+/// The choices of a selection: collected from the selection rows, shown as buttons on a canvas of their own, chosen
+/// once. The buttons are made from the engine's <see cref="AdvEngine.SelectionButton"/> template when it names one
+/// (stacked by the height of its rectangle), else built plainly.
+/// </summary>
 public sealed class AdvSelectionManager
 {
     public const int SORTING_OFFSET = 1000;
@@ -19,6 +24,7 @@ public sealed class AdvSelectionManager
     private readonly List<Button> _buttons = [];
     private SceneObject? _canvas;
     private AdvSelection? _chosen;
+    private string _reportedTemplate = "";
 
     internal AdvSelectionManager(AdvEngine engine) => _engine = engine;
 
@@ -48,10 +54,13 @@ public sealed class AdvSelectionManager
         IsShowing = true;
         _canvas ??= MakeCanvas();
         _canvas.SetActive(true);
-        var top = ((_selections.Count - 1) * (BUTTON_HEIGHT + BUTTON_SPACING)) / 2;
+        var template = ButtonTemplate();
+        var height = template?.Root.GetComponent<RectNode>()?.SizeDelta.Y is > 0 and var authored ? authored : BUTTON_HEIGHT;
+        var top = ((_selections.Count - 1) * (height + BUTTON_SPACING)) / 2;
         for (var i = 0; i < _selections.Count; i++)
         {
-            _buttons.Add(MakeButton(i, new Vector2(0, top - (i * (BUTTON_HEIGHT + BUTTON_SPACING)))));
+            var position = new Vector2(0, top - (i * (height + BUTTON_SPACING)));
+            _buttons.Add((template is null ? null : MakeButton(template, i, position)) ?? MakeButton(i, position));
         }
     }
 
@@ -112,6 +121,50 @@ public sealed class AdvSelectionManager
         canvas.OverrideSorting = true;
         canvas.SortingOrder = _engine.SortingOrder + SORTING_OFFSET;
         return canvasObject;
+    }
+
+    /// <summary>The engine's button template, or null for the built-in button; a path that is not a usable template is logged once.</summary>
+    private Template? ButtonTemplate()
+    {
+        var path = _engine.SelectionButton;
+        if (path.Length == 0)
+        {
+            return null;
+        }
+
+        var template = _engine.Engine.Assets.Load<Template>(path);
+        if (template?.Root.GetComponent<Button>() is not null)
+        {
+            return template;
+        }
+
+        if (_reportedTemplate != path)
+        {
+            _reportedTemplate = path;
+            _engine.Engine.Log.Error($"[adv] the choice button {path} is not a template with a Button on its root: the plain buttons are shown");
+        }
+
+        return null;
+    }
+
+    private Button? MakeButton(Template template, int index, Vector2 position)
+    {
+        var item = _engine.Engine.Instantiate(template, _canvas!.Node);
+        item.Name = $"Selection{index}";
+        item.Layer = _canvas.Layer;
+        if (item.GetComponent<RectNode>() is { } rect)
+        {
+            rect.AnchoredPosition = position;
+        }
+
+        if (item.GetComponentInChildren<TextLabel>(includeInactive: true) is { } text)
+        {
+            text.Text = _selections[index].Text;
+        }
+
+        var button = item.GetComponent<Button>()!;
+        button.Clicked.Add(() => Select(index));
+        return button;
     }
 
     private Button MakeButton(int index, Vector2 position)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Orvel.Client.Tests.Lua;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Scene;
@@ -43,7 +45,10 @@ public sealed class DemoChapterTests
         Assert.Empty(host.Lines(Engine.Core.LogLevel.Error));
     }
 
-    /// <summary>The chapter's sheets and templates as they are; each SVG picture stands in as a small PNG of the name the build makes.</summary>
+    /// <summary>
+    /// The chapter's sheets and templates as they are; each SVG picture stands in as a plain PNG of the name and the
+    /// size the build makes (a skeleton's parts are rectangles of its picture, so the size matters).
+    /// </summary>
     private static void CopyChapter(TestHost host)
     {
         var content = RepositoryFolder.Content();
@@ -55,7 +60,8 @@ public sealed class DemoChapterTests
         {
             var png = Path.Combine(host.ContentRoot, Path.ChangeExtension(picture, ".png"));
             Directory.CreateDirectory(Path.GetDirectoryName(png)!);
-            File.WriteAllBytes(png, TestPng.Solid(16, 16, 120, 90, 160));
+            var (width, height) = PictureSize(File.ReadAllText(Path.Combine(content, picture)));
+            File.WriteAllBytes(png, TestPng.Solid(width, height, 120, 90, 160));
         }
 
         // Written last, through the host, so the content folder is scanned again with the pictures in it.
@@ -63,6 +69,16 @@ public sealed class DemoChapterTests
         {
             host.Write(text, File.ReadAllText(Path.Combine(content, text)));
         }
+    }
+
+    /// <summary>The pixel size the build gives an SVG: its root's width and height times its data-scale.</summary>
+    private static (int Width, int Height) PictureSize(string svg)
+    {
+        var root = Regex.Match(svg, "<svg[^>]*>").Value;
+        float Number(string name, float otherwise) =>
+            Regex.Match(root, $@"\s{name}=""([0-9.]+)""") is { Success: true } m ? float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : otherwise;
+        var scale = Number("data-scale", 1);
+        return ((int)MathF.Ceiling(Number("width", 16) * scale), (int)MathF.Ceiling(Number("height", 16) * scale));
     }
 
     /// <summary>A reader who goes on as soon as a text is shown.</summary>

@@ -7,6 +7,7 @@
 local step_aside = require 'util/step_aside'
 
 local chapter = {}
+local graphics = require 'story/graphics'
 
 local STAGE = "Assets/Art/Scene/Story/StoryStage"
 -- The startup scene's screens step aside while the story plays, so no tap reaches them.
@@ -16,7 +17,7 @@ local STARTUP_SCREENS = { "LoginCanvas", "StartupCanvas" }
 -- One log line per stage of the story, so a run (and --screenshot-when) can follow it: the scene (label) that
 -- plays, each page once it is shown whole, the choices, the backlog, and the auto and skip modes.
 local function follower(controller)
-  local seen = { choices = 0, auto = false, skip = false, backlog = false, shown = false }
+  local seen = { choices = 0, auto = false, skip = false, backlog = false, notes = false, shown = false }
   local function changed(key, value)
     local was = seen[key]
     seen[key] = value
@@ -30,6 +31,7 @@ local function follower(controller)
       auto = engine.IsAutoMode,
       skip = engine.IsSkipMode,
       backlog = window ~= nil and window.UiStatus == AdvUiStatus.Backlog,
+      notes = window ~= nil and window.UiStatus == AdvUiStatus.Comment,
       -- A text waiting with its page shown whole, told apart by the page and how long it is so far.
       shown = window ~= nil and window.IsWaitingInput and window.IsPageShown
         and (window.BacklogCount .. ":" .. #(window:GetBacklogText(window.BacklogCount) or "")) or false,
@@ -39,6 +41,7 @@ local function follower(controller)
     if changed("auto", state.auto) then log.info("[story] auto %s", state.auto and "on" or "off") end
     if changed("skip", state.skip) then log.info("[story] skip %s", state.skip and "on" or "off") end
     if changed("backlog", state.backlog) then log.info("[story] backlog %s", state.backlog and "open" or "closed") end
+    if changed("notes", state.notes) then log.info("[story] notes %s", state.notes and "open" or "closed") end
     local page = window and window.BacklogCount
     if changed("shown", state.shown) and state.shown then
       local speaker = window:GetBacklogSpeaker(page)
@@ -77,11 +80,15 @@ function chapter.open(label, onClosed)
     closing = true
   end
   local follow = follower(controller)
+  local watch = graphics.watcher(stage)
   controller:JumpScenario(label, started, finished, failed)
 
   function running.update()
     if running.closed then return end
-    if not closing then follow() end
+    if not closing then
+      follow()
+      watch()
+    end
     if closing then
       running.closed = true
       stage:Destroy()
