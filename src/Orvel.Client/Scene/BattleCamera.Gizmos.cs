@@ -44,8 +44,8 @@ public sealed partial class BattleCamera
         }
 
         _gizmos!.SetActive(true);
-        var focal = FocalPoint(view);
-        for (var axis = 0; axis < _sphere.Length && IsFinite(focal); axis++)
+        var hasFocal = TryFocalPoint(view, out var focal);
+        for (var axis = 0; axis < _sphere.Length && hasFocal; axis++)
         {
             for (var i = 0; i < CIRCLE_POINTS; i++)
             {

@@ -99,8 +99,7 @@ public sealed partial class BattleCamera : Component
         }
 
         // A view that does not look down has no focal point; the box cannot hold it, but the drag still works.
-        var focal = FocalPoint(view);
-        if (IsFinite(focal) && OutsideBox(focal, out var clamped) && !Approximately(clamped, focal))
+        if (TryFocalPoint(view, out var focal) && OutsideBox(focal, out var clamped) && !Approximately(clamped, focal))
         {
             // Back onto the box edge, same height and orientation; this frame applies no drag.
             Node.Position += CameraPositionFor(clamped, view) - view.Node.Position;
@@ -135,8 +134,7 @@ public sealed partial class BattleCamera : Component
         }
 
         // Turning about a point at infinity would throw the camera to infinity: a level view does not orbit.
-        var pivot = FocalPoint(view);
-        if (!IsFinite(pivot))
+        if (!TryFocalPoint(view, out var pivot))
         {
             return;
         }
@@ -203,8 +201,12 @@ public sealed partial class BattleCamera : Component
     /// The ground point at the centre of the view. When this object carries the main camera that is the camera's;
     /// otherwise this object is what the camera shows (a virtual camera), and its own pose, moved this frame, counts.
     /// </summary>
-    private Vector3 FocalPoint(Camera view) =>
-        Carries(view) ? L2U.CalculateFocalPosition(view, GROUND) : L2U.CalculateInsectionPosition(Node.Position, Node.Forward, GROUND);
+    /// <returns>False for a level view: its centre never meets the ground.</returns>
+    private bool TryFocalPoint(Camera view, out Vector3 focal)
+    {
+        focal = Carries(view) ? L2U.CalculateFocalPosition(view, GROUND) : L2U.CalculateInsectionPosition(Node.Position, Node.Forward, GROUND);
+        return IsFinite(focal);
+    }
 
     private Vector3 CameraPositionFor(Vector3 focal, Camera view)
     {

@@ -62,16 +62,7 @@ internal static class GestureBindings
     }
 
     /// <summary>A script's copy of a finger list: the host's lists are reused every frame.</summary>
-    private static Finger[] ToArray(IReadOnlyList<Finger> fingers)
-    {
-        var copy = new Finger[fingers.Count];
-        for (var i = 0; i < copy.Length; i++)
-        {
-            copy[i] = fingers[i];
-        }
-
-        return copy;
-    }
+    private static Finger[] ToArray(IReadOnlyList<Finger> fingers) => [.. fingers];
 
     private static Finger[] Fingers(ScriptCall call) => call.Read<Finger[]>(1) ?? [];
 }

@@ -128,11 +128,9 @@ public sealed partial class OrvelCameraBehaviour : BaseOrvelBehaviour
                 : $"the brain has no custom blend '{MAIN_VIRTUAL_CAMERA_NAME}' → '{cameraType}', so it blends by its default");
         }
 
-        var node = layout.Node.Node;
-        node.Rotation = targetRotation;
+        layout.Node.Node.Rotation = revert ? Quaternion.Identity : targetRotation;
         if (revert)
         {
-            node.Rotation = Quaternion.Identity;
             _mainVirtualCamera = layout.Camera;
             ActiveCamera(_mainVirtualCamera);
             return;

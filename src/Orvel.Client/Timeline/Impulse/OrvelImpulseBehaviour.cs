@@ -29,13 +29,11 @@ public sealed class OrvelImpulseBehaviour : BaseOrvelBehaviour
             return;
         }
 
-        var host = live.SceneObject;
-        var listener = host.GetComponent<ImpulseListener>();
-        var source = host.GetComponent<ImpulseSource>() ?? host.AddComponent<ImpulseSource>();
+        var source = live.SceneObject.GetOrAddComponent<ImpulseSource>();
         source.Definition = impulseDefinition;
-        if (listener is null)
+        if (live.Listener is not { } listener)
         {
-            ClientContext.CurrentLog.Error($"OrvelImpulseTrack '{Clip.Track.Name}' on '{Owner.Name}': the live virtual camera '{host.Name}' has no ImpulseListener; nothing shakes");
+            ClientContext.CurrentLog.Error($"OrvelImpulseTrack '{Clip.Track.Name}' on '{Owner.Name}': the live virtual camera '{live.Name}' has no ImpulseListener; nothing shakes");
             return;
         }
 
