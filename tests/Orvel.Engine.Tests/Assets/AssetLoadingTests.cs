@@ -68,6 +68,17 @@ public sealed class AssetLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_typed_load_prefers_its_own_kind_of_file_over_a_picture_of_the_same_name()
+    {
+        _content.Write("Assets/Art/UI/Popup.png", "not a template");
+        _assets.SetPathAlias(p => p.Length == 0 ? null : p[..p.LastIndexOf('.')]);
+
+        Assert.Equal("Popup", _assets.Load<Template>("Assets/Art/UI/Popup")?.Name);
+        Assert.Equal("not a template", _assets.LoadText("Assets/Art/UI/Popup"));
+        Assert.DoesNotContain(_lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_scene_loads_on_the_next_frame_and_a_missing_or_bad_one_fails_with_a_reason()
     {
         _content.Write("Assets/Art/Scene/01_Login.scene.json", "{\"name\": \"Login\", \"objects\": [{\"name\": \"StartupUI\"}]}");
