@@ -1,6 +1,7 @@
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
 using Orvel.Engine.Cameras;
+using Orvel.Engine.Gestures;
 using Orvel.Engine.Media;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Particles;
@@ -18,7 +19,8 @@ public static class EngineComposition
 {
     /// <summary>
     /// Registers, in this order: the render world, physics, audio, video, the media components (content may then
-    /// name them), the UI (its event system at the events step, its layout at the layout step), tweens and
+    /// name them), the UI (its event system at the events step, its layout at the layout step), the
+    /// fingers of touch gestures (at the gestures step, reading the UI to know what a finger went down on), tweens and
     /// animators (both at the animation step, tweens first), timeline players (at the timelines step), particle systems
     /// (at the particles step), virtual cameras (at the camera-brain step) and the story engine's shared registries (its engines run as components).
     /// </summary>
@@ -33,6 +35,7 @@ public static class EngineComposition
         engine.Modules.Add(new VideoSystem(FfmpegVideoDecoder.TryCreate));
         MediaModule.Install(engine);
         var ui = engine.Modules.Add(new UISystem(engine));
+        engine.AddSystem(engine.Modules.Add(new GestureSystem()));
         engine.AddSystem(ui.Events);
         engine.AddSystem(ui);
         engine.AddSystem(engine.Modules.Add(new TweenSystem()));

@@ -1,7 +1,9 @@
 using System.Collections;
 using Orvel.Engine.Animation;
 using Orvel.Engine.Audio;
+using Orvel.Engine.Cameras;
 using Orvel.Engine.Core;
+using Orvel.Engine.Gestures;
 using Orvel.Engine.Novel;
 using Orvel.Engine.Particles;
 using Orvel.Engine.Physics;
@@ -52,14 +54,14 @@ public sealed class EngineModulesTests : IDisposable
     public void The_standard_modules_are_registered_once_in_order_and_a_second_registration_is_refused()
     {
         Assert.Equal(
-            [typeof(RenderWorld), typeof(PhysicsWorld), typeof(AudioSystem), typeof(VideoSystem), typeof(UISystem), typeof(TweenSystem), typeof(AnimationSystem), typeof(TimelineSystem), typeof(ParticleWorld), typeof(AdvSystem)],
+            [typeof(RenderWorld), typeof(PhysicsWorld), typeof(AudioSystem), typeof(VideoSystem), typeof(UISystem), typeof(GestureSystem), typeof(TweenSystem), typeof(AnimationSystem), typeof(TimelineSystem), typeof(ParticleWorld), typeof(CameraSystem), typeof(AdvSystem)],
             _test.Engine.Modules.Registered);
         Assert.Same(_test.Engine.UI(), _test.Engine.Modules.Get<UISystem>());
 
         var again = Assert.Throws<InvalidOperationException>(() => EngineComposition.AddStandardModules(_test.Engine));
         Assert.Contains("RenderWorld is already registered", again.Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => _test.Engine.Modules.Add(new TweenSystem()));
-        Assert.Equal(10, _test.Engine.Modules.Registered.Count);
+        Assert.Equal(12, _test.Engine.Modules.Registered.Count);
     }
 
     [Fact]

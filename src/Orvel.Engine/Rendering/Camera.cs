@@ -143,11 +143,13 @@ public sealed class Camera : Component
     /// <summary>The main camera of an engine: the first live camera marked main, or null.</summary>
     public static Camera? FindMain(GameEngine engine)
     {
-        foreach (var camera in engine.Rendering().Cameras)
+        // By index: a foreach over the interface would allocate an enumerator on every per-frame call.
+        var cameras = engine.Rendering().Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (camera.IsLive && camera.IsMain)
+            if (cameras[i].IsLive && cameras[i].IsMain)
             {
-                return camera;
+                return cameras[i];
             }
         }
 
