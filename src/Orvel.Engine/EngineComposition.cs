@@ -42,7 +42,7 @@ public static class EngineComposition
         engine.AddSystem(engine.Modules.Add(new AnimationSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new TimelineSystem(engine)));
         engine.AddSystem(engine.Modules.Add(new ParticleWorld(engine.Registry)));
-        engine.AddSystem(engine.Modules.Add(new CameraSystem()));
+        engine.AddSystem(engine.Modules.Add(new CameraSystem(engine.Registry)));
         engine.Modules.Add(new AdvSystem());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Rendering;
 
 namespace Orvel.Engine.Cameras;
 
@@ -72,7 +73,7 @@ public sealed partial class CameraBrain
 
     private void BeginBlend(VirtualCamera live)
     {
-        var first = _shown is null && _shownName.Length == 0;
+        var first = _shown is null;
         var entry = first ? null : FindBlend(_shownName, live.Name);
         var (curve, seconds) = entry is null ? (DefaultCurve, DefaultSeconds) : (entry.Curve, entry.Seconds);
         EndBlend();
@@ -102,7 +103,13 @@ public sealed partial class CameraBrain
         ShownPose = pose;
         Node.Position = pose.Position;
         Node.Rotation = pose.Rotation;
-        if (_camera is { IsDestroyed: false })
+        // The camera may be added after the brain, or replaced.
+        if (_camera is null || _camera.IsDestroyed)
+        {
+            _camera = GetComponent<Camera>();
+        }
+
+        if (_camera is not null)
         {
             _camera.FieldOfView = pose.FieldOfView;
         }

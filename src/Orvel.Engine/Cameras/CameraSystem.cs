@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvel.Engine.Content;
 
 namespace Orvel.Engine.Cameras;
 
@@ -13,6 +14,23 @@ public sealed class CameraSystem : IFrameSystem
     private readonly List<ImpulseListener> _listeners = [];
     private readonly LiveList<CameraBrain> _brains = new();
     private long _enableCount;
+
+    /// <summary>Teaches <paramref name="registry"/> the ranges content may give the cameras' numbers.</summary>
+    public CameraSystem(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Limit(typeof(CameraBrain), "defaultSeconds", 0, float.MaxValue);
+        registry.Limit(typeof(CameraBlendEntry), "seconds", 0, float.MaxValue);
+        registry.Limit(typeof(VirtualCamera), "fieldOfView", 1, 179);
+        registry.Limit(typeof(CameraDolly), "pathPosition", 0, 1);
+        registry.Limit(typeof(ImpulseSource), "strength", 0, float.MaxValue);
+        registry.Limit(typeof(ImpulseListener), "reactionDuration", 0, float.MaxValue);
+        registry.Limit(typeof(ImpulseListener), "gain", 0, float.MaxValue);
+        foreach (var field in new[] { "amplitude", "rotationAmplitude", "frequency", "duration", "radius" })
+        {
+            registry.Limit(typeof(ImpulseDefinition), field, 0, float.MaxValue);
+        }
+    }
 
     public FrameStep Step => FrameStep.CameraBrain;
 

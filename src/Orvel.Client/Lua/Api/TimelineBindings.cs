@@ -2,6 +2,10 @@ using System.Runtime.CompilerServices;
 using Orvel.Client.Context;
 using Orvel.Client.Lua.Binding;
 using Orvel.Client.Timeline;
+using Orvel.Client.Timeline.Camera;
+using Orvel.Client.Timeline.Impulse;
+using Orvel.Engine.Cameras;
+using Orvel.Engine.Scene;
 using Orvel.Engine.Timeline;
 
 namespace Orvel.Client.Lua.Api;
@@ -11,8 +15,11 @@ namespace Orvel.Client.Lua.Api;
 /// <c>Play()</c>, <c>Pause()</c>, <c>Resume()</c>, <c>Stop()</c>, <c>time</c> (writable: a seek), <c>duration</c>,
 /// <c>state</c> ("Stopped", "Playing" or "Paused"), <c>isPlaying</c>, <c>asset</c> (writable with a path or a loaded
 /// timeline), <c>outputs</c> (each with <c>name</c> and <c>kind</c>), <c>SetBinding(outputName, object)</c>,
-/// <c>GetBinding(outputName)</c> and the event <c>onStopped(player)</c>. The global <c>EaseManager</c> has every
-/// easing curve and <c>Sample</c>; the battle tracks' enumerations are global tables of their numbers.
+/// <c>GetBinding(outputName)</c> and the event <c>onStopped(player)</c>. An output's <c>clips</c> give each clip's
+/// <c>name</c>, <c>start</c>, <c>duration</c> and <c>settings</c> (the camera and impulse clips' settings are
+/// typed; others are opaque). The global <c>EaseManager</c> has every easing curve and <c>Sample</c>; the global
+/// <c>OrvelCameraBehaviour</c> has the camera track's names and authoring operations; the battle tracks'
+/// enumerations are global tables of their numbers.
 /// </summary>
 internal static class TimelineBindings
 {
@@ -43,19 +50,71 @@ internal static class TimelineBindings
     public static readonly ScriptType OutputType = new ScriptTypeBuilder<TimelineOutput>("TimelineOutput")
         .Property("name", static o => o.Name)
         .Property("kind", static o => o.Kind)
+        .Property("clips", static o => o.Track.Clips.ToArray())
+        .Build();
+
+    public static readonly ScriptType ClipType = new ScriptTypeBuilder<TimelineClip>("TimelineClip")
+        .Property("name", static c => c.DisplayName)
+        .Property("start", static c => c.Start)
+        .Property("duration", static c => c.Duration)
+        .Property("settings", static c => c.Asset.AuthoredSettings)
+        .Build();
+
+    /// <summary>A camera clip's settings, and the camera operations of the track.</summary>
+    public static readonly ScriptType CameraBehaviourType = new ScriptTypeBuilder<OrvelCameraBehaviour>("OrvelCameraBehaviour")
+        .Property("cameraType", static b => b.cameraType, static (b, v) => b.cameraType = v)
+        .Property("cameraTargetType", static b => b.cameraTargetType, static (b, v) => b.cameraTargetType = v)
+        .Property("targetPosition", static b => b.targetPosition, static (b, v) => b.targetPosition = v)
+        .Property("targetRotation", static b => Rotations.ToEulerDegrees(b.targetRotation), static (b, v) => b.targetRotation = Rotations.FromEulerDegrees(v))
+        .Property("trackedDollyLookingAt", static b => b.trackedDollyLookingAt, static (b, v) => b.trackedDollyLookingAt = v)
+        .Property("isRunning", static b => b.isRunning)
+        .Method("ActiveCamera", 2, static call => call.Self<OrvelCameraBehaviour>().ActiveCamera(call.Object<VirtualCamera>(2)))
+        .Method("SetBlendTime", 4, HostResults.One, static call => call.Push(call.Self<OrvelCameraBehaviour>().SetBlendTime(call.String(2), call.String(3), call.Float(4))))
+        .Method("IsPositionVisible", 1, HostResults.One, static call => call.Push(call.Self<OrvelCameraBehaviour>().IsPositionVisible()))
+        .Static("ResetCamera", 0, static _ => OrvelCameraBehaviour.ResetCamera(ClientContext.Current.Engine))
+        .Static("GenerateSkillCameraTypeOptions", 0, HostResults.One, static call => call.Push(OrvelCameraBehaviour.GenerateSkillCameraTypeOptions(ClientContext.Current.Engine)))
+        .StaticProperty("SkillCameraTargetTypeOptions", static () => OrvelCameraBehaviour.SkillCameraTargetTypeOptions.ToArray())
+        .StaticProperty("MAIN_VIRTUAL_CAMERA_NAME", static () => OrvelCameraBehaviour.MAIN_VIRTUAL_CAMERA_NAME)
+        .StaticProperty("VIRTUAL_CAMERA_NAME_1", static () => OrvelCameraBehaviour.VIRTUAL_CAMERA_NAME_1)
+        .StaticProperty("VIRTUAL_CAMERA_NAME_2", static () => OrvelCameraBehaviour.VIRTUAL_CAMERA_NAME_2)
+        .StaticProperty("VIRTUAL_CAMERA_NAME_3", static () => OrvelCameraBehaviour.VIRTUAL_CAMERA_NAME_3)
+        .Build();
+
+    public static readonly ScriptType CameraTargetTypeOptionType = new ScriptTypeBuilder<CameraTargetTypeOption>("CameraTargetTypeOption")
+        .Property("label", static o => o.Label)
+        .Property("value", static o => o.Value)
+        .Build();
+
+    /// <summary>An impulse clip's settings: its definition, shared by every copy of the clip.</summary>
+    public static readonly ScriptType ImpulseBehaviourType = new ScriptTypeBuilder<OrvelImpulseBehaviour>("OrvelImpulseBehaviour")
+        .Property("impulseDefinition", static b => b.impulseDefinition, static (b, v) => b.impulseDefinition = v ?? throw new ScriptArgumentException(2, "an impulse clip needs a definition"))
+        .Property("isRunning", static b => b.isRunning)
+        .Build();
+
+    /// <summary>What an impulse clip's shake looks like; shapes are their names ("Bump", "Recoil", "Explosion", "Rumble").</summary>
+    public static readonly ScriptType ImpulseDefinitionType = new ScriptTypeBuilder<ImpulseDefinition>("ImpulseDefinition")
+        .Property("shape", static d => d.Shape, static (d, v) => d.Shape = v)
+        .Property("amplitude", static d => d.Amplitude, static (d, v) => d.Amplitude = v)
+        .Property("rotationAmplitude", static d => d.RotationAmplitude, static (d, v) => d.RotationAmplitude = v)
+        .Property("frequency", static d => d.Frequency, static (d, v) => d.Frequency = v)
+        .Property("duration", static d => d.Duration, static (d, v) => d.Duration = v)
+        .Property("radius", static d => d.Radius, static (d, v) => d.Radius = v)
+        .Property("seed", static d => d.Seed, static (d, v) => d.Seed = v)
         .Build();
 
     public static readonly ScriptType EaseManagerType = BuildEaseManager();
 
     public static void Register(LuaEnv env, LuaTable engine)
     {
-        _ = (PlayerType, AssetType, OutputType, ScriptEvent.Type);
+        _ = (PlayerType, AssetType, OutputType, ClipType, CameraTargetTypeOptionType, ImpulseBehaviourType, ImpulseDefinitionType, ScriptEvent.Type);
         env.SetGlobalType("EaseManager", EaseManagerType);
+        env.SetGlobalType(nameof(OrvelCameraBehaviour), CameraBehaviourType);
         ScriptEnums.SetNumbers<EaseType>(env, nameof(EaseType));
         ScriptEnums.SetNumbers<enumProp>(env, nameof(enumProp));
         ScriptEnums.SetNumbers<EBulletType>(env, nameof(EBulletType));
         ScriptEnums.SetNumbers<enumAni>(env, nameof(enumAni));
         ScriptEnums.SetNumbers<SignalType>(env, nameof(SignalType));
+        ScriptEnums.SetNumbers<CameraTargetType>(env, nameof(CameraTargetType));
     }
 
     /// <summary>A timeline from what a script assigns: a loaded one, a content path, or nil for none.</summary>

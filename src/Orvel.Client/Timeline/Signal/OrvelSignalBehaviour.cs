@@ -7,6 +7,7 @@ using Orvel.Engine.Core;
 using Orvel.Engine.Rendering;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
+using MainCamera = Orvel.Engine.Rendering.Camera;
 
 namespace Orvel.Client.Timeline.Signal;
 
@@ -47,7 +48,7 @@ public sealed class OrvelSignalBehaviour : BaseOrvelBehaviour
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
         ArgumentNullException.ThrowIfNull(rectTransform);
-        if (Camera.FindMain(sceneObject.Engine) is { } camera)
+        if (MainCamera.FindMain(sceneObject.Engine) is { } camera)
         {
             TimelineCanvas.PlaceOver(rectTransform, sceneObject, camera);
         }

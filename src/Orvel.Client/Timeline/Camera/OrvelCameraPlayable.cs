@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Camera;
+
+public sealed class OrvelCameraPlayable : BaseOrvelPlayable<OrvelCameraBehaviour>;

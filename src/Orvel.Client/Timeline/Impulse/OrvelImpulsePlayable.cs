@@ -1,0 +1,3 @@
+namespace Orvel.Client.Timeline.Impulse;
+
+public sealed class OrvelImpulsePlayable : BaseOrvelPlayable<OrvelImpulseBehaviour>;
