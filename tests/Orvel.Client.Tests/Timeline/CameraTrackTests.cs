@@ -41,6 +41,7 @@ public sealed class CameraTrackTests : IDisposable
         { "no node", "the skill camera node '相机/技能相机节点' is not in the scene; the clip does nothing" },
         { "no child", "the skill camera node has no virtual camera '虚拟相机-普通2'; the clip does nothing" },
         { "revert without the main camera", "the main virtual camera '虚拟相机-主' is not in the scene; the clip does nothing" },
+        { "inactive child", "the virtual camera '虚拟相机-普通1' is on an inactive object; the clip does nothing" },
     };
 
     [Fact]
@@ -95,9 +96,17 @@ public sealed class CameraTrackTests : IDisposable
         Assert.Equal(_stage.MainVirtual.Pose.Position, _stage.Brain.ShownPose.Position);
     }
 
-    [Fact]
-    public void The_dolly_is_at_the_middle_of_its_path_at_the_middle_of_its_clip_looking_at_the_authored_point()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_dolly_is_at_the_middle_of_its_path_at_the_middle_of_its_clip_looking_at_the_authored_point(bool insideAStage)
     {
+        if (insideAStage)
+        {
+            // The rig is not at a root: the node and the look-at point are found by their bare names.
+            _stage.Root.Node.SetParent(_rig.Engine.CreateObject("BattleStage").Node);
+        }
+
         Play(1, Clip(0, 1, DOLLY, "LookAtPosition", """, "trackedDollyLookingAt": [5, 0, 3]"""));
         _rig.StepFrames(2, QUARTER);
 
@@ -105,6 +114,15 @@ public sealed class CameraTrackTests : IDisposable
         Assert.Equal(new Vector3(5, 2, 0), _stage.Dolly.Node.Position);
         Assert.Equal(new Vector3(5, 0, 3), _stage.LookAt.Node.Position);
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(0, -2, 3)), _stage.Dolly.Node.Forward) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_dolly_clip_of_no_length_puts_the_dolly_at_its_path_s_end_rather_than_nowhere()
+    {
+        Play(0.5, Clip(0, 0, DOLLY, "LookAtPosition", ""));
+
+        Assert.Equal(1f, _stage.Dolly.Dolly!.PathPosition);
+        Assert.Equal(new Vector3(10, 2, 0), _stage.Dolly.Node.Position);
     }
 
     [Fact]
@@ -152,6 +170,9 @@ public sealed class CameraTrackTests : IDisposable
                 _stage.Node.Name = "别的节点";
                 break;
             case "no child":
+                break;
+            case "inactive child":
+                _stage.Normal.SceneObject.SetActive(false);
                 break;
             default:
                 _stage.MainVirtual.SceneObject.Name = "别的相机";
@@ -219,7 +240,6 @@ public sealed class CameraTrackTests : IDisposable
     {
         var guide = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "docs", "battle-tracks.md"));
         _rig.Write("Assets/Skills/CameraCut.timeline.json", Regex.Match(guide, "```json\n(// Assets/Skills/CameraCut.*?)```", RegexOptions.Singleline).Groups[1].Value);
-        var listener = _stage.Dolly.SceneObject.AddComponent<ImpulseListener>();
         var player = _rig.Caster(_rig.Engine.Assets.Load<TimelineAsset>("Assets/Skills/CameraCut")!, "Hero");
 
         player.Play();
@@ -227,7 +247,7 @@ public sealed class CameraTrackTests : IDisposable
         for (var frame = 0; frame < 100 && player.State != TimelineState.Stopped; frame++)
         {
             _rig.Step(0.05f);
-            shaken |= listener.IsShaking;
+            shaken |= _stage.DollyListener.IsShaking;
         }
 
         Assert.Equal([(MAIN, 0.8f), (NORMAL, 0.4f), (MAIN, 1f), (DOLLY, 0.5f)], _switches);

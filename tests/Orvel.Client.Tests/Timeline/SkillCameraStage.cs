@@ -11,7 +11,8 @@ namespace Orvel.Client.Tests.Timeline;
 /// <summary>
 /// The battle's camera layout, small: the main camera with a brain blending main ↔ 普通1 and main ↔ 轨道1 in 1 s,
 /// the live main virtual camera (with a listener), and the skill camera node (following every frame) with the
-/// disabled skill cameras 普通1 (no listener) and the dolly 轨道1 on a straight path from (0, 2, 0) to (10, 2, 0).
+/// disabled skill cameras 普通1 (no listener) and the dolly 轨道1 (with a listener) on a straight path from (0, 2, 0)
+/// to (10, 2, 0).
 /// </summary>
 internal sealed class SkillCameraStage
 {
@@ -47,6 +48,7 @@ internal sealed class SkillCameraStage
         var dolly = Dolly.SceneObject.AddComponent<CameraDolly>();
         dolly.Path = Path;
         Dolly.LookAt = LookAt.Node;
+        DollyListener = Dolly.SceneObject.AddComponent<ImpulseListener>();
 
         VirtualCamera SkillCamera(string name)
         {
@@ -74,6 +76,8 @@ internal sealed class SkillCameraStage
 
     /// <summary>虚拟相机-轨道1, on <see cref="Path"/>, looking at <see cref="LookAt"/>.</summary>
     public VirtualCamera Dolly { get; }
+
+    public ImpulseListener DollyListener { get; }
 
     public CameraPath Path { get; }
 

@@ -19,7 +19,7 @@ public sealed class TrackAllocationTests : IDisposable
 
         BattleFixtures.Effect(_rig, "fx_long", BattleFixtures.Particles(20, 0), BattleFixtures.Particles(20, 0));
         _rig.WriteBytes("Assets/Art/Audio/SFX/hum.wav", [0]);
-        _rig.Engine.CreateObject("Main").AddComponent<Orvel.Engine.Rendering.Camera>().IsMain = true;
+        _ = new SkillCameraStage(_rig.Engine);
         var asset = _rig.Timeline(
             20,
             """{ "kind": "OrvelMoveTrack", "output": "Move", "clips": [ { "start": 0, "duration": 20, "settings": { "easeType": "EaseInOutElastic", "targetPosition": [0, 0, 9] } } ] }""",
@@ -28,7 +28,9 @@ public sealed class TrackAllocationTests : IDisposable
             """{ "kind": "OrvelAudioTrack", "output": "Sound", "clips": [ { "start": 0, "duration": 20, "settings": { "AudioFileName": "hum.wav" } } ] }""",
             """{ "kind": "OrvelBulletTrack", "output": "Bullet", "clips": [ { "start": 0, "duration": 20, "settings": { "bulletType": "Bezier", "bulletFxName": "fx_long", "propType": "weapon_r", "shootTarget": [0, 1, 9] } } ] }""",
             """{ "kind": "OrvelHitTrack", "output": "Target", "clips": [ { "start": 0, "duration": 20, "settings": { "hitFxName": "fx_long" } } ] }""",
-            """{ "kind": "OrvelSignalTrack", "output": "Target", "clips": [ { "start": 0, "duration": 20, "settings": { "signalType": "Damage", "damageNumber": -12 } } ] }""");
+            """{ "kind": "OrvelSignalTrack", "output": "Target", "clips": [ { "start": 0, "duration": 20, "settings": { "signalType": "Damage", "damageNumber": -12 } } ] }""",
+            """{ "kind": "OrvelCameraTrack", "output": "Camera", "clips": [ { "start": 0, "duration": 20, "settings": { "cameraType": "虚拟相机-轨道1", "cameraTargetType": "LookAtPosition" } } ] }""",
+            """{ "kind": "OrvelImpulseTrack", "output": "Shake", "clips": [ { "start": 0, "duration": 20 } ] }""");
         _rig.Engine.Audio().Output = new SilentAudioOutput(() => 0);
         var animated = """{ "type": "Animator", "fields": { "controller": { "clips": [ { "name": "idle", "length": 1 }, { "name": "hit", "length": 1 } ], "states": [ { "name": "idle", "clip": "idle" }, { "name": "hit", "clip": "hit" } ] } } }""";
         var target = BattleFixtures.Character(_rig, "Enemy", new Vector3(0, 0, 9), components: animated);
@@ -55,7 +57,7 @@ public sealed class TrackAllocationTests : IDisposable
         });
 
         Assert.Equal(0, allocated);
-        Assert.All(players, p => Assert.Equal(7, p.Graph!.TrackCount));
+        Assert.All(players, p => Assert.Equal(9, p.Graph!.TrackCount));
         Assert.DoesNotContain(_rig.Log.Entries, e => e.Level >= Orvel.Engine.Core.LogLevel.Error);
     }
 }

@@ -43,11 +43,21 @@ public sealed partial class OrvelCameraBehaviour
         }
     }
 
-    /// <summary>The skill camera node by its path, else by its bare name.</summary>
+    /// <summary>The skill camera node by its path from a root, else by its bare name anywhere (a rig inside a stage object).</summary>
     public static SceneObject? FindSkillCameraNode(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         return engine.Find(SKILL_CAMERA_NODE_PATH) ?? engine.Find(SKILL_CAMERA_NODE_NAME);
+    }
+
+    /// <summary>
+    /// The dolly's look-at point by its path, else under the dolly's track found by its bare name, so a camera rig
+    /// inside a stage object (not at a root) works as well.
+    /// </summary>
+    public static SceneObject? FindTrackedDollyLookAt(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Find(TRACKED_DOLLY_LOOK_AT_PATH) ?? engine.Find(TRACKED_DOLLY_NAME)?.Node.Find(TRACKED_DOLLY_LOOK_AT_NAME)?.Owner;
     }
 
     private static GameEngine EngineOf(SceneObject? owner) => owner?.Engine ?? ClientContext.Current.Engine;
@@ -78,16 +88,20 @@ public sealed partial class OrvelCameraBehaviour
             return Missing($"the skill camera node '{SKILL_CAMERA_NODE_PATH}' is not in the scene");
         }
 
-        if (cameraTargetType == CameraTargetType.Revert)
+        var camera = cameraTargetType == CameraTargetType.Revert
+            ? engine.Find(MAIN_VIRTUAL_CAMERA_NAME)?.GetComponent<VirtualCamera>()
+            : node.Node.FindChild(cameraType!)?.Owner.GetComponent<VirtualCamera>();
+        if (camera is null)
         {
-            return engine.Find(MAIN_VIRTUAL_CAMERA_NAME)?.GetComponent<VirtualCamera>() is { } main
-                ? new Layout(brain, node, main)
-                : Missing($"the main virtual camera '{MAIN_VIRTUAL_CAMERA_NAME}' is not in the scene");
+            return Missing(cameraTargetType == CameraTargetType.Revert
+                ? $"the main virtual camera '{MAIN_VIRTUAL_CAMERA_NAME}' is not in the scene"
+                : $"the skill camera node has no virtual camera '{cameraType}'");
         }
 
-        return node.Node.FindChild(cameraType!)?.Owner.GetComponent<VirtualCamera>() is { } skill
-            ? new Layout(brain, node, skill)
-            : Missing($"the skill camera node has no virtual camera '{cameraType}'");
+        // Enabled on an inactive object it could not go live, and switching would leave no camera live at all.
+        return camera.SceneObject.ActiveInHierarchy
+            ? new Layout(brain, node, camera)
+            : Missing($"the virtual camera '{camera.Name}' is on an inactive object");
     }
 
     private Layout? Missing(string what)

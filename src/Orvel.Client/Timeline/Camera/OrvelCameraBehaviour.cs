@@ -28,8 +28,13 @@ public sealed partial class OrvelCameraBehaviour : BaseOrvelBehaviour
     /// <summary>The skill camera node's bare name, by which it is also found.</summary>
     public const string SKILL_CAMERA_NODE_NAME = "技能相机节点";
 
-    /// <summary>What the dolly camera <see cref="VIRTUAL_CAMERA_NAME_3"/> looks at.</summary>
+    /// <summary>What the dolly camera <see cref="VIRTUAL_CAMERA_NAME_3"/> looks at, by its path from the root "相机".</summary>
     public const string TRACKED_DOLLY_LOOK_AT_PATH = "相机/相机轨道/追踪点";
+
+    /// <summary>The dolly's track, under which <see cref="TRACKED_DOLLY_LOOK_AT_NAME"/> is also found by the track's bare name.</summary>
+    public const string TRACKED_DOLLY_NAME = "相机轨道";
+
+    public const string TRACKED_DOLLY_LOOK_AT_NAME = "追踪点";
 
     public const string NO_CAMERA_TYPE_ERROR = "请选中技能相机";
 
@@ -134,7 +139,7 @@ public sealed partial class OrvelCameraBehaviour : BaseOrvelBehaviour
         }
 
         PlaceNode(layout.Node);
-        if (cameraType == VIRTUAL_CAMERA_NAME_3 && Owner.Engine.Find(TRACKED_DOLLY_LOOK_AT_PATH) is { } lookAt)
+        if (cameraType == VIRTUAL_CAMERA_NAME_3 && FindTrackedDollyLookAt(Owner.Engine) is { } lookAt)
         {
             lookAt.Node.Position = trackedDollyLookingAt;
         }

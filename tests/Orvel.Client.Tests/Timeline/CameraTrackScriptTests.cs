@@ -7,7 +7,7 @@ using Orvel.Engine.Timeline;
 
 namespace Orvel.Client.Tests.Timeline;
 
-public sealed class CameraScriptTests
+public sealed class CameraTrackScriptTests
 {
     private const string SKILL = """
         { "name": "CameraScript", "duration": 0.5,
