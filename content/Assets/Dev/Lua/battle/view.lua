@@ -9,7 +9,7 @@
 --
 -- The log says which camera goes live and when its blend is over ("[battle] camera 虚拟相机-普通1 live, blending
 -- from 虚拟相机-主", "[battle] camera settled on 虚拟相机-普通1"), and where the player left the main view once it
--- comes to rest ("[battle] view moved: centre (1.20, 3.60), turned 12°, zoom 8").
+-- comes to rest ("[battle] view moved: centre (1.56, 2.78), turned -11°, zoom 23").
 
 local view = {}
 
