@@ -59,8 +59,8 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool Glowing(Color c) => c.R > 0.93f && c.G > 0.78f && c.B > 0.45f;
 
-    /// <summary>The bolt's flame and tail, as the special skill's noise greys them.</summary>
-    private static bool Flame(Color c) => c.R > 0.75f && c.G > 0.6f && c.R - c.B > 0.1f;
+    /// <summary>The bolt's flame and tail, as the special skill's noise greys them (not the deeper gold of the armour).</summary>
+    private static bool Flame(Color c) => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f && c.R - c.B > 0.1f;
 
     private static bool Healing(Color c) => c.G > 0.8f && c.R < 0.75f && c.B < 0.7f;
 
