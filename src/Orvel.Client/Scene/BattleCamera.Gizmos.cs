@@ -45,7 +45,7 @@ public sealed partial class BattleCamera
 
         _gizmos!.SetActive(true);
         var focal = FocalPoint(view);
-        for (var axis = 0; axis < _sphere.Length; axis++)
+        for (var axis = 0; axis < _sphere.Length && IsFinite(focal); axis++)
         {
             for (var i = 0; i < CIRCLE_POINTS; i++)
             {

@@ -15,8 +15,8 @@ namespace Orvel.Client.Scene;
 /// <remarks>
 /// Sits on the battle's main camera, on an object that carries it, or on the virtual camera the camera shows.
 /// Runs after every frame's updates: <see cref="UpdateMove"/>, <see cref="UpdateRotate"/>, <see cref="UpdateZoom"/>
-/// with one finger list. The ground is the plane y = 0; the view must look down at it, or the focal point is not
-/// finite. <see cref="remainingDelta"/>, <see cref="movingDegrees"/> and <see cref="movingHeight"/> count only what
+/// with one finger list. The ground is the plane y = 0; the view must look down at it: a view that does not has no
+/// focal point, and then the box does not hold it and twists do not orbit (drags and pinches still work). <see cref="remainingDelta"/>, <see cref="movingDegrees"/> and <see cref="movingHeight"/> count only what
 /// this component applied and are never reset.
 /// </remarks>
 public sealed partial class BattleCamera : Component
@@ -98,8 +98,9 @@ public sealed partial class BattleCamera : Component
             return;
         }
 
+        // A view that does not look down has no focal point; the box cannot hold it, but the drag still works.
         var focal = FocalPoint(view);
-        if (OutsideBox(focal, out var clamped) && !Approximately(clamped, focal))
+        if (IsFinite(focal) && OutsideBox(focal, out var clamped) && !Approximately(clamped, focal))
         {
             // Back onto the box edge, same height and orientation; this frame applies no drag.
             Node.Position += CameraPositionFor(clamped, view) - view.Node.Position;
@@ -133,6 +134,13 @@ public sealed partial class BattleCamera : Component
             return;
         }
 
+        // Turning about a point at infinity would throw the camera to infinity: a level view does not orbit.
+        var pivot = FocalPoint(view);
+        if (!IsFinite(pivot))
+        {
+            return;
+        }
+
         movingDegrees += degrees;
         if (movingDegrees < minDegrees || movingDegrees > maxDegrees)
         {
@@ -141,7 +149,6 @@ public sealed partial class BattleCamera : Component
             degrees = 0;
         }
 
-        var pivot = FocalPoint(view);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
         Node.Position = pivot + Vector3.Transform(Node.Position - pivot, turn);
         Node.Rotation = Quaternion.Normalize(turn * Node.Rotation);
@@ -184,6 +191,8 @@ public sealed partial class BattleCamera : Component
     /// <summary>Equal within the engine's tolerance: 1e-6 of the larger magnitude, at least 8 smallest positive floats.</summary>
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Approximately(Vector3 a, Vector3 b) => Approximately(a.X, b.X) && Approximately(a.Y, b.Y) && Approximately(a.Z, b.Z);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Orvel.Client.Scene;
+using Orvel.Engine.Cameras;
 using Orvel.Engine.Content;
 using Orvel.Engine.Core;
 using Orvel.Engine.Gestures;
@@ -133,6 +134,23 @@ public sealed class BattleCameraTests
         Assert.Equal(45f, camera.Node.EulerAngles.X, 2);
     }
 
+    [Fact]
+    public void A_level_view_without_a_focal_point_is_neither_held_by_the_box_nor_orbited_to_infinity_but_still_pans()
+    {
+        using var run = new ClientTestHost();
+        var camera = Rig(run, new Vector3(0, 10, 0), 0);
+        camera.boundingBoxSize = new Vector3(1, 0, 1);
+
+        Twist(run, 2, 10);
+        Assert.Equal(new Vector3(0, 10, 0), camera.Node.Position);
+        Assert.Equal(0, camera.movingDegrees);
+
+        // The lower half of a level view still sees the ground: a drag there pans.
+        Touch(run, 0, new Vector2(400, 100), TouchPhase.Began);
+        Touch(run, 0, new Vector2(400, 50), TouchPhase.Moved);
+        Assert.True(float.IsFinite(camera.Node.Position.Z) && camera.Node.Position.Z > 1, $"the level view did not pan: {camera.Node.Position}");
+    }
+
     [Theory]
     [InlineData(0f, 100f, 100f, 125f, 8f, 0.92f)] // r = 0.8, s = 0.08 with the default sensitivity
     [InlineData(-100f, 100f, 125f, 100f, -10f, 1.1f)] // r = 1.25, s = −0.1: farther
@@ -192,25 +210,39 @@ public sealed class BattleCameraTests
     }
 
     [Fact]
-    public void On_a_virtual_camera_object_it_moves_that_object_and_turns_about_its_own_focal_point()
+    public void On_the_virtual_camera_a_brain_shows_it_moves_that_object_and_the_main_camera_shows_the_move_in_the_same_frame()
     {
         using var run = new ClientTestHost();
         var main = run.Engine.CreateObject("Main Camera");
         main.Tag = Camera.MAIN_TAG;
         main.AddComponent<Camera>().FieldOfView = 60;
+        main.AddComponent<CameraBrain>();
         var view = run.Engine.CreateObject("Main view");
-        view.Node.Position = new Vector3(3, 10, -10);
-        view.Node.Rotation = Rotations.FromEulerDegrees(new Vector3(45, 0, 0));
+        view.Node.Position = new Vector3(3, 10, 0);
+        view.Node.Rotation = Rotations.FromEulerDegrees(new Vector3(90, 0, 0));
+        view.AddComponent<VirtualCamera>().FieldOfView = 60;
         var camera = view.AddComponent<BattleCamera>();
         camera.boundingBoxSize = new Vector3(100, 0, 100);
         run.Host.Step(FRAME);
+        Assert.Equal(view.Node.Position, main.Node.Position);
 
-        // The main camera is elsewhere (a brain would copy the view's pose onto it next); the pivot is (3, 0, 0).
+        Touch(run, 0, Centre, TouchPhase.Began);
+        Touch(run, 0, Centre + new Vector2(0, 150), TouchPhase.Moved);
+        Assert.Equal(new Vector3(3, 10, -HALF_UP), view.Node.Position, new Vector3Comparer(1e-4f));
+        Assert.Equal(view.Node.Position, main.Node.Position, new Vector3Comparer(1e-5f));
+        Touch(run, 0, Centre + new Vector2(0, 150), TouchPhase.Ended);
+
+        // Tilted to 45°, the view turns about its own focal point, 10 ahead on the ground.
+        view.Node.Position = new Vector3(3, 10, -10);
+        view.Node.Rotation = Rotations.FromEulerDegrees(new Vector3(45, 0, 0));
+        run.Host.Step(FRAME);
         Twist(run, 2, 10);
         Twist(run, 2, 10);
         Assert.Equal(20, camera.movingDegrees, 3);
-        Assert.Equal(new Vector3(3 + (-10 * MathF.Sin(20 * MathF.PI / 180)), 10, -10 * MathF.Cos(20 * MathF.PI / 180)), view.Node.Position, new Vector3Comparer(1e-3f));
-        Assert.Equal(Vector3.Zero, main.Node.Position);
+        var turned = new Vector3(3 + (-10 * MathF.Sin(20 * MathF.PI / 180)), 10, -10 * MathF.Cos(20 * MathF.PI / 180));
+        Assert.Equal(turned, view.Node.Position, new Vector3Comparer(1e-3f));
+        Assert.Equal(turned, main.Node.Position, new Vector3Comparer(1e-3f));
+        Assert.Equal(20f, main.Node.EulerAngles.Y, 2);
     }
 
     [Fact]
