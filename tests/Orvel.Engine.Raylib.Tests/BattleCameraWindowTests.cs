@@ -18,13 +18,14 @@ public sealed partial class BattleCameraWindowTests : IDisposable
 
     /// <summary>
     /// The battle's own driver, logging the main camera's pose (position, Euler angles, field of view) as the brain
-    /// placed it: once the battle stands ("main"), once Slash has passed 0.9 s ("skill": its camera clip has blended to
-    /// the skill camera over Hero1's shoulder, and Hero1 stands at Enemy1), once the brain is back on the main view
-    /// after the skill ("back"), and once the player's zoom has come to rest ("moved").
+    /// placed it: once the characters have made their entrance, or as Slash starts if that comes first ("main"), once
+    /// Slash has passed 0.9 s ("skill": its camera clip has blended to the skill camera over Hero1's shoulder, and
+    /// Hero1 stands at Enemy1), once the brain is back on the main view after the skill ("back"), and once the
+    /// player's zoom has come to rest ("moved").
     /// </summary>
     private const string DRIVER = """
         local driver = require 'battle_driver'
-        local update, frames, done = driver.update, 0, {}
+        local update, done = driver.update, {}
         local stage, camera, brain, control, last, still = nil, nil, nil, nil, nil, 0
         local function pose(label)
           local node = camera.node
@@ -35,14 +36,13 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         end
         driver.update = function()
           update()
-          frames = frames + 1
           stage = stage or Engine.SceneObject.Find('BattleStage')
           if not stage then return end
           camera = camera or L2U.FindRecursive(stage, 'Main Camera')
           brain = brain or camera:GetComponent('CameraBrain')
           control = control or L2U.FindRecursive(stage, '虚拟相机-主'):GetComponent('BattleCamera')
-          if frames == 10 then pose('main') end
           local player = Engine.SceneObject.Find('Hero1'):GetComponent('TimelinePlayer')
+          if not done.main and (Engine.Time.time >= 1.2 or (player and player.isPlaying)) then pose('main') end
           if player and player.isPlaying and player.time >= 0.9 and not done.skill then pose('skill') end
           if done.skill and not done.back and not player.isPlaying and not brain.isBlending
             and brain.liveCamera.sceneObject.name == '虚拟相机-主' then pose('back') end
@@ -95,7 +95,6 @@ public sealed partial class BattleCameraWindowTests : IDisposable
     {
         var (log, moved) = Run("moved", Repeated(Gestures), "[camera-test] moved");
         var (_, calm) = Run("calm", "", "[camera-test] main");
-        var main = Pose(log, "main");
         var after = Pose(log, "moved");
 
         // Dragged to the left, the view pans right (the ground under the finger follows it) until the box holds the
@@ -107,8 +106,8 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         Assert.True(x > 1.5f && x < 2.05f, $"the view's centre panned right into the box: x = {x}");
         Assert.True(MathF.Abs(turned) > 3 && MathF.Abs(turned) <= 15, $"orbited within the ±15° limit: {turned}°");
         Assert.True(zoom > 5 && zoom <= 30, $"zoomed in within the limit: {zoom}");
-        Assert.True(MathF.Abs(after.Yaw - main.Yaw) > 3, $"the camera turned: {main} then {after}");
-        Assert.True(after.Position.Length() < main.Position.Length() - 0.3f, $"the camera came nearer the arena's middle: {main} then {after}");
+        Assert.True(MathF.Abs(after.Yaw) > 3, $"the camera turned from the main view's yaw 0: {after}");
+        Assert.True(after.Position.Length() < MainPosition.Length() - 0.3f, $"the camera came nearer the arena's middle: {after}");
 
         // The picture moved with it.
         Assert.True(Differing(calm, moved) > 0.25f, $"pixels unlike the main view's after the gestures: {Differing(calm, moved):P0}");
