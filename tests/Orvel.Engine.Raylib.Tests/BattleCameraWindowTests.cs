@@ -30,8 +30,8 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         local function pose(label)
           local node = camera.node
           local p, a = node.position, node.eulerAngles
-          print(string.format('[camera-test] %s %.4f %.4f %.4f %.3f %.3f %.3f', label, p.x, p.y, p.z, a.x, a.y,
-            camera:GetComponent('Camera').fieldOfView))
+          print(string.format('[camera-test] %s %.4f %.4f %.4f %.3f %.3f %.3f %s', label, p.x, p.y, p.z, a.x, a.y,
+            camera:GetComponent('Camera').fieldOfView, control.enabled and 'gestures' or 'held'))
           done[label] = true
         end
         driver.update = function()
@@ -75,6 +75,8 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         // Enemy1 (the skill camera node follows the caster), turned 32.7° towards the enemies, narrower.
         AssertNear(new Vector3(0.85f - 2.2f, 2.4f, -1.6f - 4.8f), skill.Position, 0.02f, "the skill camera over Hero1's shoulder");
         Assert.True(MathF.Abs(skill.Yaw - 32.7f) < 0.1f && skill.FieldOfView == 42f, $"the skill camera's turn and view: {skill}");
+        // While the skill plays the player's gestures leave the main view alone; after it, they move it again.
+        Assert.Equal((false, true), (skill.Gestures, after.Gestures));
 
         // The Revert clip's blend ends on the main view, where the player left it.
         AssertNear(main.Position, after.Position, 1e-3f, "back at the main view");
@@ -168,10 +170,10 @@ public sealed partial class BattleCameraWindowTests : IDisposable
     /// <summary>The pose a "[camera-test] label" line logged.</summary>
     private static CameraPose Pose(string log, string label)
     {
-        var match = Regex.Match(log, $@"\[camera-test\] {label} (\S+) (\S+) (\S+) (\S+) (\S+) (\S+)");
+        var match = Regex.Match(log, $@"\[camera-test\] {label} (\S+) (\S+) (\S+) (\S+) (\S+) (\S+) (\S+)");
         Assert.True(match.Success, $"no '{label}' pose in:\n{log}");
-        var v = match.Groups.Values.Skip(1).Select(g => float.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray();
-        return new CameraPose(new Vector3(v[0], v[1], v[2]), v[3], v[4] > 180 ? v[4] - 360 : v[4], v[5]);
+        var v = match.Groups.Values.Skip(1).Take(6).Select(g => float.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray();
+        return new CameraPose(new Vector3(v[0], v[1], v[2]), v[3], v[4] > 180 ? v[4] - 360 : v[4], v[5], match.Groups[7].Value == "gestures");
     }
 
     /// <summary>
@@ -213,5 +215,6 @@ public sealed partial class BattleCameraWindowTests : IDisposable
     [GeneratedRegex(@"\[battle\] view moved: centre \((-?[\d.]+), (-?[\d.]+)\), turned (-?\d+)°, zoom (-?\d+)")]
     private static partial Regex ViewMoved();
 
-    private readonly record struct CameraPose(Vector3 Position, float Pitch, float Yaw, float FieldOfView);
+    /// <summary>The main camera's pose, and whether the player's gestures could move the main view then.</summary>
+    private readonly record struct CameraPose(Vector3 Position, float Pitch, float Yaw, float FieldOfView, bool Gestures);
 }
