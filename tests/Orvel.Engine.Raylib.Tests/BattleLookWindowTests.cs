@@ -94,13 +94,14 @@ public sealed class BattleLookWindowTests : IDisposable
         var (log, flash) = Run("flash", Taps(412), "[look-test] held", Driver("", "Hero1", 1.1));
         Assert.Contains("[battle] Enemy1 -128: 372/500 HP", log, StringComparison.Ordinal);
 
-        // The 3-D view between the caption and the skill bar (the screens draw after the effects and keep colour).
+        // The 3-D view between the caption and the skill bar (the screens draw after the effects and keep colour), seen
+        // by the skill camera over Hero1's shoulder: it has lost its colour, and the sparks and the lit floor are white.
         var view = Top(flash, 0, 120, 1280, 470);
         static bool Grey(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B)) < 0.06f;
-        var (dark, bright) = (flash.Share(view, c => Grey(c) && Luma(c) < 0.2f), flash.Share(view, c => Grey(c) && Luma(c) > 0.8f));
-        Assert.True(dark + bright > 0.85f && dark > 0.1f && bright > 0.02f, $"two tones: {dark:P0} black and {bright:P0} white");
-        var (calmWhite, calmGrey) = (calm.Share(view, c => Grey(c) && Luma(c) > 0.8f), calm.Share(view, Grey));
-        Assert.True(calmWhite < bright / 4 && calmGrey < 0.6f, $"before the skill the view has colour: {calmGrey:P0} grey, {calmWhite:P1} white");
+        var (grey, dark, bright) = (flash.Share(view, Grey), flash.Share(view, c => Grey(c) && Luma(c) < 0.2f), flash.Share(view, c => Grey(c) && Luma(c) > 0.8f));
+        Assert.True(grey > 0.7f && dark > 0.1f && bright > 0.002f, $"grey: {grey:P0}, {dark:P0} of it black and {bright:P1} white");
+        var calmGrey = calm.Share(view, Grey);
+        Assert.True(calmGrey < 0.5f, $"before the skill the view has colour: {calmGrey:P0} grey");
     }
 
     public void Dispose()

@@ -59,6 +59,9 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool Glowing(Color c) => c.R > 0.93f && c.G > 0.78f && c.B > 0.45f;
 
+    /// <summary>The bolt's flame and tail, as the special skill's noise greys them (not the deeper gold of the armour).</summary>
+    private static bool Flame(Color c) => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f && c.R - c.B > 0.1f;
+
     private static bool Healing(Color c) => c.G > 0.8f && c.R < 0.75f && c.B < 0.7f;
 
     [WindowFact]
@@ -72,13 +75,14 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(after.Share(Top(after, 140, 250, 380, 300), Blue) > 0.04f, "the heroes on the left");
         Assert.True(after.Share(Top(after, 700, 180, 450, 380), Red) > 0.02f, "the enemies on the right");
 
-        // Held just after the blow lands: Hero1 has left its place, the bar is greyed but for the caster's gold mark,
-        // and the sparks glow at Enemy1's chest, where nothing glows once the skill is over.
+        // Held just after the blow lands, seen by the skill camera over Hero1's shoulder: Hero1 has left its place,
+        // the bar is greyed but for the caster's gold mark, and the sparks glow at Enemy1's chest, in the middle of
+        // the view, where nothing glows once the skill is over and the main view is back.
         var (_, hit) = Run("slash", TAP_SLASH, HELD, Holding("Hero1", 1.1, "fx_hit_spark", 0.05));
         var home = Top(after, 340, 330, 110, 120);
         Assert.True(after.Share(home, Blue) > 0.15f, "Hero1's blue armour at its place after the skill");
         Assert.True(hit.Share(home, Blue) < 0.02f, "Hero1 has walked away from its place");
-        var chest = Top(hit, 790, 330, 150, 120);
+        var chest = Top(hit, 580, 250, 150, 140);
         var (lit, calm) = (hit.Share(chest, Glowing), after.Share(chest, Glowing));
         Assert.True(lit > 0.05f && lit > 10 * calm, $"the hit's glow at Enemy1's chest: {lit:P1} of bright pixels against {calm:P1} after the skill");
 
@@ -92,26 +96,28 @@ public sealed class BattleWindowTests : IDisposable
     {
         var (_, calm) = Run("calm", "", "[battle] ready");
 
-        // Mid-flight (the bolt leaves at 0.62 s and lands at 1.37 s): high over the middle, far above the straight line
-        // from Hero2's hand to Enemy2's chest, and not yet at Enemy2.
+        // Mid-flight (the bolt leaves at 0.62 s and lands at 1.37 s), seen by the dolly camera from the heroes' side:
+        // over Hero2, above the enemies' heads, and not yet at Enemy2 (in the middle of the view).
         var (boltLog, bolt) = Run("bolt", TAP_FIRE_BOLT, HELD, Holding("Hero2", 1.0, "", 0));
         Assert.Contains("[battle] skill Fire Bolt by Hero2 on Enemy2 started", boltLog, StringComparison.Ordinal);
         AssertClean(boltLog);
-        var air = Top(bolt, 530, 140, 130, 120);
-        Assert.True(bolt.Share(air, Glowing) > 0.04f && calm.Share(air, Glowing) < 0.005f, $"the bolt's glow in the air over the middle: {bolt.Share(air, Glowing):P1}");
-        Assert.True(bolt.Share(Top(bolt, 960, 280, 160, 140), Glowing) < 0.005f, "nothing glows at Enemy2's chest before the bolt arrives");
+        var air = Top(bolt, 80, 190, 230, 90);
+        var (flying, still) = (bolt.Share(air, Flame), calm.Share(air, Flame));
+        Assert.True(flying > 0.05f && still < 0.01f, $"the bolt's flame in the air over Hero2: {flying:P1} against {still:P1} before the skill");
+        Assert.True(bolt.Share(Top(bolt, 650, 290, 110, 90), Flame) < 0.005f, "no flame at Enemy2's chest before the bolt arrives");
 
-        // The heal: the ring and motes at the healer's feet, and at the ally's with its healing number.
+        // The heal, seen by its skill camera from the front of the field: the ring and motes at the healer's feet,
+        // and at the ally's with its healing number.
         var (healLog, heal) = Run("heal", TAP_HEAL, HELD, Holding("Hero3", 0.8, "", 0));
         Assert.Contains("[battle] skill Heal by Hero3 on Hero1 started", healLog, StringComparison.Ordinal);
         AssertClean(healLog);
-        foreach (var (who, place) in new[] { ("Hero3, the healer", Top(heal, 450, 350, 140, 70)), ("Hero1, the ally", Top(heal, 320, 440, 170, 110)) })
+        foreach (var (who, place) in new[] { ("Hero3, the healer", Top(heal, 640, 360, 170, 70)), ("Hero1, the ally", Top(heal, 420, 520, 220, 100)) })
         {
             var (green, before) = (heal.Share(place, Healing), calm.Share(place, Healing));
             Assert.True(green > 0.02f && before < 0.002f, $"the heal's green at {who}: {green:P1} against {before:P1} before");
         }
 
-        Assert.True(heal.Share(Top(heal, 800, 300, 300, 250), Healing) < 0.01f, "no heal on the enemies");
+        Assert.True(heal.Share(Top(heal, 1000, 120, 260, 330), Healing) < 0.01f, "no heal on Enemy1, at the right of the view");
     }
 
     public void Dispose()

@@ -3,10 +3,8 @@ using Orvel.Client.Tests.Lua;
 using Orvel.Client.Timeline;
 using Orvel.Client.Timeline.Audio;
 using Orvel.Client.Timeline.Bullet;
-using Orvel.Client.Timeline.Camera;
 using Orvel.Client.Timeline.Fx;
 using Orvel.Client.Timeline.Hit;
-using Orvel.Client.Timeline.Impulse;
 using Orvel.Client.Timeline.Move;
 using Orvel.Engine.Timeline;
 using Orvel.TestSupport;
@@ -27,8 +25,6 @@ public sealed partial class BattleContentTests
         var battleTracks = typeof(OrvelMoveTrack).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(TimelineTrack)))
             .Select(t => t.Name)
-            // The camera and shake tracks join the skills with the battle stage's camera layout, which they need.
-            .Except([nameof(OrvelCameraTrack), nameof(OrvelImpulseTrack)])
             .Order(StringComparer.Ordinal);
         // Besides the battle tracks, the skills drive the screen effects with the engine's animation track.
         Assert.Equal([.. battleTracks, "animation"], skills.SelectMany(s => s.Tracks).Select(t => t.Kind).Distinct().Order(StringComparer.Ordinal));

@@ -1,5 +1,6 @@
 using Orvel.Client.Lua.Binding;
 using Orvel.Engine.Cameras;
+using Orvel.Engine.Rendering;
 
 namespace Orvel.Client.Lua.Api;
 
@@ -8,7 +9,8 @@ namespace Orvel.Client.Lua.Api;
 /// blend state, default blend and <c>SetBlendTime</c>/<c>GetBlendTime</c>; a <c>VirtualCamera</c>'s priority, field
 /// of view and targets; a <c>CameraDolly</c>'s path position; a <c>CameraPath</c>; an <c>ImpulseSource</c>'s
 /// <c>Emit</c>; an <c>ImpulseListener</c>'s reaction. Blend curves are their names ("Cut", "Linear", "EaseIn",
-/// "EaseOut", "EaseInOut").
+/// "EaseOut", "EaseInOut"). A <c>Camera</c> gives its field of view and maps world points to the screen as it draws
+/// them, so screen-space UI can follow what the brain shows.
 /// </summary>
 internal static class CameraBindings
 {
@@ -60,8 +62,13 @@ internal static class CameraBindings
         .Property("isShaking", l => l.IsShaking)
         .Build();
 
+    public static readonly ScriptType CameraType = new ScriptTypeBuilder<Camera>("Camera", SceneBindings.ComponentBase)
+        .Property("fieldOfView", c => c.FieldOfView)
+        .Method("WorldToScreenPoint", 2, HostResults.One, static call => call.Push(call.Self<Camera>().WorldToScreenPoint(call.Vector3(2))))
+        .Build();
+
     public static void Register(LuaEnv env, LuaTable engine) =>
-        _ = (CameraBrainType, VirtualCameraType, CameraDollyType, CameraPathType, ImpulseSourceType, ImpulseListenerType);
+        _ = (CameraBrainType, VirtualCameraType, CameraDollyType, CameraPathType, ImpulseSourceType, ImpulseListenerType, CameraType);
 
     private static CameraBlendCurve Curve(string? name) =>
         name is not null && Enum.GetNames<CameraBlendCurve>().Contains(name, StringComparer.Ordinal)

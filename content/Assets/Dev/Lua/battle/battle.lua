@@ -11,10 +11,12 @@
 -- <target> started" and "[battle] skill <name> on <target> ended". The timeline's "Screen" output is bound to the
 -- stage's post-processing object, whose Animator plays the skill's screen effects. The skill's `hp` changes are
 -- made on its target as the timeline passes them (battle/hp keeps the HP and the bars); a skill whose target
--- has fallen cannot be cast.
+-- has fallen cannot be cast. While a skill plays its timeline's camera clips own the view: the player's pan, orbit
+-- and zoom of the main view (battle/view) wait until it ends.
 
 local skills = require 'battle/skills'
 local hp = require 'battle/hp'
+local view = require 'battle/view'
 
 local battle = {}
 
@@ -45,6 +47,8 @@ function battle.open(stage, hud)
   -- The numbers' canvas, scaled like the screen; TimelineCanvas.canvas finds it by name.
   local numbers = Engine.UI.Instantiate(NUMBERS)
   local units = hp.open(stage)
+  -- The camera: the player's main view and the skills' cameras (battle/view).
+  local camera = view.open(stage)
   -- The post-processing object: its Animator plays the skills' screen effects.
   local screen = L2U.FindRecursive(stage, 'Mood')
   -- The relief backdrop is built through the stage's camera once the stage stands.
@@ -73,6 +77,7 @@ function battle.open(stage, hud)
 
   local function ended(skill, target)
     self.playing = nil
+    camera.hold(false)
     -- A skill also ends when the game quits under it, and the screen may be gone by then.
     if not hud.isDestroyed then
       setBar(nil)
@@ -112,6 +117,7 @@ function battle.open(stage, hud)
     end
 
     self.playing = { skill = skill, player = timeline, target = target, moment = 1, change = 1 }
+    camera.hold(true)
     setBar(skill)
     text(status, string.format('%s: %s → %s', skill.label, caster.name, target.name))
     say('skill %s by %s on %s started', skill.name, caster.name, target.name)
@@ -162,6 +168,7 @@ function battle.open(stage, hud)
       logMoments()
     end
     units.update()
+    camera.update()
     for i, skill in ipairs(skills) do
       if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
     end

@@ -26,8 +26,6 @@ local UNITS = {
   { name = 'Enemy3', max = 700, hp = 700, ghost = 'Assets/Art/Character/Demo/DemoEnemyGhost' },
 }
 
--- The main camera's vertical field of view in BattleStage, which the bars are placed through.
-local FIELD_OF_VIEW = 46
 -- How far above a character's root its bar floats, in metres (over the head of the tallest).
 local OVER_HEAD = 2.5
 -- Seconds from the fall's start until the dissolve starts (the fall takes 1.1 s, and the special skill's noise
@@ -38,15 +36,13 @@ local function say(text, ...)
   print('[battle] ' .. string.format(text, ...))
 end
 
--- Where a world point is on the screen, from the bottom-left in pixels, or nil behind the camera.
+-- Where a world point is on the screen, from the bottom-left in pixels, or nil behind the camera. The camera's
+-- brain places it from the live virtual camera (its position, turn and field of view), so the bars follow the
+-- view through blends, shakes and the player's pan, orbit and zoom.
 local function toScreen(camera, point)
-  local d = point - camera.position
-  local z = Engine.Vector3.Dot(d, camera.forward)
-  if z <= 0.01 then return nil end
-  local h = Engine.Screen.height
-  local focal = (h / 2) / math.tan(math.rad(FIELD_OF_VIEW) / 2)
-  return Engine.Screen.width / 2 + Engine.Vector3.Dot(d, camera.right) / z * focal,
-         h / 2 + Engine.Vector3.Dot(d, camera.up) / z * focal
+  local screen = camera:WorldToScreenPoint(point)
+  if screen.z <= 0.01 then return nil end
+  return screen.x, screen.y
 end
 
 -- Every Dissolve under an object (its own included).
@@ -62,7 +58,7 @@ end
 function hp.open(stage)
   local self = {}
   local canvas = Engine.UI.Instantiate(BARS)
-  local camera = L2U.FindRecursive(stage, 'Main Camera').node
+  local camera = L2U.FindRecursive(stage, 'Main Camera'):GetComponent('Camera')
   local units, byName = {}, {}
 
   for _, entry in ipairs(UNITS) do
