@@ -232,9 +232,12 @@ public sealed class SkeletonPlayer : Component, ILiveMember
             BindMesh(_skeleton);
         }
 
-        _frozen = false;
         Start(_animation);
-        Refresh();
+        if (_frozen)
+        {
+            // A name the skeleton lacks leaves the pose as it is, and this one has no vertices yet.
+            Refresh();
+        }
     }
 
     private void BindMesh(SkeletonData skeleton)
