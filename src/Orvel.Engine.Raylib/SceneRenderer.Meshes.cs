@@ -298,8 +298,17 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         var globals = _engine.Rendering().Globals;
-        known.UnionWith(globals.Keywords);
-        known.UnionWith(values.Keywords);
+        // Added one by one: a set handed to UnionWith is walked through its interface, which allocates.
+        foreach (var keyword in globals.Keywords)
+        {
+            known.Add(keyword);
+        }
+
+        foreach (var keyword in values.Keywords)
+        {
+            known.Add(keyword);
+        }
+
         foreach (var keyword in known)
         {
             var on = globals.IsKeywordEnabled(keyword) || values.IsKeywordEnabled(keyword) ? 1 : 0;

@@ -17,19 +17,19 @@ public class ShaderValues
 
     public int Version { get; private set; }
 
-    public IReadOnlyCollection<string> Keywords => _keywords;
+    public ShaderKeywordSet Keywords => new(_keywords);
 
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public ShaderValueMap<float> Floats => new(_floats);
 
-    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public ShaderValueMap<int> Ints => new(_ints);
 
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public ShaderValueMap<Color> Colors => new(_colors);
 
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    public ShaderValueMap<Vector4> Vectors => new(_vectors);
 
-    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+    public ShaderValueMap<Texture?> Textures => new(_textures);
 
-    public IReadOnlyDictionary<string, float[]> FloatArrays => _floatArrays;
+    public ShaderValueMap<float[]> FloatArrays => new(_floatArrays);
 
     public void EnableKeyword(string keyword) => Touch(_keywords.Add(keyword));
 

@@ -11,9 +11,12 @@ namespace Orvel.Engine.Skeleton;
 /// </summary>
 public sealed class CanvasSkeleton : Graphic
 {
+    private SkeletonPlayer? _player;
+
     public override Texture? MainTexture => Player?.Skeleton?.Picture;
 
-    private SkeletonPlayer? Player => GetComponent<SkeletonPlayer>();
+    /// <summary>Kept once found: it is read every frame, for the mesh and for the draw.</summary>
+    private SkeletonPlayer? Player => _player is { IsDestroyed: false } player ? player : _player = GetComponent<SkeletonPlayer>();
 
     protected override void OnPopulateMesh(UIMesh mesh)
     {

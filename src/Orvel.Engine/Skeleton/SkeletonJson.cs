@@ -7,9 +7,9 @@ namespace Orvel.Engine.Skeleton;
 /// <summary>A place in a skeleton file: reads its values strictly and refuses with the file and the place.</summary>
 internal readonly record struct SkeletonJson(JsonElement Value, string Source, string Where)
 {
-    public ContentException Fail(string message) => new($"{Source}: {(Where.Length == 0 ? "the file" : Where)}: {message}");
+    public ContentException Fail(string message) => AuthoredReader.Fail(Source, Where.Length == 0 ? "the file" : Where, message);
 
-    public SkeletonJson At(string key) => new(Value.TryGetProperty(key, out var v) ? v : default, Source, Where.Length == 0 ? key : $"{Where}.{key}");
+    public SkeletonJson At(string key) => new(Value.TryGetProperty(key, out var v) ? v : default, Source, AuthoredReader.Join(Where, key));
 
     public bool IsMissing => Value.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null;
 

@@ -232,9 +232,12 @@ public sealed class SkeletonPlayer : Component, ILiveMember
             BindMesh(_skeleton);
         }
 
-        _frozen = false;
         Start(_animation);
-        Refresh();
+        if (_frozen)
+        {
+            // A name the skeleton lacks leaves the pose as it is, and this one has no vertices yet.
+            Refresh();
+        }
     }
 
     private void BindMesh(SkeletonData skeleton)
@@ -313,8 +316,9 @@ public sealed class SkeletonPlayer : Component, ILiveMember
         // Triangles past the pose's own repeat vertex 0: they cover nothing, and the buffer keeps its size.
         pose.Indices.AsSpan(0, pose.IndexCount).CopyTo(indices);
         indices.AsSpan(pose.IndexCount).Clear();
+
+        // The arrays were written in place; one write marks the mesh changed, and the window uploads all of it then.
+        // Writing the indices back would check every one of them again each frame, though they point into this mesh by construction.
         mesh.Vertices = vertices;
-        mesh.Colors = colors;
-        mesh.Indices = indices;
     }
 }

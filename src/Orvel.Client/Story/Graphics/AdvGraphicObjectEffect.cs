@@ -203,7 +203,4 @@ public sealed class AdvGraphicObjectEffect : AdvTemplateRendererBase
 
         _postProcessEnabled = false;
     }
-
-    private List<ParticleSystem> ParticleSystems() =>
-        InstantiatedObject is { IsDestroyed: false } made ? made.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [];
 }

@@ -5,6 +5,7 @@ using Orvel.Engine.Novel.Graphics;
 using Orvel.Engine.Novel.Settings;
 using Orvel.Engine.Novel.Sheets;
 using Orvel.Engine.Rendering;
+using Orvel.Engine.Scene;
 using Orvel.Engine.Skeleton;
 
 namespace Orvel.Client.Story.Graphics;
@@ -23,6 +24,8 @@ public sealed class AdvGraphicObjectSkeleton : AdvTemplateRendererBase
 
     private readonly AdvCharacterPlacement _placement = new(offsetX);
     private readonly List<string> _openEffect = [];
+    private SkeletonPlayer? _skeleton;
+    private SceneObject? _skeletonOf;
 
     public static Vector3 DEFAULT_VECTOR3 => AdvCharacterPlacement.DEFAULT_VECTOR3;
 
@@ -36,7 +39,25 @@ public sealed class AdvGraphicObjectSkeleton : AdvTemplateRendererBase
     public IReadOnlyList<string> openEffect => _openEffect;
 
     /// <summary>The skeleton player of the instantiated template, if it has one.</summary>
-    public SkeletonPlayer? Skeleton => InstantiatedObject is { IsDestroyed: false } made ? made.GetComponentInChildren<SkeletonPlayer>(includeInactive: true) : null;
+    /// <remarks>Kept once found for the template it came from: a colour fade asks for it every frame.</remarks>
+    public SkeletonPlayer? Skeleton
+    {
+        get
+        {
+            if (InstantiatedObject is not { IsDestroyed: false } made)
+            {
+                return null;
+            }
+
+            if (_skeleton is not { IsDestroyed: false } || _skeletonOf != made)
+            {
+                _skeleton = made.GetComponentInChildren<SkeletonPlayer>(includeInactive: true);
+                _skeletonOf = made;
+            }
+
+            return _skeleton;
+        }
+    }
 
     protected override void ChangeResourceOnDrawSub(AdvGraphicInfo graphic)
     {

@@ -38,7 +38,7 @@ public sealed class AdvCommentListView : Component
     /// <summary>The story engine whose comments are listed: the one set, else the first above this object.</summary>
     public AdvEngine? AdvEngine
     {
-        get => _engine is { IsDestroyed: false } engine ? engine : _engine = FindEngineAbove();
+        get => _engine is { IsDestroyed: false } engine ? engine : _engine = SceneObject.GetComponentInParent<AdvEngine>();
         set => _engine = value;
     }
 
@@ -285,19 +285,6 @@ public sealed class AdvCommentListView : Component
         }
 
         return sprite;
-    }
-
-    private AdvEngine? FindEngineAbove()
-    {
-        for (var node = Node; node is not null; node = node.Parent)
-        {
-            if (node.Owner.GetComponent<AdvEngine>() is { } engine)
-            {
-                return engine;
-            }
-        }
-
-        return null;
     }
 
     private static void SetActive(SceneObject? target, bool active)

@@ -3,6 +3,7 @@ using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Text;
 using Orvel.Engine.UI;
+using static Orvel.Engine.Novel.AdvLayoutElements;
 
 namespace Orvel.Engine.Novel.Comment;
 
@@ -131,30 +132,5 @@ internal static class AdvCommentListViewLayout
         Place(text.SceneObject, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(0, -316));
         text.Wrap = true;
         view.DescriptionText = text;
-    }
-
-    private static SceneObject Element(GameEngine engine, string name, Node parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var element = engine.CreateObject(name, parent);
-        Place(element, anchorMin, anchorMax, pivot, size, position);
-        return element;
-    }
-
-    private static void Place(SceneObject element, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var rect = element.GetOrAddComponent<RectNode>();
-        rect.Pivot = pivot;
-        rect.SetLayout(anchorMin, anchorMax, size, position);
-    }
-
-    private static TextLabel Label(GameEngine engine, string name, Node parent, float size, TextAlignment alignment, Color color)
-    {
-        var element = Element(engine, name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var label = element.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
     }
 }

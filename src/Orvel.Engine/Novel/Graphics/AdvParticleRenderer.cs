@@ -9,15 +9,13 @@ namespace Orvel.Engine.Novel.Graphics;
 public sealed class AdvParticleRenderer : AdvTemplateRendererBase
 {
     private bool _stopped;
-    private List<ParticleSystem> _systems = [];
 
-    public override bool IsAlive => !_stopped || Systems().Exists(static s => s.IsAlive());
+    public override bool IsAlive => !_stopped || ParticleSystems().Exists(static s => s.IsAlive());
 
     protected override void ChangeResourceOnDrawSub(Settings.AdvGraphicInfo graphic)
     {
         base.ChangeResourceOnDrawSub(graphic);
-        _systems = InstantiatedObject is { } made ? made.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [];
-        foreach (var system in _systems)
+        foreach (var system in ParticleSystems())
         {
             system.SceneObject.GetOrAddComponent<AdvUIParticleGraphic>().Bind(system, system.GetComponent<ParticleSystemRenderer>());
         }
@@ -25,7 +23,7 @@ public sealed class AdvParticleRenderer : AdvTemplateRendererBase
 
     public override void OnEffectColorsChange(AdvEffectColor color)
     {
-        foreach (var system in Systems())
+        foreach (var system in ParticleSystems())
         {
             if (system.GetComponent<AdvUIParticleGraphic>() is { } graphic)
             {
@@ -36,7 +34,7 @@ public sealed class AdvParticleRenderer : AdvTemplateRendererBase
 
     public override void Stop(AdvEffectStopType stopType)
     {
-        var systems = Systems();
+        var systems = ParticleSystems();
         if (stopType != AdvEffectStopType.Stop || systems.Count == 0)
         {
             base.Stop(stopType);
@@ -48,17 +46,5 @@ public sealed class AdvParticleRenderer : AdvTemplateRendererBase
         {
             system.Stop(withChildren: true, ParticleStopBehavior.StopEmitting);
         }
-    }
-
-    /// <remarks>Found once per picture: a stopped renderer is asked whether it lives every frame until its particles are gone.</remarks>
-    private List<ParticleSystem> Systems()
-    {
-        if (InstantiatedObject is not { IsDestroyed: false })
-        {
-            _systems.Clear();
-        }
-
-        _systems.RemoveAll(static s => s.IsDestroyed);
-        return _systems;
     }
 }

@@ -1,5 +1,6 @@
 using Orvel.Engine.Content;
 using Orvel.Engine.Novel.Settings;
+using Orvel.Engine.Particles;
 using Orvel.Engine.Scene;
 using Orvel.Engine.UI;
 
@@ -11,6 +12,8 @@ namespace Orvel.Engine.Novel.Graphics;
 /// </summary>
 public abstract class AdvTemplateRendererBase : AdvGraphicRendererBase
 {
+    private List<ParticleSystem> _particleSystems = [];
+
     /// <summary>The object made from the graphic's template; absent before the first draw or when it failed.</summary>
     public SceneObject? InstantiatedObject { get; private set; }
 
@@ -26,6 +29,7 @@ public abstract class AdvTemplateRendererBase : AdvGraphicRendererBase
         }
 
         InstantiatedObject = null;
+        _particleSystems = [];
         var template = Engine.Assets.Load<Template>(graphic.FileName);
         if (template is null)
         {
@@ -35,6 +39,7 @@ public abstract class AdvTemplateRendererBase : AdvGraphicRendererBase
 
         // The template keeps its own placement under the renderer: an effect authored off-centre stays so.
         InstantiatedObject = Engine.Instantiate(template, Node);
+        _particleSystems = InstantiatedObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
     }
 
     public override void OnEffectColorsChange(AdvEffectColor color)
@@ -48,5 +53,18 @@ public abstract class AdvTemplateRendererBase : AdvGraphicRendererBase
         {
             graphic.Color = graphic.Color with { A = color.MulColor.A };
         }
+    }
+
+    /// <summary>The particle systems of the instantiated object, still there.</summary>
+    /// <remarks>Found once per picture: a stopped renderer is asked whether it lives every frame until its particles are gone.</remarks>
+    protected List<ParticleSystem> ParticleSystems()
+    {
+        if (InstantiatedObject is not { IsDestroyed: false })
+        {
+            _particleSystems.Clear();
+        }
+
+        _particleSystems.RemoveAll(static s => s.IsDestroyed);
+        return _particleSystems;
     }
 }

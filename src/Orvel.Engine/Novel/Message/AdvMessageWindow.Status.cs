@@ -168,8 +168,8 @@ public sealed partial class AdvMessageWindow
         var listed = EngineAbove()?.CommentManager.CommentViewDataList ?? [];
         _backlogList.Build(pages.Count, (row, index) =>
         {
-            ShowCommentMarker(row, Backlog.CommentsOf(index) is { } item && listed.Contains(item) ? item.FirstCommentData : null);
             var marker = row.Node.FindChild(BACKLOG_COMMENT_MARKER);
+            ShowCommentMarker(marker?.Owner, Backlog.CommentsOf(index) is { } item && listed.Contains(item) ? item.FirstCommentData : null);
             var labels = row.GetComponentsInChildren<TextLabel>(includeInactive: true).FindAll(l => marker is null || !l.Node.IsChildOf(marker));
             if (labels.Count >= 2)
             {
@@ -184,9 +184,9 @@ public sealed partial class AdvMessageWindow
         _backlogList.ScrollTo(pages.Count - 1);
     }
 
-    private void ShowCommentMarker(SceneObject row, AdvCommentData? comment)
+    private void ShowCommentMarker(SceneObject? marker, AdvCommentData? comment)
     {
-        if (row.Node.FindChild(BACKLOG_COMMENT_MARKER)?.Owner is not { } marker)
+        if (marker is null)
         {
             return;
         }

@@ -3,6 +3,7 @@ using Orvel.Engine.Core;
 using Orvel.Engine.Scene;
 using Orvel.Engine.Text;
 using Orvel.Engine.UI;
+using static Orvel.Engine.Novel.AdvLayoutElements;
 
 namespace Orvel.Engine.Novel.Message;
 
@@ -121,26 +122,6 @@ internal static class AdvMessageWindowLayout
         list.ScrollArea = scroll;
         list.Spacing = 8;
         window.BacklogList = list;
-    }
-
-    private static SceneObject Element(GameEngine engine, string name, Node parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var element = engine.CreateObject(name, parent);
-        var rect = element.AddComponent<RectNode>();
-        rect.Pivot = pivot;
-        rect.SetLayout(anchorMin, anchorMax, size, position);
-        return element;
-    }
-
-    private static TextLabel Label(GameEngine engine, string name, Node parent, float size, TextAlignment alignment, Color color)
-    {
-        var element = Element(engine, name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var label = element.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
     }
 
     private static SceneObject Icon(GameEngine engine, string name, Node parent, Vector2 size, Color color)
