@@ -44,26 +44,14 @@ public sealed class StoryChapterWindowTests : IDisposable
         35.0  tap 942 450     # Skip to the end
         """;
 
-    /// <summary>A login scene with only a camera: the player is signed in by the driver below, the menu comes at once.</summary>
-    private const string LOGIN_SCENE = """
-        { "name": "Login", "objects": [ { "name": "Main Camera", "tag": "MainCamera", "components": [ { "type": "Camera", "fields": { "background": [0.06, 0.07, 0.11] } } ] } ] }
-        """;
-
-    /// <summary>The game's own driver with the player signed in (the login panel is the startup flow's, tried by the end-to-end tests).</summary>
-    private const string SIGNED_IN_DRIVER = """
-        sdkSystem.playerName = 'Reader'
-        SDKInterface.logined = true
-        return require 'menu_driver'
-        """;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("orvel-story-").FullName;
+    private readonly StoryStageRun _runs = new();
 
     [WindowFact]
     public void The_chapter_plays_from_the_menus_story_button_through_the_backlog_a_choice_auto_and_skip_back_to_the_menu()
     {
         var (log, shot) = Run("walk", "[game_driver] back to the main menu");
 
-        AssertInOrder(log,
+        StoryStageRun.AssertInOrder(log,
             "[story] chapter *Chapter1 begins",
             "[story] started",
             "[story] scene Chapter1",
@@ -84,7 +72,7 @@ public sealed class StoryChapterWindowTests : IDisposable
             "[game_driver] back to the main menu");
         Assert.Contains("[story] scene Hall", log, StringComparison.Ordinal);
         Assert.DoesNotContain("[story] scene Road", log, StringComparison.Ordinal);
-        AssertNoStoryErrors(log);
+        StoryStageRun.AssertNoStoryErrors(log);
 
         // Auto turned a page by itself before Skip was pressed.
         var auto = log.IndexOf("[story] auto on", StringComparison.Ordinal);
@@ -101,7 +89,7 @@ public sealed class StoryChapterWindowTests : IDisposable
     {
         var (log, shot) = Run("forest", "[story] page 7 shown");
         Assert.Contains("[story] scene Forest", log, StringComparison.Ordinal);
-        AssertNoStoryErrors(log);
+        StoryStageRun.AssertNoStoryErrors(log);
 
         // Top-left rectangles of the 1280 × 720 picture, turned into the screenshot's bottom-left ones.
         Rect Top(float x, float y, float w, float h) => new(x, shot.Height - y - h, w, h);
@@ -125,53 +113,12 @@ public sealed class StoryChapterWindowTests : IDisposable
         Assert.True(shot.Share(Top(40, 482, 1200, 6), IsFrameGold) > 0.3f, "the message frame's gold rim");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
-    }
+    public void Dispose() => _runs.Dispose();
 
     private static bool IsFrameGold(Color c) => c.R > 0.7f && c.G > 0.55f && c.G < 0.85f && c.B < 0.5f;
 
     private static bool IsNear(Color c, Color expected, float tolerance) =>
         MathF.Abs(c.R - expected.R) <= tolerance && MathF.Abs(c.G - expected.G) <= tolerance && MathF.Abs(c.B - expected.B) <= tolerance;
 
-    private static void AssertInOrder(string log, params string[] lines)
-    {
-        var at = 0;
-        foreach (var line in lines)
-        {
-            var found = log.IndexOf(line, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"\"{line}\" is not in the log after \"{log[..at].Split('\n').LastOrDefault(l => l.Length > 0)}\":\n{log}");
-            at = found + line.Length;
-        }
-    }
-
-    /// <summary>Content faults the story logs as errors: a sheet row, a missing picture or template, a Lua error.</summary>
-    private static void AssertNoStoryErrors(string log)
-    {
-        var errors = log.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) && !l.Contains("http request fail", StringComparison.Ordinal)).ToList();
-        Assert.True(errors.Count == 0, string.Join('\n', errors));
-    }
-
-    /// <summary>Runs the game with the walk until a log line, and returns the log and the picture taken then.</summary>
-    private (string Log, Screenshot Shot) Run(string name, string when)
-    {
-        var run = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
-        // Any scene will do as the login scene here: it is replaced by the camera-only one at once.
-        var content = DemoProgram.PrepareContent(run, "Assets/Art/Scene/00_Boot.scene.json");
-        File.WriteAllText(Path.Combine(content, "Assets/Art/Scene/01_Login.scene.json"), LOGIN_SCENE);
-        var lua = Path.Combine(content, "Assets/Dev/Lua");
-        File.Move(Path.Combine(lua, "game_driver.lua"), Path.Combine(lua, "menu_driver.lua"));
-        File.WriteAllText(Path.Combine(lua, "game_driver.lua"), SIGNED_IN_DRIVER);
-        var input = Path.Combine(run, "input.txt");
-        File.WriteAllText(input, WALK);
-        return DemoProgram.Run(run, content, "--input", input, "--screenshot-when", when);
-    }
+    private (string Log, Screenshot Shot) Run(string name, string when) => _runs.Run(name, WALK, when);
 }

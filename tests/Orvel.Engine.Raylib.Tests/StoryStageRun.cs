@@ -19,7 +19,7 @@ internal sealed class StoryStageRun : IDisposable
         return require 'menu_driver'
         """;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("orvel-story-graphics-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("orvel-story-").FullName;
 
     /// <summary>The walk up to <paramref name="untilSeconds"/> of game time, then whatever <paramref name="then"/> adds.</summary>
     public static string Taps(double untilSeconds, string then = "")
