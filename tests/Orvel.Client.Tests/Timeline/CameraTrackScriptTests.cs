@@ -42,7 +42,8 @@ public sealed class CameraTrackScriptTests
             local shortened = camera:SetBlendTime(OrvelCameraBehaviour.MAIN_VIRTUAL_CAMERA_NAME, camera.cameraType, 0.3)
             player:Play()
             return table.concat(OrvelCameraBehaviour.GenerateSkillCameraTypeOptions(), ','), table.concat(options, ','),
-                camera:IsPositionVisible(), shortened, camera:SetBlendTime('甲', '乙', 1), CameraTargetType.Revert, camera.cameraTargetType
+                camera:IsPositionVisible(), shortened, camera:SetBlendTime('甲', '乙', 1), CameraTargetType.Revert, camera.cameraTargetType,
+                select(2, pcall(camera.SetBlendTime, camera, '甲', '乙', -1))
             """);
 
         Assert.Equal<object?>(
@@ -51,7 +52,8 @@ public sealed class CameraTrackScriptTests
                 "跟随 自己=FollowSelf,跟随 坐标=FollowPosition,看向 自己=LookAtSelf,看向 坐标=LookAtPosition,**恢复**=Revert",
                 true, true, false, 4L, "FollowPosition",
             ],
-            results);
+            results[..^1]);
+        Assert.Contains("a blend time is a finite number of seconds", (string)results[^1]!, StringComparison.Ordinal);
 
         // The edited clip plays as edited: it writes its own duration over the 0.3 the script set.
         host.Frames();

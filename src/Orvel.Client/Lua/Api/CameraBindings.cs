@@ -75,7 +75,7 @@ internal static class CameraBindings
             ? Enum.Parse<CameraBlendCurve>(name)
             : throw new ScriptArgumentException(2, $"'{name}' is not a blend curve: use Cut, Linear, EaseIn, EaseOut or EaseInOut");
 
-    private static float Seconds(ScriptCall call, int position)
+    internal static float Seconds(ScriptCall call, int position)
     {
         var seconds = call.Float(position);
         return float.IsFinite(seconds) && seconds >= 0

@@ -69,7 +69,7 @@ internal static class TimelineBindings
         .Property("trackedDollyLookingAt", static b => b.trackedDollyLookingAt, static (b, v) => b.trackedDollyLookingAt = v)
         .Property("isRunning", static b => b.isRunning)
         .Method("ActiveCamera", 2, static call => call.Self<OrvelCameraBehaviour>().ActiveCamera(call.Object<VirtualCamera>(2)))
-        .Method("SetBlendTime", 4, HostResults.One, static call => call.Push(call.Self<OrvelCameraBehaviour>().SetBlendTime(call.String(2), call.String(3), call.Float(4))))
+        .Method("SetBlendTime", 4, HostResults.One, static call => call.Push(call.Self<OrvelCameraBehaviour>().SetBlendTime(call.String(2), call.String(3), CameraBindings.Seconds(call, 4))))
         .Method("IsPositionVisible", 1, HostResults.One, static call => call.Push(call.Self<OrvelCameraBehaviour>().IsPositionVisible()))
         .Static("ResetCamera", 0, static _ => OrvelCameraBehaviour.ResetCamera(ClientContext.Current.Engine))
         .Static("GenerateSkillCameraTypeOptions", 0, HostResults.One, static call => call.Push(OrvelCameraBehaviour.GenerateSkillCameraTypeOptions(ClientContext.Current.Engine)))
