@@ -8,7 +8,7 @@ namespace Orvel.Client.Tests.Http;
 /// <summary>A real HTTP server on 127.0.0.1 and a free port: answers each request with the test's handler and records it.</summary>
 public sealed class TestHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, int, Task> _handler;
     private readonly Task _loop;
     private int _count;
@@ -17,9 +17,24 @@ public sealed class TestHttpServer : IDisposable
     public TestHttpServer(Func<HttpListenerContext, int, Task> handler)
     {
         _handler = handler;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        for (var attempt = 0; ; attempt++)
+        {
+            // Another test may take the free port before the listener binds it: try another one.
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                (_listener, Port) = (listener, port);
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
+
         _loop = Task.Run(LoopAsync);
     }
 
@@ -49,7 +64,8 @@ public sealed class TestHttpServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: closing after Stop looks the port up again, binding it anew, and fails when another
+        // socket took it meanwhile.
         _listener.Close();
         _loop.Wait(TimeSpan.FromSeconds(5));
     }

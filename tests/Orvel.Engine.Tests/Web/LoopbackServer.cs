@@ -60,17 +60,9 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
-        try
-        {
-            _listener.Close();
-        }
-        catch (HttpListenerException)
-        {
-            // After Stop, closing looks the port up again and fails when another socket took it meanwhile;
-            // the listener is stopped either way.
-        }
-
+        // Close alone: closing after Stop looks the port up again, binding it anew, and fails when another
+        // socket took it meanwhile.
+        _listener.Close();
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 
