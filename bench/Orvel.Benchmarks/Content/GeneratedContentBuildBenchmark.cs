@@ -1,6 +1,4 @@
 using System.Globalization;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Orvel.DevServer.Content;
 using Orvel.Engine.Assets.Bundles;
 
@@ -9,23 +7,17 @@ namespace Orvel.Benchmarks.Content;
 /// <summary>
 /// "content build" of 40 SVG pictures (128×128) and 40 sound recipes (0.5 s, two layers): a first build, which
 /// draws and renders every one, against a build of the same, unchanged sources, which takes them from the build
-/// cache, in the same run.
+/// cache.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
-public class GeneratedContentBuildBenchmark
+public class GeneratedContentBuildBenchmark : RebuildBenchmark
 {
     private const int EACH = 40;
-    private string _root = "";
-    private string _content = "";
-    private string _first = "";
-    private string _again = "";
 
-    [GlobalSetup]
-    public void Setup()
+    protected override BundleBuildOptions Options => ContentConverters.Options;
+
+    protected override void WriteContent(string content)
     {
-        _root = Directory.CreateTempSubdirectory("orvel-bench-generated-").FullName;
-        _content = Path.Join(_root, "content");
-        var folder = Directory.CreateDirectory(Path.Join(_content, "Assets", "Art", "Generated")).FullName;
+        var folder = Directory.CreateDirectory(Path.Join(content, "Assets", "Art", "Generated")).FullName;
         for (var i = 0; i < EACH; i++)
         {
             var hue = (i * 37 % 256).ToString("x2", CultureInfo.InvariantCulture);
@@ -42,35 +34,10 @@ public class GeneratedContentBuildBenchmark
                 """);
         }
 
-        // Sources edited a while ago, as they are between builds; fresh files are converted every time.
-        foreach (var file in Directory.EnumerateFiles(_content, "*", SearchOption.AllDirectories))
+        // Fresh files are converted every time.
+        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
         {
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddDays(-1));
         }
-
-        _first = Path.Join(_root, "first");
-        _again = Path.Join(_root, "again");
-        BundleBuilder.Build(_content, _again, ContentConverters.Options);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_root, recursive: true);
-
-    [IterationSetup(Target = nameof(FirstBuild))]
-    public void EmptyOutput()
-    {
-        if (Directory.Exists(_first))
-        {
-            Directory.Delete(_first, recursive: true);
-        }
-    }
-
-    [Benchmark(Baseline = true, Description = "first build")]
-    public int FirstBuild() => BundleBuilder.Build(_content, _first, ContentConverters.Options).BundlesWritten;
-
-    [Benchmark(Description = "build of unchanged sources")]
-    public int UnchangedBuild() =>
-        BundleBuilder.Build(_content, _again, ContentConverters.Options) is { BundlesWritten: 0, VersionFileWritten: false } result
-            ? result.Assets
-            : throw new InvalidOperationException("an unchanged build wrote files");
 }
