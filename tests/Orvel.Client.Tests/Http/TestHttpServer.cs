@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Orvel.TestSupport;
 
 namespace Orvel.Client.Tests.Http;
 
@@ -17,24 +17,7 @@ public sealed class TestHttpServer : IDisposable
     public TestHttpServer(Func<HttpListenerContext, int, Task> handler)
     {
         _handler = handler;
-        for (var attempt = 0; ; attempt++)
-        {
-            // Another test may take the free port before the listener binds it: try another one.
-            var port = FreePort();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                listener.Start();
-                (_listener, Port) = (listener, port);
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Close();
-            }
-        }
-
+        (_listener, Port) = LoopbackListener.Start();
         _loop = Task.Run(LoopAsync);
     }
 
@@ -43,15 +26,6 @@ public sealed class TestHttpServer : IDisposable
     public string Address => $"http://127.0.0.1:{Port}/";
 
     public ConcurrentQueue<(string Method, string Path, string? ContentType, string Body)> Requests { get; } = new();
-
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public static async Task Answer(HttpListenerContext context, int status, string body)
     {
@@ -64,9 +38,7 @@ public sealed class TestHttpServer : IDisposable
 
     public void Dispose()
     {
-        // Close alone: closing after Stop looks the port up again, binding it anew, and fails when another
-        // socket took it meanwhile.
-        _listener.Close();
+        _listener.Close(); // alone, not after Stop (see LoopbackListener)
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 

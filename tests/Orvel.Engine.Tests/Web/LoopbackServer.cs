@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Orvel.TestSupport;
 
 namespace Orvel.Engine.Tests.Web;
 
@@ -14,24 +14,8 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
         _handler = handler;
-        for (var attempt = 0; ; attempt++)
-        {
-            var port = FreePort();
-            var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                listener.Start();
-                _listener = listener;
-                Address = $"http://127.0.0.1:{port}/";
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Close();
-            }
-        }
-
+        (_listener, var port) = LoopbackListener.Start();
+        Address = $"http://127.0.0.1:{port}/";
         _loop = Task.Run(LoopAsync);
     }
 
@@ -40,14 +24,7 @@ public sealed class LoopbackServer : IDisposable
 
     public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => LoopbackListener.FreePort();
 
     public static async Task WriteAsync(HttpListenerResponse response, int status, byte[] body, string contentType = "application/octet-stream")
     {
@@ -60,9 +37,7 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        // Close alone: closing after Stop looks the port up again, binding it anew, and fails when another
-        // socket took it meanwhile.
-        _listener.Close();
+        _listener.Close(); // alone, not after Stop (see LoopbackListener)
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 
