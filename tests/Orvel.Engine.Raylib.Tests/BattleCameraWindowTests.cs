@@ -134,28 +134,31 @@ public sealed partial class BattleCameraWindowTests : IDisposable
     private static string Repeated(Func<double, string> lines) => string.Concat(new[] { 2.0, 9, 16, 23 }.Select(lines));
 
     /// <summary>
-    /// A drag to the left; then two fingers turned 24° about the point between them; then two fingers spread from 80
-    /// to 160 pixels apart, each step a frame or more apart so every move is seen.
+    /// A drag to the left; then two fingers turned 12° about the point between them (inside the orbit limit, so the
+    /// turn is the same however the frames fall); then two fingers spread from 80 to 120 pixels apart, each step a
+    /// frame or more apart so every move is seen.
     /// </summary>
     private static string Gestures(double at)
     {
         var text = new StringBuilder(FormattableString.Invariant($"{at} drag 640 420 480 420 0.4\n"));
         var centre = new Vector2(640, 420);
+        var turn = Vector2.Zero;
         for (var step = 0; step <= 4; step++)
         {
-            var angle = step * 6 * MathF.PI / 180;
-            var offset = 60 * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            Fingers(text, at + 2 + (step * 0.1), step == 0 ? "down" : "move", centre - offset, centre + offset);
+            var angle = step * 3 * MathF.PI / 180;
+            turn = 60 * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Fingers(text, at + 2 + (step * 0.1), step == 0 ? "down" : "move", centre - turn, centre + turn);
         }
 
-        Fingers(text, at + 2.5, "up", centre - new Vector2(60, 0), centre + new Vector2(60, 0));
+        // Lifted where they stopped: a finger lifted this frame still counts, so lifting elsewhere would turn back.
+        Fingers(text, at + 2.5, "up", centre - turn, centre + turn);
         for (var step = 0; step <= 4; step++)
         {
-            var offset = new Vector2(40 + (step * 10), 0);
+            var offset = new Vector2(40 + (step * 5), 0);
             Fingers(text, at + 4 + (step * 0.1), step == 0 ? "down" : "move", centre - offset, centre + offset);
         }
 
-        Fingers(text, at + 4.5, "up", centre - new Vector2(80, 0), centre + new Vector2(80, 0));
+        Fingers(text, at + 4.5, "up", centre - new Vector2(60, 0), centre + new Vector2(60, 0));
         return text.ToString();
     }
 
