@@ -58,7 +58,7 @@ public sealed class DevServicesTests : IAsyncLifetime
     [Fact]
     public async Task The_content_network_serves_each_emoji_as_a_drawn_png_and_refuses_unknown_ones()
     {
-        var names = new[] { "heart", "laugh", "potion", "shield", "smile", "star", "sword", "wink" };
+        var names = new[] { "heart", "laugh", "potion", "smile", "star", "sword", "thumbsup", "wink" };
         Assert.Equal(names.Select(n => n + ".png"), EmojiPictures.All.Keys.Order(StringComparer.Ordinal));
         foreach (var name in names)
         {

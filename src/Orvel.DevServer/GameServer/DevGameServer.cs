@@ -68,11 +68,28 @@ internal sealed class DevGameServer : IAsyncDisposable
         return (IPEndPoint)_listener.LocalEndpoint;
     }
 
+    /// <summary>Closes every connection now, as a dropped network would, and goes on listening.</summary>
+    /// <remarks>The demo game keeps each player's battle, so a client that logs in again can resume it.</remarks>
+    public void DropConnections() => _log.WriteLine($"game: dropped {CloseAll()} connections");
+
     public async ValueTask DisposeAsync()
     {
         await _stop.CancelAsync().ConfigureAwait(false);
         _listener?.Stop();
         await _accepting.ConfigureAwait(false);
+        CloseAll();
+        Task[] sessions;
+        lock (_roomLock)
+        {
+            sessions = [.. _sessions];
+        }
+
+        await Task.WhenAll(sessions).ConfigureAwait(false);
+        _stop.Dispose();
+    }
+
+    private int CloseAll()
+    {
         GameServerClient[] clients;
         lock (_roomLock)
         {
@@ -84,14 +101,7 @@ internal sealed class DevGameServer : IAsyncDisposable
             client.Close();
         }
 
-        Task[] sessions;
-        lock (_roomLock)
-        {
-            sessions = [.. _sessions];
-        }
-
-        await Task.WhenAll(sessions).ConfigureAwait(false);
-        _stop.Dispose();
+        return clients.Length;
     }
 
     private async Task AcceptAsync(TcpListener listener)

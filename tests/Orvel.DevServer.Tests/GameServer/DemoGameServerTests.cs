@@ -57,13 +57,14 @@ public sealed class DemoGameServerTests : IAsyncDisposable
     }
 
     [Fact]
-    public async Task A_player_who_comes_back_on_a_new_connection_resumes_the_battle_where_it_stood()
+    public async Task A_player_whose_connection_dropped_resumes_the_battle_where_it_stood_on_a_new_one()
     {
         var port = Serve(seed: 2);
         var (first, _) = await Login(port, "Ada");
         var battle = DemoClient.BattleOf(first.Ask(Start()));
         var afterOne = first.Act(battle, ("Hero2", "Fire Bolt", "Enemy1"))[^1];
-        first.Dispose();
+        _server!.DropConnections();
+        Assert.True(first.Raw.SeesClose());
 
         var (again, welcome) = await Login(port, "Ada");
         Assert.Equal($"welcome Ada {battle}", welcome);
