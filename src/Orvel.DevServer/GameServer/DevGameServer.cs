@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Orvel.DevServer.GameServer;
 
@@ -154,7 +155,17 @@ internal sealed class DevGameServer : IAsyncDisposable
     {
         if (_demo is not null)
         {
-            await _demo.HandleAsync(from, frame);
+            try
+            {
+                await _demo.HandleAsync(from, frame);
+            }
+            catch (Exception e) when (e is not (OperationCanceledException or ChannelClosedException))
+            {
+                // A fault of the game's own must not take the server down: that client goes, the others stay.
+                _log.WriteLine($"game: {from.Name}: the demo game failed on a message ({e.GetType().Name}: {e.Message}); closing it");
+                from.Close();
+            }
+
             return;
         }
 
