@@ -24,6 +24,7 @@ public sealed class DevServicesTests : IAsyncLifetime
             ReportPort = 0,
             ReportFile = ReportFile,
             GamePort = 0,
+            GameSeed = 3,
             Entrance = new EntranceSettings { MinimumClientVersion = "1.2.0", Host = "127.0.0.1", Port = 7001 },
         };
         _services = await DevServices.StartAsync(config, TextWriter.Synchronized(_output), CancellationToken.None);
@@ -53,6 +54,21 @@ public sealed class DevServicesTests : IAsyncLifetime
         Assert.Equal(_services.ContentAddress.ToString(), answer["cdnURL"]!.GetValue<string>());
         Assert.Equal(_services.ReportAddress.ToString(), answer["reportURL"]!.GetValue<string>());
         Assert.All(new[] { "packageURL", "announcementURL", "bannerURL", "loginURL" }, key => Assert.True(answer.ContainsKey(key), key));
+    }
+
+    [Fact]
+    public async Task The_demo_game_server_plays_at_the_game_address_from_the_configured_seed()
+    {
+        var (client, welcome) = await GameServer.DemoClient.LoginAsync(_services.GameAddress.Port, "Ada");
+        using (client)
+        {
+            Assert.Equal("welcome Ada 0", welcome);
+            var battle = GameServer.DemoClient.BattleOf(client.Ask(GameServer.DemoWire.Start()));
+            var result = client.Act(battle, ("Hero2", "Fire Bolt", "Enemy3"))[0];
+
+            var seeded = new Orvel.DevServer.GameServer.DemoBattle(1, "Ada", seed: 3).Act("Hero2", "Fire Bolt", "Enemy3", out _)![0].Effects[0];
+            Assert.EndsWith($": Enemy3 {seeded.Kind.ToString().ToLowerInvariant()} {seeded.Amount} hp {seeded.HpAfter}", result, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
