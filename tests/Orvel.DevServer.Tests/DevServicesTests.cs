@@ -93,6 +93,11 @@ public sealed class DevServicesTests : IAsyncLifetime
             using var response = await Http.GetAsync(new Uri(_services.ContentAddress + missing));
             Assert.True(response.StatusCode == HttpStatusCode.NotFound, missing);
         }
+
+        // A picture the built folder has under emoji/ is still served from there.
+        Directory.CreateDirectory(Path.Join(_content.Output, "emoji"));
+        await File.WriteAllBytesAsync(Path.Join(_content.Output, "emoji", "custom.png"), [1, 2, 3]);
+        Assert.Equal([1, 2, 3], await Http.GetByteArrayAsync(new Uri(_services.ContentAddress, "emoji/custom.png")));
     }
 
     [Theory]
