@@ -1,17 +1,19 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Orvel.DevServer.GameServer;
 
 /// <summary>
 /// A local stand-in for the game server on 127.0.0.1: it speaks the game's framing (a 4-byte big-endian length that
-/// counts itself, then the payload) and echoes each frame or passes it round a chat room.
+/// counts itself, then the payload) and echoes each frame, passes it round a chat room, or plays the demo game.
 /// </summary>
 /// <remarks>
-/// Frames are forwarded byte for byte. A frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a
-/// client can receive) closes that client's connection with a log line. A client that reads slowly slows down those
-/// who send to it; in a chat room one whose queue of unsent frames stays full for the patience given (it stopped
-/// reading) is closed, so it cannot hold up the room for long.
+/// Echo and chat forward frames byte for byte; the demo game (<see cref="DemoGame"/>) reads them as its messages. A
+/// frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a client can receive) closes that
+/// client's connection with a log line. A client that reads slowly slows down those who send to it; in a chat room
+/// (the demo game's too) one whose queue of unsent frames stays full for the patience given (it stopped reading) is
+/// closed, so it cannot hold up the room for long.
 /// </remarks>
 internal sealed class DevGameServer : IAsyncDisposable
 {
@@ -25,15 +27,23 @@ internal sealed class DevGameServer : IAsyncDisposable
     private readonly Lock _roomLock = new();
     private readonly List<GameServerClient> _room = [];
     private readonly List<Task> _sessions = [];
+    private readonly DemoGame? _demo;
     private TcpListener? _listener;
     private Task _accepting = Task.CompletedTask;
 
     /// <param name="patience">How long a chat room waits for a client whose queue is full before it closes that client.</param>
-    public DevGameServer(GameServerMode mode, TextWriter log, TimeSpan? patience = null)
+    /// <param name="seed">The demo game's battles all start from this seed; null gives each its own.</param>
+    /// <param name="clock">The demo game's clock: chat times and how long a battle is kept.</param>
+    public DevGameServer(GameServerMode mode, TextWriter log, TimeSpan? patience = null, int? seed = null, TimeProvider? clock = null)
     {
         _mode = mode;
         _patience = patience ?? TimeSpan.FromSeconds(5);
         _log = TextWriter.Synchronized(log);
+        if (mode == GameServerMode.Demo)
+        {
+            clock ??= TimeProvider.System;
+            _demo = new DemoGame(new DemoBattles(seed, clock), _log, _patience, clock);
+        }
     }
 
     /// <summary>The clients connected now.</summary>
@@ -60,11 +70,28 @@ internal sealed class DevGameServer : IAsyncDisposable
         return (IPEndPoint)_listener.LocalEndpoint;
     }
 
+    /// <summary>Closes every connection now, as a dropped network would, and goes on listening.</summary>
+    /// <remarks>The demo game keeps each player's battle, so a client that logs in again can resume it.</remarks>
+    public void DropConnections() => _log.WriteLine($"game: dropped {CloseAll()} connections");
+
     public async ValueTask DisposeAsync()
     {
         await _stop.CancelAsync().ConfigureAwait(false);
         _listener?.Stop();
         await _accepting.ConfigureAwait(false);
+        CloseAll();
+        Task[] sessions;
+        lock (_roomLock)
+        {
+            sessions = [.. _sessions];
+        }
+
+        await Task.WhenAll(sessions).ConfigureAwait(false);
+        _stop.Dispose();
+    }
+
+    private int CloseAll()
+    {
         GameServerClient[] clients;
         lock (_roomLock)
         {
@@ -76,14 +103,7 @@ internal sealed class DevGameServer : IAsyncDisposable
             client.Close();
         }
 
-        Task[] sessions;
-        lock (_roomLock)
-        {
-            sessions = [.. _sessions];
-        }
-
-        await Task.WhenAll(sessions).ConfigureAwait(false);
-        _stop.Dispose();
+        return clients.Length;
     }
 
     private async Task AcceptAsync(TcpListener listener)
@@ -128,11 +148,28 @@ internal sealed class DevGameServer : IAsyncDisposable
             _room.Remove(client);
         }
 
+        _demo?.Forget(client);
         await client.Writing;
     }
 
     private async ValueTask Forward(GameServerClient from, byte[] frame)
     {
+        if (_demo is not null)
+        {
+            try
+            {
+                await _demo.HandleAsync(from, frame);
+            }
+            catch (Exception e) when (e is not (OperationCanceledException or ChannelClosedException))
+            {
+                // A fault of the game's own must not take the server down: that client goes, the others stay.
+                _log.WriteLine($"game: {from.Name}: the demo game failed on a message ({e.GetType().Name}: {e.Message}); closing it");
+                from.Close();
+            }
+
+            return;
+        }
+
         if (_mode == GameServerMode.Echo)
         {
             await from.SendAsync(frame);
