@@ -82,10 +82,11 @@ public class BattleFrameBenchmarks
           last = collectgarbage('count')
         end
 
-        -- The Lua heap's growth in kilobytes over the frames since the last call, and those frames.
+        -- The Lua heap's growth in kilobytes over the frames since the last call, and those frames. What the
+        -- benchmark's own call compiled to get here is left out.
         function driver.garbage()
           local kilobytes, count = grown, frames
-          grown, frames = 0, 0
+          grown, frames, last = 0, 0, collectgarbage('count')
           return kilobytes, count
         end
 

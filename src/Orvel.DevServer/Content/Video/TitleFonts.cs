@@ -33,8 +33,14 @@ internal sealed class TitleFonts : IDisposable
 
     public void Dispose()
     {
-        Title.Dispose();
-        Subtitle.Dispose();
+        // The built-in typeface is shared by the whole process; only the ones read from files are ours.
+        foreach (var typeface in (SKTypeface[])[Title, Subtitle])
+        {
+            if (!ReferenceEquals(typeface, SKTypeface.Default))
+            {
+                typeface.Dispose();
+            }
+        }
     }
 
     private static SKTypeface? Load(string pattern)
