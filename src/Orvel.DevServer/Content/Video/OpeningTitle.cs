@@ -78,7 +78,7 @@ internal sealed class OpeningTitle : IFrameSource, IDisposable
         var dark = Ease.Between(t, SECONDS - 1.2f, SECONDS - (1f / RATE));
         if (dark > 0f)
         {
-            canvas.DrawColor(new SKColor(0, 0, 0, (byte)(255 * dark)));
+            canvas.DrawColor(new SKColor(0, 0, 0, (byte)(255 * dark)), SKBlendMode.SrcOver);
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class OpeningTitleTests : IDisposable
     }
 
     [Fact]
-    public void The_film_opens_on_a_night_sky_lights_its_title_then_its_subtitle_and_fades_to_black()
+    public void The_film_opens_on_a_night_sky_lights_its_title_then_its_subtitle_and_fades_out_to_black()
     {
         Assert.Equal((1280, 720, 30, 210), (_film.Width, _film.Height, _film.Rate, _film.FrameCount));
 
@@ -37,6 +37,10 @@ public sealed class OpeningTitleTests : IDisposable
         var both = Frame(5 * 30);
         Assert.True(Lit(both, TitleBox) > 15000, "the title has gone by 5 s");
         Assert.True(Lit(both, SubtitleBox) > 2000, $"the subtitle is not up at 5 s: {Lit(both, SubtitleBox)} bright pixels");
+
+        // The fade darkens the picture over the last second and more, rather than cutting to black.
+        var fading = Frame((int)(6.3 * 30));
+        Assert.InRange(Lit(fading, TitleBox), 1000, Lit(both, TitleBox) - 1000);
 
         var last = Frame(_film.FrameCount - 1);
         var brightest = last.Where((_, i) => i % 4 != 3).Max();
