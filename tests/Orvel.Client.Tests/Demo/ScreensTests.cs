@@ -13,7 +13,10 @@ public sealed class ScreensTests
             journal[#journal + 1] = 'open ' .. name .. (args and (' ' .. args.from) or '')
             if extra == 'broken' then error('no art') end
             local s = { close = function() journal[#journal + 1] = 'close ' .. name end }
-            if extra == 'updates' then s.update = function() journal[#journal + 1] = 'update ' .. name end end
+            if extra == 'updates' then
+              s.update = function() journal[#journal + 1] = 'update ' .. name end
+              s.afterCamera = function() journal[#journal + 1] = 'after ' .. name end
+            end
             if extra == 'bad update' then s.update = function() error('update broke') end end
             return s
           end }
@@ -22,7 +25,7 @@ public sealed class ScreensTests
         """;
 
     [Fact]
-    public void Show_closes_the_current_screen_before_opening_the_next_and_update_reaches_only_the_shown_one()
+    public void Show_closes_the_current_screen_before_opening_the_next_and_the_frame_steps_reach_only_the_shown_one()
     {
         using var host = DemoLua.With(["game/screens"], ("fixture", FIXTURE));
 
@@ -34,8 +37,8 @@ public sealed class ScreensTests
             screens.register('battle', f.screen('battle', 'bad update'))
             local j = f.journal
             j[#j + 1] = tostring(screens.current())
-            screens.show('menu'); screens.update()
-            screens.show('story', { from = 'menu' }); screens.update()
+            screens.show('menu'); screens.update(); screens.afterCamera()
+            screens.show('story', { from = 'menu' }); screens.update(); screens.afterCamera()
             j[#j + 1] = screens.current()
             local shown = tostring(screens.show('nowhere')) .. ' ' .. screens.current()
             j[#j + 1] = shown
@@ -46,7 +49,7 @@ public sealed class ScreensTests
             return table.concat(j, ', ')
             """);
 
-        Assert.Equal("nil, open menu, update menu, close menu, open story menu, story, false story, close story, open chat, false nil, "
+        Assert.Equal("nil, open menu, update menu, after menu, close menu, open story menu, story, false story, close story, open chat, false nil, "
             + "open battle, close battle, open menu, update menu", read);
         Assert.Equal(["[screens] menu", "[screens] story", "[screens] battle", "[screens] menu"],
             host.Printed.Where(l => l.StartsWith("[screens]", StringComparison.Ordinal)));

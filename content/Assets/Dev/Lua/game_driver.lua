@@ -6,6 +6,7 @@
 
 local screens = require 'game/screens'
 local store = require 'game/store'
+local server = require 'game/server'
 
 local driver = {}
 local LOG_EVERY = 30
@@ -47,10 +48,13 @@ end
 function driver.update()
   if not menuShown and signedIn() then
     menuShown = true
-    store.setName(tostring(sdkSystem.playerName))
+    local name = tostring(sdkSystem.playerName)
+    store.setName(name)
+    server.connect(name)
     log.info("[game_driver] main menu")
     screens.show('menu')
   end
+  server.update()
   screens.update()
   updates = updates + 1
   if updates % LOG_EVERY == 1 then
@@ -64,6 +68,9 @@ function driver.lateUpdate()
     log.info("[game_driver] lateUpdate %d", lateUpdates)
   end
 end
+
+-- After the cameras have moved this frame: screen-placed UI (HP bars over units) follows them here.
+function driver.afterCamera() screens.afterCamera() end
 
 function driver.onApplicationPause() log.info("[game_driver] paused") end
 function driver.onApplicationResume() log.info("[game_driver] resumed") end

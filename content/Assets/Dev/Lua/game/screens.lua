@@ -1,5 +1,6 @@
 -- The screen manager: one screen is shown at a time. A screen module's open(args) builds the screen and returns
--- its table, which may have update() (called every frame) and close() (called before the next screen opens).
+-- its table, which may have update() (called every frame), afterCamera() (called every frame once the cameras have
+-- moved, for UI placed over the scene) and close() (called before the next screen opens).
 
 local M = {}
 
@@ -43,16 +44,21 @@ function M.show(name, args)
   return true
 end
 
-function M.update()
+-- A screen that keeps failing would log every frame: its step is dropped after the first fault.
+local function step(which)
   local screen = shown
-  if screen and screen.update then
-    local ok, err = pcall(screen.update)
-    -- A screen that keeps failing would log every frame: drop its update after the first fault.
+  local fn = screen and screen[which]
+  if fn then
+    local ok, err = pcall(fn)
     if not ok then
-      log.error('[screens] %s update failed: %s', tostring(shownName), tostring(err))
-      screen.update = nil
+      log.error('[screens] %s %s failed: %s', tostring(shownName), which, tostring(err))
+      screen[which] = nil
     end
   end
 end
+
+function M.update() step('update') end
+
+function M.afterCamera() step('afterCamera') end
 
 return M
