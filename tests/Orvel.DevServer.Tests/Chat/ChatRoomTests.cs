@@ -21,14 +21,14 @@ public sealed class ChatRoomTests
     private const string ONLINE = "require('game/server').isOnline()";
 
     [Fact]
-    public async Task A_message_from_another_player_shows_its_link_and_emoji_the_picture_is_fetched_once_and_the_link_opens_the_card()
+    public void A_message_from_another_player_shows_its_link_and_emoji_the_picture_is_fetched_once_and_the_link_opens_the_card()
     {
         using var content = new BuiltContent();
-        await using var services = await Start(content, gamePort: 0);
         using var ada = new ChatRoomClient();
+        using var services = Start(content, gamePort: 0);
         ada.Query(OPEN_CHAT);
         ada.FramesUntil(ONLINE, "Ada's login");
-        using var bob = await ChatPeer.JoinAsync(services.GameAddress.Port, "Bob");
+        using var bob = ChatPeer.Join(services.GameAddress.Port, "Bob");
 
         bob.Say("Bob found a Healing Potion :smile: <b>keep</b>");
         ada.FramesUntil(() => Shown(ada, "Bob") == 1, "Bob's message with its picture");
@@ -53,25 +53,25 @@ public sealed class ChatRoomTests
     }
 
     [Fact]
-    public async Task Enter_sends_what_was_typed_to_the_room_and_offline_nothing_is_sent_until_the_server_is_back()
+    public void Enter_sends_what_was_typed_to_the_room_and_offline_nothing_is_sent_until_the_server_is_back()
     {
         using var content = new BuiltContent();
         var port = FreePort();
+        using var ada = new ChatRoomClient();
         LoginData.host = "127.0.0.1";
         LoginData.port = port;
-        using var ada = new ChatRoomClient();
         ada.Query(OPEN_CHAT);
         ada.FramesUntil(() => ada.Lines(LogLevel.Info).Contains("[chat] offline"), "the offline line");
         ada.Query("Engine.SceneObject.Find('Input'):GetComponent('InputField').text = 'hello Iron Sword'");
         ada.Press(Key.Enter);
         Assert.Equal(["hello Iron Sword", "Offline: nothing can be sent until the server is back"], ada.Query("""
             local screen = Engine.SceneObject.Find('ChatScreen').node
-            return screen:Find('Input'):GetComponent('InputField').text, screen:Find('Status'):GetText()
+            return screen:Find('Input').sceneObject:GetComponent('InputField').text, screen:Find('Status'):GetText()
             """));
 
-        await using var services = await Start(content, port);
+        using var services = Start(content, port);
         ada.FramesUntil(ONLINE, "Ada's login once the server is up");
-        using var bob = await ChatPeer.JoinAsync(port, "Bob");
+        using var bob = ChatPeer.Join(port, "Bob");
         ada.Press(Key.Enter);
 
         Assert.Equal(("Ada", "hello Iron Sword"), bob.NextChat());
@@ -83,16 +83,22 @@ public sealed class ChatRoomTests
     private static int Shown(ChatRoomClient client, string from) =>
         client.Lines(LogLevel.Info).Count(l => l == $"[chat] message from {from} shown");
 
-    private static async Task<DevServices> Start(BuiltContent content, int gamePort)
+    /// <summary>Starts the dev services and points the live client at them; the test stays on the engine's thread.</summary>
+    private static Services Start(BuiltContent content, int gamePort)
     {
-        var services = await DevServices.StartAsync(
-            new DevServerConfig { ContentFolder = content.Output, ContentPort = 0, EntrancePort = 0, ReportPort = 0, GamePort = gamePort, ReportFile = Path.Join(content.Root, "reports.jsonl") },
-            TextWriter.Null,
-            CancellationToken.None);
+        var config = new DevServerConfig { ContentFolder = content.Output, ContentPort = 0, EntrancePort = 0, ReportPort = 0, GamePort = gamePort, ReportFile = Path.Join(content.Root, "reports.jsonl") };
+        var services = Waits.Result(Task.Run(() => DevServices.StartAsync(config, TextWriter.Null, CancellationToken.None)), what: "the dev services");
         LoginData.host = "127.0.0.1";
         LoginData.port = services.GameAddress.Port;
         LoginData.CDNURL = services.ContentAddress.ToString();
-        return services;
+        return new Services(services);
+    }
+
+    private sealed class Services(DevServices running) : IDisposable
+    {
+        public System.Net.IPEndPoint GameAddress => running.GameAddress;
+
+        public void Dispose() => Waits.Finish(running.DisposeAsync().AsTask(), what: "the dev services to stop");
     }
 
     private static int FreePort()
