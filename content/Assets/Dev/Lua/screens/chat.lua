@@ -68,7 +68,9 @@ function M.open()
       return
     end
     self.card = id
-    find('ItemCard/Panel/Picture').sceneObject:GetComponent('SpriteAtlasSwitcher').SpriteName = id
+    for _, other in ipairs(items.list) do
+      find('ItemCard/Panel/Picture/' .. other.id).sceneObject:SetActive(other.id == id)
+    end
     find('ItemCard/Panel/Name'):SetText(i18n.t('chat.' .. id .. '_name'))
     find('ItemCard/Panel/Description'):SetText(i18n.t('chat.' .. id .. '_text'))
     card.sceneObject:SetActive(true)
