@@ -5,6 +5,7 @@
 
 local M = {}
 
+-- The host draws an inline picture at its own size: the emoji pictures are this many pixels square.
 M.EMOJI_SIZE = 28
 
 local LESS = '‹'
@@ -19,8 +20,9 @@ local function link(id, shown)
   return string.format('<a link=item:%s>%s</a>', id, shown)
 end
 
-local function picture(name)
-  return string.format('<quad name=emoji/%s.png size=%d width=1 />', name, M.EMOJI_SIZE)
+--- The inline picture of an emoji code (its file must be on disk before a text shows it).
+function M.picture(code)
+  return string.format('<quad name=emoji/%s.png size=%d width=1 />', code, M.EMOJI_SIZE)
 end
 
 --- The markup of a message and the emoji it names (each once, in order of first use).
@@ -38,7 +40,7 @@ function M.format(text, names, known, ready)
         seen[code] = true
         used[#used + 1] = code
       end
-      out[#out + 1] = ready(code) and picture(code) or (':' .. code .. ':')
+      out[#out + 1] = ready(code) and M.picture(code) or (':' .. code .. ':')
       step = #code + 2
     else
       for _, entry in ipairs(names) do

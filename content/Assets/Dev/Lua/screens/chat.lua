@@ -20,7 +20,6 @@ M.TEMPLATE = 'Assets/Art/UI/Chat/ChatScreen'
 M.MAX_BYTES = 500
 -- Older rows are dropped past this many.
 M.MAX_ROWS = 60
-M.QUICK_EMOJI_SIZE = 36
 
 local ONLINE_COLOUR = { 0.56, 0.84, 0.58 }
 local OFFLINE_COLOUR = { 1, 0.62, 0.42 }
@@ -152,7 +151,7 @@ function M.open()
     emoji.fetch({ code }, function()
       if self.closed or not emoji.ready(code) then return end
       local ok = pcall(function()
-        picture.text = string.format('<quad name=emoji/%s.png size=%d width=1 />', code, M.QUICK_EMOJI_SIZE)
+        picture.text = markup.picture(code)
       end)
       if not ok then picture.text = ':' .. code .. ':' end
     end)
