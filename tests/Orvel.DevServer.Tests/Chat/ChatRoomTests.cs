@@ -59,7 +59,7 @@ public sealed class ChatRoomTests
     }
 
     [Fact]
-    public void Enter_sends_what_was_typed_to_the_room_and_offline_nothing_is_sent_until_the_server_is_back()
+    public void Enter_sends_what_was_typed_offline_nothing_is_sent_the_screen_follows_the_language_and_sends_once_the_server_is_back()
     {
         using var content = new BuiltContent();
         var port = FreePort();
@@ -73,6 +73,12 @@ public sealed class ChatRoomTests
         Assert.Equal(["hello Iron Sword", "Offline: nothing can be sent until the server is back"], ada.Query("""
             local screen = Engine.SceneObject.Find('ChatScreen').node
             return screen:Find('Input').sceneObject:GetComponent('InputField').text, screen:Find('Status'):GetText()
+            """));
+
+        ada.Query("require('game/i18n').setLanguage('zh')");
+        Assert.Equal(["聊天室", "离线：服务器恢复前无法发送消息", "发送"], ada.Query("""
+            local screen = Engine.SceneObject.Find('ChatScreen').node
+            return screen:Find('Title'):GetText(), screen:Find('Status'):GetText(), screen:Find('Send/Text'):GetText()
             """));
 
         using var services = Start(content, port);
