@@ -211,14 +211,6 @@ function M.open()
     root:Destroy()
   end
 
-  -- For tests and the walkthrough: the rows' text components and the card shown.
-  function screen.rows()
-    local texts = {}
-    for i, row in ipairs(self.rows) do texts[i] = row.text end
-    return texts
-  end
-  function screen.cardShown() return self.card end
-
   return screen
 end
 
