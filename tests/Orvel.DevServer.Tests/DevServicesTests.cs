@@ -55,6 +55,30 @@ public sealed class DevServicesTests : IAsyncLifetime
         Assert.All(new[] { "packageURL", "announcementURL", "bannerURL", "loginURL" }, key => Assert.True(answer.ContainsKey(key), key));
     }
 
+    [Fact]
+    public async Task The_content_network_serves_each_emoji_as_a_drawn_png_and_refuses_unknown_ones()
+    {
+        var names = new[] { "heart", "laugh", "potion", "smile", "star", "sword", "thumbsup", "wink" };
+        Assert.Equal(names.Select(n => n + ".png"), EmojiPictures.All.Keys.Order(StringComparer.Ordinal));
+        foreach (var name in names)
+        {
+            using var response = await Http.GetAsync(new Uri(_services.ContentAddress, $"emoji/{name}.png"));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+            using var picture = SkiaSharp.SKBitmap.Decode(await response.Content.ReadAsByteArrayAsync());
+            Assert.Equal((64, 64), (picture.Width, picture.Height));
+            // Drawn in the middle, transparent in the corner.
+            Assert.True(picture.GetPixel(32, 32).Alpha > 200, name);
+            Assert.Equal((byte)0, picture.GetPixel(0, 0).Alpha);
+        }
+
+        foreach (var missing in new[] { "emoji/frown.png", "emoji/smile.svg", "emoji/", "emoji/sub/smile.png" })
+        {
+            using var response = await Http.GetAsync(new Uri(_services.ContentAddress + missing));
+            Assert.True(response.StatusCode == HttpStatusCode.NotFound, missing);
+        }
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1, 2]")]
