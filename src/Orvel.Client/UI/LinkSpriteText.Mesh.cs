@@ -21,8 +21,16 @@ public sealed partial class LinkSpriteText
         }
     }
 
+    /// <summary>Puts each inline image on its slot as the layout placed it: the slots, not the text's characters,
+    /// say where, so a '&amp;' or any other character the text shows cannot take a picture's place.</summary>
     private void PlaceImages(UIMesh mesh)
     {
+        var slots = Layout.Slots;
+        for (var i = 0; i < _mImagesVertexIndex.Count; i++)
+        {
+            _mImagesVertexIndex[i] = i < slots.Count ? slots[i].Quad * 4 : -1;
+        }
+
         for (var i = 0; i < _mImagesVertexIndex.Count && i < _mImagesPool.Count; i++)
         {
             var a = _mImagesVertexIndex[i];

@@ -72,7 +72,8 @@ public sealed partial class LinkSpriteText : TextLabel, IClickHandler, IPressHan
     /// <summary>The text as set, with its link and image markup.</summary>
     public string OriginText => originText;
 
-    /// <summary>The text reduced to one character per glyph quad, links to their shown text, images to '&amp;'.</summary>
+    /// <summary>The text reduced to one character per glyph quad, links to their shown text, images to '&amp;' (the
+    /// count that places the links; images are placed from the layout's slots).</summary>
     public string? VertexText => _vertexText;
 
     public IReadOnlyList<LinkInfo> Links => _mLinkInfos;

@@ -79,15 +79,17 @@ public sealed class LinkSpriteTextTests
         text.Text = "A & B <quad name=a.png size=40 width=1 /> C <quad name=b.png size=40 width=1 />";
         host.Frame();
 
+        // The '&' the text shows is a glyph of its own: the first picture's slot is the fourth quad, after "A&B".
         Assert.Equal("A&B&C&", text.VertexText);
-        Assert.Equal([4, 12], text.ImageVertexIndices);
+        Assert.Equal([12, 20], text.ImageVertexIndices);
         Assert.Equal(2, text.Images.Count);
         Assert.Equal(("a.png", 8, 4), (text.Images[0].Sprite!.Name, text.Images[0].Sprite!.Texture.Width, text.Images[0].Sprite!.Texture.Height));
         Assert.Equal(new Vector2(8, 4), text.Images[0].RectNode.Size);
         Assert.Same(text.Node, text.Images[0].Node.Parent);
         var mesh = text.Mesh;
-        Assert.Equal([mesh[4], mesh[4], mesh[4]], new[] { mesh[5], mesh[6], mesh[7] });
-        var corner = mesh[4].Position;
+        Assert.Equal([mesh[12], mesh[12], mesh[12]], new[] { mesh[13], mesh[14], mesh[15] });
+        Assert.NotEqual(mesh[4].Position, mesh[6].Position);
+        var corner = mesh[12].Position;
         Assert.Equal(new Vector2(corner.X + 4, corner.Y - 2.5f), text.Images[0].RectNode.AnchoredPosition);
         Assert.Equal((text.RectNode.Pivot, text.RectNode.Pivot), (text.Images[0].RectNode.AnchorMin, text.Images[0].RectNode.AnchorMax));
 
