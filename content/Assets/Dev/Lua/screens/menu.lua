@@ -41,7 +41,7 @@ function M.open()
     setText(root, 'Subtitle', i18n.t('menu.subtitle'))
     setText(root, 'Battle/Text', i18n.t('menu.battle'))
     setText(root, 'Story/Text', i18n.t(progress and 'menu.continue' or 'menu.story'))
-    setText(root, 'Story/Hint', progress and progress.label and i18n.t('menu.continueHint', progress.label:gsub('^%*', '')) or '')
+    setText(root, 'Story/Hint', progress and progress.label and i18n.t('menu.continueHint', (progress.label:gsub('^%*', ''))) or '')
     setText(root, 'Chat/Text', i18n.t('menu.chat'))
     setText(root, 'Settings/Text', i18n.t('menu.settings'))
     setText(root, 'Quit/Text', i18n.t('menu.quit'))
@@ -54,6 +54,7 @@ function M.open()
       local text = records[i] and battleLine(records[i]) or (i == 1 and i18n.t('menu.none') or '')
       setText(root, 'Panel/Battle' .. i, text)
     end
+    log.info('[menu] texts in %s', i18n.language())
   end
 
   local function press(name, fn)
@@ -68,7 +69,7 @@ function M.open()
 
   for button, target in pairs(TARGETS) do
     press(button, function()
-      if not screens.show(target) then log.info('[menu] ' .. i18n.t('menu.offline', target)) end
+      if not screens.show(target) then log.info('[menu] %s', i18n.t('menu.offline', target)) end
     end)
   end
   press('Quit', function() Engine.Application.Quit() end)

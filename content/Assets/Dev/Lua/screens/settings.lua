@@ -121,6 +121,7 @@ function M.open()
     setText('Panel/Note', i18n.t('settings.note'))
     setText('Panel/Back/Text', i18n.t('settings.back'))
     for _, show in ipairs(bars) do show() end
+    log.info('[settings] texts in %s', i18n.language())
   end
 
   for i, lang in ipairs(LANGUAGES) do
