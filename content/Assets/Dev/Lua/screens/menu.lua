@@ -33,15 +33,17 @@ function M.open()
   local root = Engine.UI.Instantiate(TEMPLATE)
   local hidden = step_aside.hide(STARTUP_SCREENS)
   local click = find(root, 'Click').sceneObject
+  -- An unfinished chapter is offered to continue at the scene the player reached.
   local progress = store.storyProgress()
+  local resumeAt = progress and not progress.finished and type(progress.label) == 'string' and progress.label or nil
 
   local function retext()
     local profile = store.profile()
     setText(root, 'Title', i18n.t('menu.title'))
     setText(root, 'Subtitle', i18n.t('menu.subtitle'))
     setText(root, 'Battle/Text', i18n.t('menu.battle'))
-    setText(root, 'Story/Text', i18n.t(progress and 'menu.continue' or 'menu.story'))
-    setText(root, 'Story/Hint', progress and progress.label and i18n.t('menu.continueHint', (progress.label:gsub('^%*', ''))) or '')
+    setText(root, 'Story/Text', i18n.t(resumeAt and 'menu.continue' or 'menu.story'))
+    setText(root, 'Story/Hint', resumeAt and i18n.t('menu.continueHint', resumeAt) or '')
     setText(root, 'Chat/Text', i18n.t('menu.chat'))
     setText(root, 'Settings/Text', i18n.t('menu.settings'))
     setText(root, 'Quit/Text', i18n.t('menu.quit'))
