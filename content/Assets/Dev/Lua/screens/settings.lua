@@ -51,8 +51,17 @@ function M.set(key, value)
   return value
 end
 
+-- In a fixed order, so that the log line reads the same on every start.
+local ORDER = { 'language', 'messageSpeed', 'masterVolume', 'remoteConsole' }
+
 function M.applySaved()
-  for key in pairs(SETTINGS) do apply(key, M.get(key)) end
+  local applied = {}
+  for _, key in ipairs(ORDER) do
+    local value = M.get(key)
+    apply(key, value)
+    applied[#applied + 1] = key .. ' ' .. tostring(value)
+  end
+  log.info('[settings] applied: %s', table.concat(applied, ', '))
 end
 
 local function snap(setting, value)
