@@ -51,8 +51,17 @@ function M.set(key, value)
   return value
 end
 
+-- In a fixed order, so that the log line reads the same on every start.
+local ORDER = { 'language', 'messageSpeed', 'masterVolume', 'remoteConsole' }
+
 function M.applySaved()
-  for key in pairs(SETTINGS) do apply(key, M.get(key)) end
+  local applied = {}
+  for _, key in ipairs(ORDER) do
+    local value = M.get(key)
+    apply(key, value)
+    applied[#applied + 1] = key .. ' ' .. tostring(value)
+  end
+  log.info('[settings] applied: %s', table.concat(applied, ', '))
 end
 
 local function snap(setting, value)
@@ -121,6 +130,7 @@ function M.open()
     setText('Panel/Note', i18n.t('settings.note'))
     setText('Panel/Back/Text', i18n.t('settings.back'))
     for _, show in ipairs(bars) do show() end
+    log.info('[settings] texts in %s', i18n.language())
   end
 
   for i, lang in ipairs(LANGUAGES) do
