@@ -27,7 +27,7 @@ public sealed class ChatWindowTests : IDisposable
         10.8 key Enter
         """;
 
-    private static readonly string[] Emoji = ["smile", "laugh", "heart", "star", "thumbsup"];
+    private static readonly string[] Emoji = ["smile", "laugh", "wink", "heart", "star", "sword", "potion", "thumbsup"];
 
     private readonly GameContent _content = new(withVideo: true);
 
@@ -53,8 +53,8 @@ public sealed class ChatWindowTests : IDisposable
         var row = Area(shot, 90, 360, 1190, 530);
         Assert.True(row.Count(p => Near(p, (255, 0, 255), 30)) > 200, "the message row shows no emoji picture");
         Assert.True(row.Count(p => Near(p, (110, 200, 255), 50)) > 40, "the message row shows no link text in the link colour");
-        var quick = Area(shot, 180, 545, 440, 592);
-        Assert.True(quick.Count(p => Near(p, (255, 0, 255), 30)) > 5 * 200, "the quick-insert row does not show the five emoji");
+        var quick = Area(shot, 180, 545, 600, 592);
+        Assert.True(quick.Count(p => Near(p, (255, 0, 255), 30)) > Emoji.Length * 200, "the quick-insert row does not show every emoji");
         Assert.True(Near(Pixel(shot, 1104, 638), (51, 128, 235), 40), $"the Send button is not on screen: {Pixel(shot, 1104, 638)}");
     }
 

@@ -1,7 +1,5 @@
 -- Turns what a player typed into the chat text's markup: item names become links, known `:code:`s become
--- inline pictures. Nothing the player typed can open a tag: every `<` is shown as '‹' before any tag is added,
--- and every '&' as '＆', since the text component marks its picture slots with '&' and a typed one would pull
--- a picture out of its slot.
+-- inline pictures. Nothing the player typed can open a tag: every `<` is shown as '‹' before any tag is added.
 
 local M = {}
 
@@ -9,11 +7,10 @@ local M = {}
 M.EMOJI_SIZE = 28
 
 local LESS = '‹'
-local AMPERSAND = '＆'
 
---- The player's text with every character that could act as markup replaced by one that looks alike.
+--- The player's text with every character that could open a tag replaced by one that looks alike.
 function M.escape(text)
-  return (text:gsub('<', LESS):gsub('&', AMPERSAND))
+  return (text:gsub('<', LESS))
 end
 
 local function link(id, shown)

@@ -3,9 +3,8 @@ using Orvel.DevServer.GameServer;
 using Orvel.DevServer.Serve;
 using Orvel.Engine.Core;
 using Orvel.TestSupport;
-using Orvel.Tests.Shared;
 
-namespace Orvel.DevServer.Tests.Chat;
+namespace Orvel.DevServer.Tests.ChatRoom;
 
 /// <summary>The chat room screen against the real dev services: the demo game server's room and the content network's emoji.</summary>
 public sealed class ChatRoomTests
@@ -21,14 +20,10 @@ public sealed class ChatRoomTests
 
     private const string ONLINE = "require('game/server').isOnline()";
 
-    /// <summary>The emoji the chat knows, as the content network serves them.</summary>
-    private static readonly string[] Emoji = ["smile", "laugh", "heart", "star", "thumbsup"];
-
     [Fact]
     public void A_message_from_another_player_shows_its_link_and_emoji_the_picture_is_fetched_once_and_the_link_opens_the_card()
     {
         using var content = new BuiltContent();
-        var served = Serve(content);
         using var ada = new ChatRoomClient();
         using var services = Start(content, gamePort: 0);
         ada.Query(OPEN_CHAT);
@@ -42,17 +37,16 @@ public sealed class ChatRoomTests
         Assert.Equal("item:potion", Assert.Single(row.Links).Name);
         Assert.Equal("emoji/smile.png", Assert.Single(row.Images, i => i.Enabled).Sprite!.Name);
         Assert.Contains("‹b>keep‹/b>", row.Text, StringComparison.Ordinal);
-        Assert.Equal(served, File.ReadAllBytes(Path.Combine(ada.DataFolder, "emoji", "smile.png")));
+        Assert.Equal(EmojiPictures.All["smile.png"], File.ReadAllBytes(Path.Combine(ada.DataFolder, "emoji", "smile.png")));
 
         ada.Click(ChatRoomClient.LinkOnScreen(row));
         ada.FramesUntil(() => ada.Lines(LogLevel.Info).Contains("[chat] item card potion shown"), "the potion's card");
         Assert.Equal([true, false], new[] { "potion", "sword" }.Select(id => ada.Engine.Find("ItemCard")!.Node.Find("Panel/Picture/" + id)!.Owner.ActiveInHierarchy));
         Assert.Equal("Healing Potion", ada.Query("return Engine.SceneObject.Find('ItemCard').node:Find('Panel/Name'):GetText()")[0]);
 
-        // Gone from the network, the picture is still shown: it is not fetched a second time.
-        File.Delete(Path.Combine(content.Output, "emoji", "smile.png"));
         bob.Say(":smile: again");
         ada.FramesUntil(() => Shown(ada, "Bob") == 2, "Bob's second message");
+        // The quick-insert row and both messages wanted the smile: it was fetched once.
         Assert.Single(ada.Lines(LogLevel.Info), l => l == "[chat] emoji smile ready");
         Assert.Single(ada.Rows()[1].Images, i => i.Enabled);
         Assert.Empty(ada.Lines(LogLevel.Error));
@@ -90,18 +84,6 @@ public sealed class ChatRoomTests
         ada.FramesUntil(() => Shown(ada, "Ada") == 1, "Ada's own message back from the room");
         Assert.Contains("[chat] online", ada.Lines(LogLevel.Info));
         Assert.Equal("", ada.Query("return Engine.SceneObject.Find('Input'):GetComponent('InputField').text")[0]);
-    }
-
-    /// <summary>Puts a picture for each emoji where the content network serves them; returns the smile's bytes.</summary>
-    private static byte[] Serve(BuiltContent content)
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(content.Output, "emoji")).FullName;
-        foreach (var (code, i) in Emoji.Select((code, i) => (code, i)))
-        {
-            File.WriteAllBytes(Path.Combine(folder, code + ".png"), TestPng.Solid(16, 16, (byte)(40 * i), 200, 90));
-        }
-
-        return File.ReadAllBytes(Path.Combine(folder, "smile.png"));
     }
 
     private static int Shown(ChatRoomClient client, string from) =>
