@@ -65,7 +65,6 @@ public sealed partial class LinkSpriteText
                 img.Sprite = LoadSprite(name);
             }
 
-            img.SetNativeSize();
             img.Enabled = true;
             i++;
         }
@@ -110,7 +109,9 @@ public sealed partial class LinkSpriteText
         child.Node.LocalRotation = Quaternion.Identity;
         child.Node.LocalScale = Vector3.One;
         child.AddComponent<RectNode>();
-        return child.AddComponent<Image>();
+        var image = child.AddComponent<Image>();
+        image.PreserveAspect = true;
+        return image;
     }
 
     /// <summary>The sprite of an inline image, named after it so an unchanged image is not read again.</summary>
