@@ -3,7 +3,7 @@
 
 local M = {}
 
--- The host draws an inline picture at its own size: the emoji pictures are this many pixels square.
+-- The height of an emoji's slot in a line of text; the picture is fitted into it.
 M.EMOJI_SIZE = 28
 
 local LESS = '‹'
