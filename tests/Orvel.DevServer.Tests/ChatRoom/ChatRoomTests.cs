@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvel.Client.Startup;
 using Orvel.DevServer.GameServer;
 using Orvel.DevServer.Serve;
@@ -53,7 +54,7 @@ public sealed class ChatRoomTests
     }
 
     [Fact]
-    public void Enter_sends_what_was_typed_offline_nothing_is_sent_the_screen_follows_the_language_and_sends_once_the_server_is_back()
+    public void Enter_sends_what_was_typed_offline_nothing_is_sent_the_screen_follows_the_language_sends_once_the_server_is_back_and_Back_lets_go()
     {
         using var content = new BuiltContent();
         var port = FreePort();
@@ -84,6 +85,17 @@ public sealed class ChatRoomTests
         ada.FramesUntil(() => Shown(ada, "Ada") == 1, "Ada's own message back from the room");
         Assert.Contains("[chat] online", ada.Lines(LogLevel.Info));
         Assert.Equal("", ada.Query("return Engine.SceneObject.Find('Input'):GetComponent('InputField').text")[0]);
+
+        // Back closes the room: what the room says next reaches no listener of the closed screen.
+        ada.Click(new Vector2(166, 669));
+        Assert.Equal(["menu", true], ada.Query("""
+            heard = false
+            require('game/server').on('chat', function() heard = true end)
+            return require('game/screens').current(), SceneObjectExtension.IsNull(Engine.SceneObject.Find('ChatScreen'))
+            """));
+        bob.Say("anyone?");
+        ada.FramesUntil("heard", "Bob's message after Back");
+        Assert.DoesNotContain(ada.Lines(LogLevel.Warning), l => l.StartsWith("[server]", StringComparison.Ordinal));
     }
 
     private static int Shown(ChatRoomClient client, string from) =>
