@@ -8,6 +8,8 @@
 --   field.play(result, done)                 -- plays a result (the actor's timeline, its numbers); then done()
 --   field.target() ; field.onPick = fn(name) -- the marked target; told of each tap on a character while choosing
 --   field.stopChoosing() ; field.retext()    -- closes the bar; writes the labels again in the current language
+--   field.casting(name)                      -- the gold mark under the skill being played (nil: none)
+--   field.still()                            -- nothing plays and no fallen unit is still dissolving
 --   field.update() ; field.afterCamera()     -- every frame; afterCamera once the camera has moved
 --   field.close()                            -- stops what plays and removes what the field made
 --
@@ -100,7 +102,7 @@ function battle.open(stage, hud)
     end
   end
 
-  local function showCasting(skillName)
+  function self.casting(skillName)
     for _, button in ipairs(self.buttons) do button.casting:SetActive(button.skill.name == skillName) end
   end
 
@@ -112,7 +114,7 @@ function battle.open(stage, hud)
     click:SetActive(true)
     local send = picking
     self.stopChoosing()
-    showCasting(skill.name)
+    self.casting(skill.name)
     send(skill, target)
   end
 
@@ -146,7 +148,7 @@ function battle.open(stage, hud)
 
   function self.choose(fn)
     picking = fn
-    showCasting(nil)
+    self.casting(nil)
     setBar(true)
     units.choose(self.target())
   end
@@ -264,6 +266,11 @@ function battle.open(stage, hud)
         if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then press(skill) end
       end
     end
+  end
+
+  -- Nothing plays and no fallen unit is still dissolving.
+  function self.still()
+    return playing == nil and finished == nil and not units.dissolving()
   end
 
   function self.afterCamera()

@@ -12,6 +12,7 @@
 --   units.choose('Enemy2')                -- the gold mark over the chosen target's bar
 --   units.place()                         -- after the camera has moved: bars follow their characters
 --   units.update()                        -- every frame: ghosts dissolve
+--   units.dissolving()                    -- true while a ghost is still there
 --   units.close()
 
 local hp = {}
@@ -209,6 +210,14 @@ function hp.open(stage, onPick)
     for _, unit in ipairs(units) do
       if unit.ghost then dissolve(unit) end
     end
+  end
+
+  -- True while a fallen unit's ghost is still there.
+  function self.dissolving()
+    for _, unit in ipairs(units) do
+      if unit.ghost then return true end
+    end
+    return false
   end
 
   function self.close()
