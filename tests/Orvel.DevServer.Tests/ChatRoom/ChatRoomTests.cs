@@ -35,6 +35,8 @@ public sealed class ChatRoomTests
         ada.FramesUntil(() => Shown(ada, "Bob") == 1, "Bob's message with its picture");
 
         var row = Assert.Single(ada.Rows());
+        // The link's boxes come with the text's next layout.
+        ada.FramesUntil(() => row.Links.Count > 0 && row.Links[0].Boxes.Count > 0, "the message laid out");
         Assert.Equal("item:potion", Assert.Single(row.Links).Name);
         Assert.Equal("emoji/smile.png", Assert.Single(row.Images, i => i.Enabled).Sprite!.Name);
         Assert.Contains("‹b>keep‹/b>", row.Text, StringComparison.Ordinal);
