@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Orvel.DevServer.GameServer;
 
@@ -68,11 +69,28 @@ internal sealed class DevGameServer : IAsyncDisposable
         return (IPEndPoint)_listener.LocalEndpoint;
     }
 
+    /// <summary>Closes every connection now, as a dropped network would, and goes on listening.</summary>
+    /// <remarks>The demo game keeps each player's battle, so a client that logs in again can resume it.</remarks>
+    public void DropConnections() => _log.WriteLine($"game: dropped {CloseAll()} connections");
+
     public async ValueTask DisposeAsync()
     {
         await _stop.CancelAsync().ConfigureAwait(false);
         _listener?.Stop();
         await _accepting.ConfigureAwait(false);
+        CloseAll();
+        Task[] sessions;
+        lock (_roomLock)
+        {
+            sessions = [.. _sessions];
+        }
+
+        await Task.WhenAll(sessions).ConfigureAwait(false);
+        _stop.Dispose();
+    }
+
+    private int CloseAll()
+    {
         GameServerClient[] clients;
         lock (_roomLock)
         {
@@ -84,14 +102,7 @@ internal sealed class DevGameServer : IAsyncDisposable
             client.Close();
         }
 
-        Task[] sessions;
-        lock (_roomLock)
-        {
-            sessions = [.. _sessions];
-        }
-
-        await Task.WhenAll(sessions).ConfigureAwait(false);
-        _stop.Dispose();
+        return clients.Length;
     }
 
     private async Task AcceptAsync(TcpListener listener)
@@ -144,7 +155,17 @@ internal sealed class DevGameServer : IAsyncDisposable
     {
         if (_demo is not null)
         {
-            await _demo.HandleAsync(from, frame);
+            try
+            {
+                await _demo.HandleAsync(from, frame);
+            }
+            catch (Exception e) when (e is not (OperationCanceledException or ChannelClosedException))
+            {
+                // A fault of the game's own must not take the server down: that client goes, the others stay.
+                _log.WriteLine($"game: {from.Name}: the demo game failed on a message ({e.GetType().Name}: {e.Message}); closing it");
+                from.Close();
+            }
+
             return;
         }
 
