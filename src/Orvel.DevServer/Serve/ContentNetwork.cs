@@ -24,17 +24,14 @@ internal static class ContentNetwork
         var emoji = EmojiPictures.All;
         app.Use(async (context, next) =>
         {
+            // Any other file under emoji/ is the built folder's, as before.
             var path = context.Request.Path.Value ?? "";
-            if (!path.StartsWith("/" + EmojiPictures.FOLDER + "/", StringComparison.Ordinal))
+            var prefix = "/" + EmojiPictures.FOLDER + "/";
+            if (!path.StartsWith(prefix, StringComparison.Ordinal)
+                || !(HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method))
+                || !emoji.TryGetValue(path[prefix.Length..], out var png))
             {
                 await next(context).ConfigureAwait(false);
-                return;
-            }
-
-            if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method)
-                || !emoji.TryGetValue(path[(EmojiPictures.FOLDER.Length + 2)..], out var png))
-            {
-                context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
             }
 
