@@ -53,7 +53,7 @@ public sealed class StopSignalTests : IDisposable
         string[] arguments = command switch
         {
             "debug" => ["--tcp-port", "0", "--http-port", "0", "--files", _root, "--uploads", _root],
-            "serve" => ["--content", BuiltOutput(), "--content-port", "0", "--entrance-port", "0", "--report-port", "0", "--report-file", Path.Join(_root, "reports.jsonl")],
+            "serve" => ["--content", BuiltOutput(), "--content-port", "0", "--entrance-port", "0", "--report-port", "0", "--game-port", "0", "--report-file", Path.Join(_root, "reports.jsonl")],
             _ => ["--port", "0"],
         };
         foreach (var argument in (string[])[Path.Join(AppContext.BaseDirectory, "Orvel.DevServer.dll"), command, .. arguments])
