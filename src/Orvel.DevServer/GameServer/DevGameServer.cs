@@ -9,10 +9,11 @@ namespace Orvel.DevServer.GameServer;
 /// counts itself, then the payload) and echoes each frame, passes it round a chat room, or plays the demo game.
 /// </summary>
 /// <remarks>
-/// Frames are forwarded byte for byte. A frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a
-/// client can receive) closes that client's connection with a log line. A client that reads slowly slows down those
-/// who send to it; in a chat room one whose queue of unsent frames stays full for the patience given (it stopped
-/// reading) is closed, so it cannot hold up the room for long.
+/// Echo and chat forward frames byte for byte; the demo game (<see cref="DemoGame"/>) reads them as its messages. A
+/// frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a client can receive) closes that
+/// client's connection with a log line. A client that reads slowly slows down those who send to it; in a chat room
+/// (the demo game's too) one whose queue of unsent frames stays full for the patience given (it stopped reading) is
+/// closed, so it cannot hold up the room for long.
 /// </remarks>
 internal sealed class DevGameServer : IAsyncDisposable
 {

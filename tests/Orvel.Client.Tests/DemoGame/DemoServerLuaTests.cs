@@ -114,6 +114,48 @@ public sealed class DemoServerLuaTests : IAsyncDisposable
         Assert.Contains(_host.Lines(Engine.Core.LogLevel.Warning), l => l.StartsWith("[server] chat not sent: chat: field text is 0 bytes", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_first_connect_that_fails_is_one_loss_and_it_keeps_trying_every_two_seconds()
+    {
+        Lua("FAILS = 0 NetworkSystem.Instance().onConnectionFailedEvent:Add(function() FAILS = FAILS + 1 end)");
+        Lua($"LoginData.port = {Net.RefusedPort.Port} require('game/server').connect('Ada')");
+        Until("#SEEN.events > 0", "the loss");
+        var tries = _host.Printed.Count(l => l.StartsWith("[server] connecting", StringComparison.Ordinal));
+        var started = _host.Engine.Time.RealTimeSinceStart;
+
+        // Three more attempts, then the server is back.
+        Until("FAILS >= 4", "three more refused connects");
+        Assert.True(_host.Engine.Time.RealTimeSinceStart - started >= 3 * 2, "attempts came faster than every 2 s");
+        Lua($"LoginData.port = {_proxy.Port}");
+        Until("require('game/server').isOnline()", "the welcome");
+
+        Assert.Equal("lost,welcome,online", Lua("return table.concat(SEEN.events, ',')"));
+        Assert.Equal(tries, _host.Printed.Count(l => l.StartsWith("[server] connecting", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_frame_that_does_not_decode_is_a_warning_and_the_frames_after_it_still_arrive()
+    {
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        Lua($"LoginData.port = {((System.Net.IPEndPoint)listener.LocalEndpoint).Port} require('game/server').connect('Ada')");
+        Socket? accepted = null;
+        _ = Task.Run(() => Volatile.Write(ref accepted, listener.AcceptSocket()));
+        Until("false", "the connection", stopWhen: () => Volatile.Read(ref accepted) is not null);
+        using var peer = accepted!;
+        peer.ReceiveTimeout = 15_000;
+        Until("false", "the hello", stopWhen: () => peer.Available >= 8);
+        Assert.Equal(1, ReadFrame(peer)[4]);
+
+        peer.Send([.. Frame([101, 3, .. "Ada"u8]), .. Frame([101, 3, .. "Ada"u8, 0, 0, 0, 0]), .. Frame([104, 0, 0, 0, 1, 9, 0, 5])]);
+        Until("require('game/server').isOnline()", "the welcome after the bad frame");
+
+        Assert.Equal(
+            ["[server] dropped a frame: welcome: ends inside battle", "[server] dropped a frame: ended: field outcome has an unknown code 9"],
+            _host.Lines(Engine.Core.LogLevel.Warning));
+        Assert.Equal("welcome,online", Lua("return table.concat(SEEN.events, ',')"));
+    }
+
     private const string UNITS = "local t = {} for _, u in ipairs(SEEN.state.units) do t[#t + 1] = u.name .. '=' .. u.hp end return table.concat(t, ' ')";
 
     private static string Lua(string chunk) => Convert.ToString(TestHost.Run(chunk).FirstOrDefault(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
@@ -128,13 +170,13 @@ public sealed class DemoServerLuaTests : IAsyncDisposable
     /// Steps frames until the Lua condition holds, each frame as the game's does: the driver ticks the connection
     /// module, then the host delivers what arrived.
     /// </summary>
-    private void Until(string condition, string what) =>
+    private void Until(string condition, string what, Func<bool>? stopWhen = null) =>
         _host.FramesUntil(
             () =>
             {
                 Lua("require('game/server').update()");
                 _host.Context.Network.processMsg();
-                return Lua($"return tostring({condition})") == "true";
+                return Lua($"return tostring({condition})") == "true" || stopWhen?.Invoke() == true;
             },
             what);
 

@@ -105,8 +105,8 @@ public sealed class DemoGameServerTests : IAsyncDisposable
         var (bo, _) = await Login(port, "Bo");
         var stranger = Track(await DemoClient.ConnectAsync(port));
 
-        Assert.Equal("error 2 say hello first", stranger.Ask(Chat("let me in")));
-        ada.Send(Chat("hi :smile: <b>"));
+        Assert.Equal("error 2 say hello first", stranger.Ask(ChatLine("let me in")));
+        ada.Send(ChatLine("hi :smile: <b>"));
 
         var line = $"chat Ada 'hi :smile: <b>' at {_clock.GetUtcNow().ToUnixTimeSeconds()}";
         Assert.Equal(line, ada.Read());
@@ -123,7 +123,7 @@ public sealed class DemoGameServerTests : IAsyncDisposable
         var (idle, _) = await Login(port, "Idle");
         var (talker, _) = await Login(port, "Talker");
         const int COUNT = 20_000;
-        var message = Chat(new string('x', 500));
+        var message = ChatLine(new string('x', 500));
 
         var sending = Task.Run(() =>
         {
@@ -155,7 +155,7 @@ public sealed class DemoGameServerTests : IAsyncDisposable
         { "start with a byte over", Message(2, [0]), "error 1 start: 1 bytes left over" },
         { "action cut inside its battle", Message(3, [0, 0]), "error 1 action: ends inside battle" },
         { "chat of nothing", Message(6, S2([])), "error 1 chat: text is 0 bytes, wants 1 to 500" },
-        { "chat too long", Chat(new string('y', 501)), "error 1 chat: text is 501 bytes, wants 1 to 500" },
+        { "chat too long", ChatLine(new string('y', 501)), "error 1 chat: text is 501 bytes, wants 1 to 500" },
         { "chat not UTF-8", Message(6, S2([0xC3, 0x28])), "error 1 chat: text is not UTF-8" },
         { "no such battle", Action(77, "Hero1", "Slash", "Enemy1"), "error 3 Ada has no battle 77" },
         { "resume of no battle", Resume(77), "error 3 Ada has no battle 77 to resume" },
@@ -183,7 +183,7 @@ public sealed class DemoGameServerTests : IAsyncDisposable
     {
         var port = Serve();
         var client = Track(await DemoClient.ConnectAsync(port));
-        var frames = new Dictionary<byte, byte[]> { [2] = Start(), [3] = Action(1, "Hero1", "Slash", "Enemy1"), [4] = Resume(1), [6] = Chat("hi") };
+        var frames = new Dictionary<byte, byte[]> { [2] = Start(), [3] = Action(1, "Hero1", "Slash", "Enemy1"), [4] = Resume(1), [6] = ChatLine("hi") };
 
         Assert.Equal("error 2 say hello first", client.Ask(frames[type]));
     }

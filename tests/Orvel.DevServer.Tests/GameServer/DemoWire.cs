@@ -16,7 +16,7 @@ internal static class DemoWire
 
     public static byte[] Leave(uint battle) => Message(5, U4(battle));
 
-    public static byte[] Chat(string text) => Message(6, S2(Encoding.UTF8.GetBytes(text)));
+    public static byte[] ChatLine(string text) => Message(6, S2(Encoding.UTF8.GetBytes(text)));
 
     public static byte[] Message(byte type, params byte[][] fields) => RawClient.Frame([type, .. fields.SelectMany(f => f)]);
 
