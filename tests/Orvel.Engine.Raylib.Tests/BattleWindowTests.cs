@@ -124,9 +124,9 @@ public sealed class BattleWindowTests : IDisposable
         var (boltLog, bolt) = Run("bolt", input, HELD, Holding("Hero2", 1.0, "", 0));
         BattleGame.AssertNoError(boltLog);
         AssertInOrder(boltLog, "[battle] target Enemy3 chosen", "[battle] Hero2 uses Fire Bolt on Enemy3: ", "[battle] Hero2 plays Fire Bolt on Enemy3");
-        var air = Top(bolt, 280, 215, 220, 70);
+        var air = Top(bolt, 280, 228, 90, 40);
         var (flying, still) = (bolt.Share(air, Flame), calm.Share(air, Flame));
-        Assert.True(flying > 0.08f && flying > 3 * still, $"the bolt's flame in the air on its way to Enemy3: {flying:P1} against {still:P1} before the skill");
+        Assert.True(flying > 0.08f && flying > 4 * still, $"the bolt's flame in the air on its way to Enemy3: {flying:P1} against {still:P1} before the skill");
 
         // The heal on the most hurt hero (all are whole at first: Hero1), seen by its skill camera from the front of
         // the field: the ring and motes at the healer's feet, and at the ally's with its healing number.
