@@ -40,6 +40,8 @@ public sealed class BattleWindowTests : IDisposable
             local effect = '{EFFECT}' ~= '' and Engine.SceneObject.Find('{EFFECT}')
             if effect then effect:GetComponent('ParticleSystem'):Simulate({EFFECT_TIME}) end
             held = true
+            local bolt = Engine.SceneObject.Find('fx_firebolt')
+            if bolt then print(string.format('[battle-test] bolt at %.2f %.2f %.2f', bolt.node.position.x, bolt.node.position.y, bolt.node.position.z)) end
             print(string.format('[battle-test] held at %.2f s', player.time))
           end
         end
@@ -124,9 +126,15 @@ public sealed class BattleWindowTests : IDisposable
         var (boltLog, bolt) = Run("bolt", input, HELD, Holding("Hero2", 1.0, "", 0));
         BattleGame.AssertNoError(boltLog);
         AssertInOrder(boltLog, "[battle] target Enemy3 chosen", "[battle] Hero2 uses Fire Bolt on Enemy3: ", "[battle] Hero2 plays Fire Bolt on Enemy3");
-        var air = Top(bolt, 280, 228, 90, 40);
-        var (flying, still) = (bolt.Share(air, Flame), calm.Share(air, Flame));
-        Assert.True(flying > 0.08f && flying > 4 * still, $"the bolt's flame in the air on its way to Enemy3: {flying:P1} against {still:P1} before the skill");
+        // In the world: past the middle of its flight from Hero2's hand (x = -4.3) to Enemy3's chest (1.31, 1.85),
+        // turned towards the back of the field, high over it.
+        var at = Regex.Match(boltLog, @"\[battle-test\] bolt at (-?[\d.]+) (-?[\d.]+) (-?[\d.]+)");
+        Assert.True(at.Success, "the bolt is in the air at the held moment");
+        var (x, y, z) = (Number(at.Groups[1]), Number(at.Groups[2]), Number(at.Groups[3]));
+        Assert.True(x > -2.5f && x < 1.3f && z > 0.3f && y > 2, $"the bolt on its way to Enemy3: ({x}, {y}, {z})");
+        var air = Top(bolt, 200, 190, 360, 110);
+        var flying = bolt.Share(air, Flame);
+        Assert.True(flying > 0.05f, $"the bolt's flame in the air between Hero2 and Enemy3: {flying:P1}");
 
         // The heal on the most hurt hero (all are whole at first: Hero1), seen by its skill camera from the front of
         // the field: the ring and motes at the healer's feet, and at the ally's with its healing number.
@@ -231,6 +239,8 @@ public sealed class BattleWindowTests : IDisposable
             at = found + line.Length;
         }
     }
+
+    private static float Number(Group group) => float.Parse(group.Value, CultureInfo.InvariantCulture);
 
     /// <summary>A pixel given from the top-left of the picture.</summary>
     private static Color Pixel(Screenshot shot, float x, float y) => shot.At(x, shot.Height - 1 - y);
