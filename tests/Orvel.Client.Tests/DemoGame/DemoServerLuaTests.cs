@@ -133,6 +133,22 @@ public sealed class DemoServerLuaTests : IAsyncDisposable
         Assert.Equal(tries, _host.Printed.Count(l => l.StartsWith("[server] connecting", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("LoginData.host = nil")]
+    [InlineData("LoginData.host = ''")]
+    public void Connecting_without_an_address_is_a_loss_and_it_connects_once_the_address_is_known(string unset)
+    {
+        Lua(unset);
+        Lua("require('game/server').connect('Ada')");
+        Until("SEEN.events[1] == 'lost'", "the loss");
+        Assert.Equal("false", Lua("return tostring(require('game/server').isOnline())"));
+
+        Lua("LoginData.host = '127.0.0.1'");
+        Until("require('game/server').isOnline()", "the welcome");
+        Assert.Equal("lost,welcome,online", Lua("return table.concat(SEEN.events, ',')"));
+        Assert.Empty(_host.Lines(Engine.Core.LogLevel.Error));
+    }
+
     [Fact]
     public void A_frame_that_does_not_decode_is_a_warning_and_the_frames_after_it_still_arrive()
     {
