@@ -3,7 +3,7 @@ using System.Text;
 using Orvel.DevServer.Tests.GameServer;
 using Orvel.TestSupport;
 
-namespace Orvel.DevServer.Tests.Chat;
+namespace Orvel.DevServer.Tests.ChatRoom;
 
 /// <summary>Another player in the chat room: a plain socket that says hello, chats and reads the room's messages.</summary>
 internal sealed class ChatPeer : IDisposable

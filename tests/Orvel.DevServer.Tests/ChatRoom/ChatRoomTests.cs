@@ -1,10 +1,11 @@
+using System.Numerics;
 using Orvel.Client.Startup;
 using Orvel.DevServer.GameServer;
 using Orvel.DevServer.Serve;
 using Orvel.Engine.Core;
 using Orvel.TestSupport;
 
-namespace Orvel.DevServer.Tests.Chat;
+namespace Orvel.DevServer.Tests.ChatRoom;
 
 /// <summary>The chat room screen against the real dev services: the demo game server's room and the content network's emoji.</summary>
 public sealed class ChatRoomTests
@@ -34,26 +35,28 @@ public sealed class ChatRoomTests
         ada.FramesUntil(() => Shown(ada, "Bob") == 1, "Bob's message with its picture");
 
         var row = Assert.Single(ada.Rows());
+        // The link's boxes come with the text's next layout.
+        ada.FramesUntil(() => row.Links.Count > 0 && row.Links[0].Boxes.Count > 0, "the message laid out");
         Assert.Equal("item:potion", Assert.Single(row.Links).Name);
         Assert.Equal("emoji/smile.png", Assert.Single(row.Images, i => i.Enabled).Sprite!.Name);
         Assert.Contains("‹b>keep‹/b>", row.Text, StringComparison.Ordinal);
-        var stored = File.ReadAllBytes(Path.Combine(ada.DataFolder, "emoji", "smile.png"));
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], stored[..4]);
+        Assert.Equal(EmojiPictures.All["smile.png"], File.ReadAllBytes(Path.Combine(ada.DataFolder, "emoji", "smile.png")));
 
         ada.Click(ChatRoomClient.LinkOnScreen(row));
         ada.FramesUntil(() => ada.Lines(LogLevel.Info).Contains("[chat] item card potion shown"), "the potion's card");
-        Assert.True(ada.Engine.Find("ItemCard")!.ActiveInHierarchy);
+        Assert.Equal([true, false], new[] { "potion", "sword" }.Select(id => ada.Engine.Find("ItemCard")!.Node.Find("Panel/Picture/" + id)!.Owner.ActiveInHierarchy));
         Assert.Equal("Healing Potion", ada.Query("return Engine.SceneObject.Find('ItemCard').node:Find('Panel/Name'):GetText()")[0]);
 
         bob.Say(":smile: again");
         ada.FramesUntil(() => Shown(ada, "Bob") == 2, "Bob's second message");
+        // The quick-insert row and both messages wanted the smile: it was fetched once.
         Assert.Single(ada.Lines(LogLevel.Info), l => l == "[chat] emoji smile ready");
         Assert.Single(ada.Rows()[1].Images, i => i.Enabled);
         Assert.Empty(ada.Lines(LogLevel.Error));
     }
 
     [Fact]
-    public void Enter_sends_what_was_typed_to_the_room_and_offline_nothing_is_sent_until_the_server_is_back()
+    public void Enter_sends_what_was_typed_offline_nothing_is_sent_the_screen_follows_the_language_sends_once_the_server_is_back_and_Back_lets_go()
     {
         using var content = new BuiltContent();
         var port = FreePort();
@@ -69,6 +72,12 @@ public sealed class ChatRoomTests
             return screen:Find('Input').sceneObject:GetComponent('InputField').text, screen:Find('Status'):GetText()
             """));
 
+        ada.Query("require('game/i18n').setLanguage('zh')");
+        Assert.Equal(["聊天室", "离线：服务器恢复前无法发送消息", "发送"], ada.Query("""
+            local screen = Engine.SceneObject.Find('ChatScreen').node
+            return screen:Find('Title'):GetText(), screen:Find('Status'):GetText(), screen:Find('Send/Text'):GetText()
+            """));
+
         using var services = Start(content, port);
         ada.FramesUntil(ONLINE, "Ada's login once the server is up");
         using var bob = ChatPeer.Join(port, "Bob");
@@ -78,6 +87,17 @@ public sealed class ChatRoomTests
         ada.FramesUntil(() => Shown(ada, "Ada") == 1, "Ada's own message back from the room");
         Assert.Contains("[chat] online", ada.Lines(LogLevel.Info));
         Assert.Equal("", ada.Query("return Engine.SceneObject.Find('Input'):GetComponent('InputField').text")[0]);
+
+        // Back closes the room: what the room says next reaches no listener of the closed screen.
+        ada.Click(new Vector2(166, 669));
+        Assert.Equal(["menu", true], ada.Query("""
+            heard = false
+            require('game/server').on('chat', function() heard = true end)
+            return require('game/screens').current(), SceneObjectExtension.IsNull(Engine.SceneObject.Find('ChatScreen'))
+            """));
+        bob.Say("anyone?");
+        ada.FramesUntil("heard", "Bob's message after Back");
+        Assert.DoesNotContain(ada.Lines(LogLevel.Warning), l => l.StartsWith("[server]", StringComparison.Ordinal));
     }
 
     private static int Shown(ChatRoomClient client, string from) =>
