@@ -9,8 +9,6 @@ local chapter = require 'story/chapter'
 local M = {}
 
 local START = '*Chapter1'
-M.DEFAULT_SPEED = 1
-
 
 -- Where a visit starts: the saved scene of an unfinished chapter, else its beginning. The engine names scenes
 -- without the star that a jump takes.
@@ -37,7 +35,7 @@ function M.open()
   end)
   local controller = running.controller
   -- The speed setting is a factor of the stage's own characters per second.
-  local factor = store.get('messageSpeed', M.DEFAULT_SPEED)
+  local factor = require('screens/settings').get('messageSpeed')
   controller:ChangeMessageSpeed(controller.AdvEngine.MessageSpeed * factor)
   log.info('[story] message speed x%.2f', factor)
   if label ~= START then log.info('[story] continuing at %s', label) end
