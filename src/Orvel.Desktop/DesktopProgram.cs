@@ -160,7 +160,7 @@ public static class DesktopProgram
     {
         try
         {
-            engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse(File.ReadAllText(file), file)));
+            engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse(File.ReadAllText(file), file), engine.Log));
             return true;
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)

@@ -3,14 +3,34 @@ using System.Numerics;
 namespace Orvel.Engine.Core.Input;
 
 /// <summary>Plays scripted input events into the device state, as if a person did them, on the unscaled clock.</summary>
+/// <remarks>
+/// A script's "after" lines split it into sections: section 0 starts with the run, section k once a log line
+/// containing its text has been written (on any thread) after the line that started section k − 1. One log line
+/// starts at most one section, so two waits for the same text need two lines. Events play in file order, each at
+/// its section's start plus its time.
+/// </remarks>
 public sealed class ScriptedInput : IFrameSystem
 {
     private readonly List<ScriptedInputEvent> _events;
+    private readonly List<string> _waits;
+    private readonly List<double> _sectionStarts = [0];
     private readonly List<Action<GameEngine>> _nextFrame = [];
     private readonly List<ScriptedInputEvent> _drags = [];
+    private readonly Log? _log;
     private int _next;
+    private int _seen;
 
-    public ScriptedInput(IEnumerable<ScriptedInputEvent> events) => _events = [.. events];
+    /// <param name="log">The log whose lines the script's "after" lines wait for; needed only when it has some.</param>
+    public ScriptedInput(IEnumerable<ScriptedInputEvent> events, Log? log = null)
+    {
+        _events = [.. events];
+        _waits = [.. _events.Where(static e => e.Kind == ScriptedInputKind.After).OrderBy(static e => e.Section).Select(static e => e.Text)];
+        if (_waits.Count > 0)
+        {
+            _log = log ?? throw new ArgumentException("a script that waits for log lines needs the log", nameof(log));
+            _log.MessageLogged += OnLogged;
+        }
+    }
 
     public FrameStep Step => FrameStep.Input;
 
@@ -28,10 +48,33 @@ public sealed class ScriptedInput : IFrameSystem
         }
 
         var now = engine.Time.UnscaledTime;
+        for (var seen = Volatile.Read(ref _seen); _sectionStarts.Count <= seen;)
+        {
+            _sectionStarts.Add(now);
+        }
+
         ContinueDrags(engine, now);
-        while (_next < _events.Count && _events[_next].Time <= now)
+        while (_next < _events.Count && IsDue(_events[_next], now))
         {
             Play(engine, device, _events[_next++]);
+        }
+    }
+
+    private bool IsDue(ScriptedInputEvent e, double now) =>
+        e.Section < _sectionStarts.Count && _sectionStarts[e.Section] + e.Time <= now;
+
+    private void OnLogged(LogEntry entry)
+    {
+        lock (_waits)
+        {
+            if (_seen < _waits.Count && entry.Text.Contains(_waits[_seen], StringComparison.Ordinal))
+            {
+                Volatile.Write(ref _seen, _seen + 1);
+                if (_seen == _waits.Count)
+                {
+                    _log!.MessageLogged -= OnLogged;
+                }
+            }
         }
     }
 
@@ -59,7 +102,7 @@ public sealed class ScriptedInput : IFrameSystem
             case ScriptedInputKind.Drag:
                 device.SetMousePosition(at);
                 device.PressButton(MouseButton.Left);
-                _drags.Add(e);
+                _drags.Add(e with { Time = _sectionStarts[e.Section] + e.Time });
                 break;
             case ScriptedInputKind.Key:
                 device.PressKey(e.Key);
@@ -98,9 +141,14 @@ public sealed class ScriptedInput : IFrameSystem
             case ScriptedInputKind.Quit:
                 engine.Application.Quit();
                 break;
+            case ScriptedInputKind.After:
+                // Without the text: a wait for the same text further on would take this line for its own.
+                engine.Log.Info($"scripted input: the log line that line {e.Line} waits for was written; going on");
+                break;
         }
     }
 
+    /// <remarks>A drag's time here is its start on the unscaled clock.</remarks>
     private void ContinueDrags(GameEngine engine, double now)
     {
         for (var i = _drags.Count - 1; i >= 0; i--)

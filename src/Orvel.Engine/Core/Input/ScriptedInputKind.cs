@@ -19,4 +19,7 @@ public enum ScriptedInputKind
     Focus,
     Blur,
     Quit,
+
+    /// <summary>Waits for a log line containing <see cref="ScriptedInputEvent.Text"/>; the lines after it are timed from then.</summary>
+    After,
 }

@@ -6,13 +6,17 @@ namespace Orvel.Engine.Core.Input;
 /// <summary>
 /// Reads scripted input: one event a line, "SECONDS VERB ARGS…", '#' starts a comment. Verbs: tap X Y; down X Y;
 /// move X Y; up X Y; drag X1 Y1 X2 Y2 SECONDS; key NAME; keydown NAME; keyup NAME; text WORDS…;
-/// touch ID down|move|up X Y; pause; resume; focus; blur; quit.
+/// touch ID down|move|up X Y; pause; resume; focus; blur; quit. A line "after TEXT" (no time) waits for a log line
+/// containing TEXT; the times of the lines after it count from the frame that line was seen in.
 /// </summary>
 public static class ScriptedInputParser
 {
+    private const string AFTER = "after";
+
     public static List<ScriptedInputEvent> Parse(string text, string sourceName)
     {
         var events = new List<ScriptedInputEvent>();
+        var section = 0;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -31,7 +35,13 @@ public static class ScriptedInputParser
 
             try
             {
-                events.Add(ParseLine(words, i + 1, line));
+                if (words[0].Equals(AFTER, StringComparison.OrdinalIgnoreCase))
+                {
+                    events.Add(ParseAfter(line, i + 1, ++section));
+                    continue;
+                }
+
+                events.Add(ParseLine(words, i + 1, line) with { Section = section });
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
@@ -39,8 +49,21 @@ public static class ScriptedInputParser
             }
         }
 
-        events.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        events.Sort(static (a, b) =>
+            a.Section != b.Section ? a.Section.CompareTo(b.Section) : a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
         return events;
+    }
+
+    /// <summary>The wait opens its section at time 0, before the section's own lines.</summary>
+    private static ScriptedInputEvent ParseAfter(string line, int lineNumber, int section)
+    {
+        var text = line.Trim()[AFTER.Length..].Trim();
+        if (text.Length == 0)
+        {
+            throw new FormatException("'after' needs the text of a log line to wait for");
+        }
+
+        return new ScriptedInputEvent(0, ScriptedInputKind.After, Vector2.Zero, Vector2.Zero, 0, Key.None, text, 0, lineNumber, section);
     }
 
     private static ScriptedInputEvent ParseLine(string[] w, int lineNumber, string line)
