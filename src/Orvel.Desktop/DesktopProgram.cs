@@ -99,11 +99,19 @@ public static class DesktopProgram
             Console.CancelKeyPress -= stop;
             engine.Shutdown();
             log.Info($"stopped after {engine.Time.FrameCount} frames");
+            log.Info($"peak memory {PeakResidentMiB()} MiB resident");
         }
 
         var exit = ExitCode(engine, window, options);
         log.Flush();
         return exit;
+    }
+
+    /// <summary>The most of the process that was in memory at once (the operating system's high-water mark).</summary>
+    private static long PeakResidentMiB()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 >> 20;
     }
 
     private static int ExitCode(GameEngine engine, RaylibWindow? window, DesktopOptions options)
