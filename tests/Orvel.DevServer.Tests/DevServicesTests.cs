@@ -23,6 +23,7 @@ public sealed class DevServicesTests : IAsyncLifetime
             EntrancePort = 0,
             ReportPort = 0,
             ReportFile = ReportFile,
+            GamePort = 0,
             Entrance = new EntranceSettings { MinimumClientVersion = "1.2.0", Host = "127.0.0.1", Port = 7001 },
         };
         _services = await DevServices.StartAsync(config, TextWriter.Synchronized(_output), CancellationToken.None);
@@ -47,7 +48,8 @@ public sealed class DevServicesTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(valid, answer["isValidVersion"]!.GetValue<bool>());
-        Assert.Equal(("127.0.0.1", 7001, false), (answer["host"]!.GetValue<string>(), answer["port"]!.GetValue<int>(), answer["isMaintenance"]!.GetValue<bool>()));
+        // The entrance names the port the demo game server took, here a free one, not the configured 7001.
+        Assert.Equal(("127.0.0.1", _services.GameAddress.Port, false), (answer["host"]!.GetValue<string>(), answer["port"]!.GetValue<int>(), answer["isMaintenance"]!.GetValue<bool>()));
         Assert.Equal(_services.ContentAddress.ToString(), answer["cdnURL"]!.GetValue<string>());
         Assert.Equal(_services.ReportAddress.ToString(), answer["reportURL"]!.GetValue<string>());
         Assert.All(new[] { "packageURL", "announcementURL", "bannerURL", "loginURL" }, key => Assert.True(answer.ContainsKey(key), key));

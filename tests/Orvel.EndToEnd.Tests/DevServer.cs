@@ -24,7 +24,7 @@ internal sealed class DevServer : IDisposable
         Content = content;
         Output = Path.Combine(root, "out");
         ReportFile = Path.Combine(root, "reports.jsonl");
-        (ContentPort, EntrancePort, ReportPort) = (FreePort(), FreePort(), FreePort());
+        (ContentPort, EntrancePort, ReportPort, GamePort) = (FreePort(), FreePort(), FreePort(), FreePort());
         _config = Path.Combine(root, "serve.json");
         File.WriteAllText(_config, new JsonObject
         {
@@ -33,6 +33,7 @@ internal sealed class DevServer : IDisposable
             ["entrancePort"] = EntrancePort,
             ["reportPort"] = ReportPort,
             ["reportFile"] = ReportFile,
+            ["gamePort"] = GamePort,
             ["entrance"] = new JsonObject { ["minimumClientVersion"] = minimumClientVersion },
         }.ToJsonString());
         Build();
@@ -52,6 +53,9 @@ internal sealed class DevServer : IDisposable
     public int EntrancePort { get; }
 
     public int ReportPort { get; }
+
+    /// <summary>The demo game server's port, which the entrance answers.</summary>
+    public int GamePort { get; }
 
     public string EntranceUrl => $"http://127.0.0.1:{EntrancePort}/entrance";
 
@@ -81,7 +85,7 @@ internal sealed class DevServer : IDisposable
             }
 
             // A port still taken by then shows as the next attempt's error.
-            _ = Waits.For(() => Free(ContentPort) && Free(EntrancePort) && Free(ReportPort), 5000);
+            _ = Waits.For(() => Free(ContentPort) && Free(EntrancePort) && Free(ReportPort) && Free(GamePort), 5000);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Orvel.DevServer.GameServer;
 
 /// <summary>
 /// A local stand-in for the game server on 127.0.0.1: it speaks the game's framing (a 4-byte big-endian length that
-/// counts itself, then the payload) and echoes each frame or passes it round a chat room.
+/// counts itself, then the payload) and echoes each frame, passes it round a chat room, or plays the demo game.
 /// </summary>
 /// <remarks>
 /// Frames are forwarded byte for byte. A frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a
@@ -25,15 +25,23 @@ internal sealed class DevGameServer : IAsyncDisposable
     private readonly Lock _roomLock = new();
     private readonly List<GameServerClient> _room = [];
     private readonly List<Task> _sessions = [];
+    private readonly DemoGame? _demo;
     private TcpListener? _listener;
     private Task _accepting = Task.CompletedTask;
 
     /// <param name="patience">How long a chat room waits for a client whose queue is full before it closes that client.</param>
-    public DevGameServer(GameServerMode mode, TextWriter log, TimeSpan? patience = null)
+    /// <param name="seed">The demo game's battles all start from this seed; null gives each its own.</param>
+    /// <param name="clock">The demo game's clock: chat times and how long a battle is kept.</param>
+    public DevGameServer(GameServerMode mode, TextWriter log, TimeSpan? patience = null, int? seed = null, TimeProvider? clock = null)
     {
         _mode = mode;
         _patience = patience ?? TimeSpan.FromSeconds(5);
         _log = TextWriter.Synchronized(log);
+        if (mode == GameServerMode.Demo)
+        {
+            clock ??= TimeProvider.System;
+            _demo = new DemoGame(new DemoBattles(seed, clock), _log, _patience, clock);
+        }
     }
 
     /// <summary>The clients connected now.</summary>
@@ -128,11 +136,18 @@ internal sealed class DevGameServer : IAsyncDisposable
             _room.Remove(client);
         }
 
+        _demo?.Forget(client);
         await client.Writing;
     }
 
     private async ValueTask Forward(GameServerClient from, byte[] frame)
     {
+        if (_demo is not null)
+        {
+            await _demo.HandleAsync(from, frame);
+            return;
+        }
+
         if (_mode == GameServerMode.Echo)
         {
             await from.SendAsync(frame);

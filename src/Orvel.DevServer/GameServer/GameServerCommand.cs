@@ -3,7 +3,7 @@ using System.Net.Sockets;
 
 namespace Orvel.DevServer.GameServer;
 
-/// <summary><c>game [--port N] [--mode echo|chat]</c>: runs the dev game server until stopped.</summary>
+/// <summary><c>game [--port N] [--mode echo|chat|demo] [--seed N]</c>: runs the dev game server until stopped.</summary>
 internal sealed class GameServerCommand : IDevCommand
 {
     public const int DEFAULT_PORT = 7100;
@@ -24,11 +24,11 @@ internal sealed class GameServerCommand : IDevCommand
 
     public string Name => "game";
 
-    public string Usage => $"game [--port N] [--mode echo|chat]   game server on 127.0.0.1 (default port {DEFAULT_PORT}, echo): 4-byte length-prefixed frames echoed back, or sent to every connected client";
+    public string Usage => $"game [--port N] [--mode echo|chat|demo] [--seed N]   game server on 127.0.0.1 (default port {DEFAULT_PORT}, echo): 4-byte length-prefixed frames echoed back, sent to every connected client, or the demo game (its battles from a fixed seed with --seed)";
 
     public async Task<int> RunAsync(string[] args, CancellationToken stop)
     {
-        if (!TryParse(args, out var port, out var mode, out var problem))
+        if (!TryParse(args, out var port, out var mode, out var seed, out var problem))
         {
             await _error.WriteLineAsync($"game: {problem}");
             await _error.WriteLineAsync($"usage: {Usage}");
@@ -37,7 +37,7 @@ internal sealed class GameServerCommand : IDevCommand
 
         // SIGTERM is taken over before the server says it is ready, so a stop sent on that line ends it cleanly.
         using var stopping = StopSignal.Listen(stop);
-        await using var server = new DevGameServer(mode, _out);
+        await using var server = new DevGameServer(mode, _out, seed: seed);
         try
         {
             var endPoint = server.Start(port);
@@ -55,10 +55,11 @@ internal sealed class GameServerCommand : IDevCommand
         return 0;
     }
 
-    internal static bool TryParse(string[] args, out int port, out GameServerMode mode, out string problem)
+    internal static bool TryParse(string[] args, out int port, out GameServerMode mode, out int? seed, out string problem)
     {
         port = DEFAULT_PORT;
         mode = GameServerMode.Echo;
+        seed = null;
         problem = "";
         for (var i = 0; i < args.Length; i++)
         {
@@ -71,12 +72,19 @@ internal sealed class GameServerCommand : IDevCommand
                 case "--port":
                     problem = $"--port wants a number from 0 to 65535, not '{value}'";
                     return false;
-                case "--mode" when value is "echo" or "chat":
-                    mode = value == "chat" ? GameServerMode.Chat : GameServerMode.Echo;
+                case "--mode" when Enum.TryParse<GameServerMode>(value, ignoreCase: true, out var chosen) && value.All(char.IsAsciiLetterLower):
+                    mode = chosen;
                     i++;
                     break;
                 case "--mode":
-                    problem = $"--mode wants echo or chat, not '{value}'";
+                    problem = $"--mode wants echo, chat or demo, not '{value}'";
+                    return false;
+                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var fixedSeed):
+                    seed = fixedSeed;
+                    i++;
+                    break;
+                case "--seed":
+                    problem = $"--seed wants a whole number, not '{value}'";
                     return false;
                 default:
                     problem = $"unknown option '{args[i]}'";

@@ -8,4 +8,7 @@ internal enum GameServerMode
 
     /// <summary>Sends the frame to every connected client, the sender included.</summary>
     Chat,
+
+    /// <summary>Plays the demo game: logins, battles and a chat room among the players logged in.</summary>
+    Demo,
 }

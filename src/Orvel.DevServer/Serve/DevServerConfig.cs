@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -29,6 +30,14 @@ internal sealed record DevServerConfig
     /// <summary>The file report events are appended to, one JSON line each.</summary>
     [JsonPropertyName("reportFile")]
     public string ReportFile { get; init; } = "reports.jsonl";
+
+    /// <summary>The demo game server's port; null takes the entrance's <see cref="EntranceSettings.Port"/>.</summary>
+    [JsonPropertyName("gamePort")]
+    public int? GamePort { get; init; }
+
+    /// <summary>Fixes every demo battle's random numbers, so the same actions always give the same results.</summary>
+    [JsonPropertyName("gameSeed")]
+    public int? GameSeed { get; init; }
 
     [JsonPropertyName("entrance")]
     public EntranceSettings Entrance { get; init; } = new();
@@ -69,6 +78,8 @@ internal sealed record DevServerConfig
                 "--entrance-port" => config with { EntrancePort = Port(value) },
                 "--report-port" => config with { ReportPort = Port(value) },
                 "--report-file" => config with { ReportFile = value },
+                "--game-port" => config with { GamePort = Port(value) },
+                "--game-seed" => config with { GameSeed = Seed(value) },
                 _ => throw new FormatException($"unknown option {args[i]}"),
             };
         }
@@ -78,6 +89,9 @@ internal sealed record DevServerConfig
 
     private static string Value(string[] args, int index) =>
         index + 1 < args.Length ? args[index + 1] : throw new FormatException($"{args[index]} needs a value");
+
+    private static int Seed(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException($"'{text}' is not a seed (a whole number)");
 
     private static int Port(string text) =>
         int.TryParse(text, out var port) && port is >= 0 and <= 65535 ? port : throw new FormatException($"'{text}' is not a port");

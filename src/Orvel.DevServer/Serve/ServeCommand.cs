@@ -1,11 +1,11 @@
 namespace Orvel.DevServer.Serve;
 
-/// <summary>"serve": runs the content network, the entrance service and the report sink on 127.0.0.1 until stopped.</summary>
+/// <summary>"serve": runs the content network, the entrance service, the report sink and the demo game server on 127.0.0.1 until stopped.</summary>
 internal sealed class ServeCommand : IDevCommand
 {
     public string Name => "serve";
 
-    public string Usage => "serve [--config FILE] [--content DIR] [--content-port N] [--entrance-port N] [--report-port N] [--report-file FILE]";
+    public string Usage => "serve [--config FILE] [--content DIR] [--content-port N] [--entrance-port N] [--report-port N] [--report-file FILE] [--game-port N] [--game-seed N]";
 
     public async Task<int> RunAsync(string[] args, CancellationToken stop)
     {
@@ -38,6 +38,7 @@ internal sealed class ServeCommand : IDevCommand
             Console.WriteLine($"content network  {services.ContentAddress}  ({Path.GetFullPath(config.ContentFolder)})");
             Console.WriteLine($"entrance service {services.EntranceAddress}");
             Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
+            Console.WriteLine($"game server (demo) listening on {services.GameAddress}" + (config.GameSeed is { } seed ? $"  (battles from seed {seed})" : ""));
             await stopping.WaitAsync().ConfigureAwait(false);
 
             Console.WriteLine("stopping");
