@@ -36,6 +36,9 @@ public enum FrameStep
     /// <summary>The camera brain places the cameras, after everything that moves their targets.</summary>
     CameraBrain,
 
+    /// <summary>After the cameras are placed: what follows the view on screen (bars and labels over moving things).</summary>
+    AfterCameras,
+
     /// <summary>Dirty UI geometry is rebuilt.</summary>
     Layout,
 

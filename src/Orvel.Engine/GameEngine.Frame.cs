@@ -38,6 +38,7 @@ public sealed partial class GameEngine
         RunAfterFrameCalls();
         RunSystems(FrameStep.AfterFrame);
         RunSystems(FrameStep.CameraBrain);
+        RunSystems(FrameStep.AfterCameras);
         RunSystems(FrameStep.Layout);
         RunSystems(FrameStep.Draw);
         Preferences.SaveAtFrameEnd();

@@ -46,7 +46,7 @@ public sealed class EngineModulesTests : IDisposable
         Assert.Equal(
             [
                 "Input", "Gestures", "posted", "Events", "r:first", "r:frame", "Components", "task", "timed", "Tasks",
-                "Animation", "Timelines", "Particles", "r:after", "AfterFrame", "CameraBrain", "Layout", "Draw",
+                "Animation", "Timelines", "Particles", "r:after", "AfterFrame", "CameraBrain", "AfterCameras", "Layout", "Draw",
             ],
             journal);
     }

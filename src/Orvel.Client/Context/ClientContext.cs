@@ -80,6 +80,9 @@ public sealed class ClientContext : IDisposable
     /// <summary>The running remote console, or null.</summary>
     public RemoteCtrl.RemoteCtrl? RemoteConsole { get; internal set; }
 
+    /// <summary>The player switched the remote console on for this run (the game keeps that choice, not the host).</summary>
+    internal bool RemoteConsoleSwitchedOn { get; set; }
+
     /// <summary>
     /// The owner of every HTTP task: the host sets itself here so that cancelling its tasks cancels the requests too.
     /// Until it does, they share an owner of their own.

@@ -32,6 +32,8 @@ public sealed partial class Game
         _context = ClientContext.Current;
         _context.Game = this;
         _context.HttpTaskOwner = this;
+        _afterCameras = new AfterCamerasStep(this);
+        Engine.AddSystem(_afterCameras);
         SceneObject.KeepAcrossSceneLoads();
         Engine.Assets.SetPathAlias(AssetPathAlias);
         Engine.Assets.LogEnabled = false;

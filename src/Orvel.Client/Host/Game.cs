@@ -19,6 +19,7 @@ public sealed partial class Game : Component
     public const string LOGIN_SCENE = "Assets/Art/Scene/01_Login";
 
     private LuaGame? _luaGame;
+    private AfterCamerasStep? _afterCameras;
     private ClientContext? _context;
 
     /// <summary>The live client run's host: set when it is created, cleared when it is destroyed.</summary>
@@ -89,6 +90,15 @@ public sealed partial class Game : Component
 
     protected override void OnAfterFrame() => _luaGame?.LateUpdate();
 
+    /// <summary>Called by <see cref="AfterCamerasStep"/> once the cameras are placed, while the host runs frames.</summary>
+    internal void RunAfterCamera()
+    {
+        if (IsLive)
+        {
+            _luaGame?.AfterCamera();
+        }
+    }
+
     protected override void OnPauseChanged(bool paused) => _luaGame?.OnPauseChanged(paused);
 
     protected override void OnFocusChanged(bool focused) => _luaGame?.OnFocusChanged(focused);
@@ -103,6 +113,11 @@ public sealed partial class Game : Component
         }
         finally
         {
+            if (_afterCameras is not null)
+            {
+                Engine.RemoveSystem(_afterCameras);
+            }
+
             _luaGame = null;
             Context.NetworkIfMade?.Disconnect();
             Context.Lua.Terminate();

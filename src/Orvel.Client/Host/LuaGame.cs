@@ -22,6 +22,7 @@ internal sealed class LuaGame
         Start,
         Update,
         LateUpdate,
+        AfterCamera,
         OnApplicationPause,
         OnApplicationResume,
         OnApplicationFocused,
@@ -42,6 +43,8 @@ internal sealed class LuaGame
     public void Update() => _callbacks?.Invoke(DriverEvent.Update);
 
     public void LateUpdate() => _callbacks?.Invoke(DriverEvent.LateUpdate);
+
+    public void AfterCamera() => _callbacks?.Invoke(DriverEvent.AfterCamera);
 
     public void OnPauseChanged(bool paused) => _callbacks?.Invoke(paused ? DriverEvent.OnApplicationPause : DriverEvent.OnApplicationResume);
 

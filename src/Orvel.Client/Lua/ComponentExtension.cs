@@ -142,6 +142,25 @@ public static class ComponentExtension
 
     public static void AddToggleListener(Node node, Action<bool> cb) => Require<Toggle>(node).Changed.Add(cb);
 
+    /// <summary>Moves the node's <see cref="Scrollbar"/> to <paramref name="value"/> (clamped to 0–1) without calling
+    /// its listeners, as a settings screen shows a stored value.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a finite number; the bar stays where it was.</exception>
+    public static void SetSliderValue(Node node, float value)
+    {
+        var bar = Require<Scrollbar>(node);
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"{node.HierarchyPath}: a slider value must be a finite number from 0 to 1");
+        }
+
+        bar.SetValueWithoutNotify(value);
+    }
+
+    public static float GetSliderValue(Node node) => Require<Scrollbar>(node).Value;
+
+    /// <summary>Calls <paramref name="cb"/> with the new value (0–1) whenever the player drags the bar to another value.</summary>
+    public static void AddSliderListener(Node node, Action<float> cb) => Require<Scrollbar>(node).Changed.Add(cb);
+
     private static T Require<T>(Node node)
         where T : class =>
         node.Owner.GetComponent<T>() ?? throw new InvalidOperationException($"{node.HierarchyPath} has no {typeof(T).Name}");

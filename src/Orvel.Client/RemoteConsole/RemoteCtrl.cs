@@ -11,8 +11,9 @@ namespace RemoteCtrl;
 /// the Lua the server sends, switches debug options and moves files between the two.
 /// </summary>
 /// <remarks>
-/// It runs whatever Lua the server sends, so it is only ever created on a developer's device: it stays inert unless
-/// the player preference <see cref="REMOTE_CONSOLE_KEY"/> is 1 (see <see cref="CreateIfEnabled"/>).
+/// It runs whatever Lua the server sends, so it stays inert unless the developer's preference
+/// <see cref="REMOTE_CONSOLE_KEY"/> is 1 (see <see cref="CreateIfEnabled"/>) or the player switched it on from the
+/// game's settings (see <see cref="SwitchTo"/>).
 /// Main thread, apart from the transfer's connect callback and reading thread and the upload and download threads.
 /// </remarks>
 public sealed partial class RemoteCtrl : Component
@@ -54,7 +55,7 @@ public sealed partial class RemoteCtrl : Component
     /// <summary>The log identity from the last registration response; null until then.</summary>
     public string? Logid { get; private set; }
 
-    /// <summary>Set when the console was created with <see cref="REMOTE_CONSOLE_KEY"/> on, and so runs.</summary>
+    /// <summary>Set when the console was created while allowed to run (the preference or the player's switch), and so runs.</summary>
     public bool IsRunning => trans is not null;
 
     /// <summary>The connection, made once when the console starts.</summary>
@@ -79,6 +80,13 @@ public sealed partial class RemoteCtrl : Component
             return null;
         }
 
+        return existingOrNew(engine);
+    }
+
+    /// <summary>The live run's console when it belongs to <paramref name="engine"/>, else a new one on an object that
+    /// survives scene loads.</summary>
+    private static RemoteCtrl existingOrNew(GameEngine engine)
+    {
         if (Instance is { IsDestroyed: false } existing && existing._engine == engine)
         {
             return existing;
@@ -92,7 +100,7 @@ public sealed partial class RemoteCtrl : Component
     protected override void OnCreated()
     {
         _engine = Engine;
-        if (!IsEnabled(_engine.Preferences))
+        if (!IsEnabled(_engine.Preferences) && ClientContext.TryCurrent is not { RemoteConsoleSwitchedOn: true })
         {
             _engine.Log.Warning($"RemoteCtrl stays off: the player preference \"{REMOTE_CONSOLE_KEY}\" is not 1");
             return;

@@ -1,9 +1,10 @@
+using Orvel.Client.Context;
 using Orvel.Client.Lua.Api;
 using Orvel.Client.Lua.Binding;
 
 namespace RemoteCtrl;
 
-/// <summary>What scripts reach of the console: <c>RemoteCtrl.Instance</c>, its log id and switches, sending, debug
+/// <summary>What scripts reach of the console: <c>RemoteCtrl.Instance</c>, the player's switch <c>RemoteCtrl.enabled</c>, its log id and switches, sending, debug
 /// modules, the report uploads and the touch queries.</summary>
 internal static class RemoteCtrlBindings
 {
@@ -12,6 +13,7 @@ internal static class RemoteCtrlBindings
 
     public static readonly ScriptType RemoteCtrlType = new ScriptTypeBuilder<RemoteCtrl>(GLOBAL_NAME, SceneBindings.ComponentBase)
         .StaticProperty("Instance", static () => RemoteCtrl.Instance)
+        .StaticProperty("enabled", static () => RemoteCtrl.IsOn, static on => RemoteCtrl.SwitchTo(ClientContext.Current.Engine, on))
         .Property("Logid", static c => c.Logid)
         .Property("engineLogSwitch", static c => c.engineLogSwitch, static (c, v) => c.engineLogSwitch = v)
         .Property("luaLogSwitch", static c => c.luaLogSwitch, static (c, v) => c.luaLogSwitch = v)

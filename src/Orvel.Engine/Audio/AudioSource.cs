@@ -3,7 +3,7 @@ using Orvel.Engine.Scene;
 
 namespace Orvel.Engine.Audio;
 
-/// <summary>Plays a clip on the engine's audio output, at once or after a delay in real seconds.</summary>
+/// <summary>Plays a clip on the engine's audio output under its master volume, at once or after a delay in real seconds.</summary>
 public sealed class AudioSource : Component
 {
     [Authored] private AudioClip? _clip;
@@ -87,7 +87,7 @@ public sealed class AudioSource : Component
         _startAt = double.NaN;
         try
         {
-            _voice = Engine.Audio().Output.Play(_clip!, _volume, _pitch, _loop);
+            _voice = Engine.Audio().Play(_clip!, _volume, _pitch, _loop);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException)
         {

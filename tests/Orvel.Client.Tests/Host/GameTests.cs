@@ -119,6 +119,48 @@ public sealed class GameTests
     }
 
     [Fact]
+    public void AfterCamera_sees_the_camera_where_the_brain_put_it_this_frame_and_an_error_in_it_ends_only_that_call()
+    {
+        using var host = NewHost(driver: """
+            local M, x = {}, 0
+            local function seen(when)
+              local cx = ComponentExtension.GetPosition(Engine.SceneObject.Find('Main Camera').node)
+              print(string.format('%s %g', when, cx))
+            end
+            function M.update()
+              x = x + 1
+              ComponentExtension.SetPosition(Engine.SceneObject.Find('Shot').node, x, 0, 0)
+            end
+            function M.lateUpdate() seen('late') end
+            function M.afterCamera()
+              seen('after')
+              if x == 2 then error('bar placement broke') end
+            end
+            return M
+            """);
+        var main = host.Engine.CreateObject("Main Camera");
+        main.AddComponent<Orvel.Engine.Rendering.Camera>().IsMain = true;
+        main.AddComponent<Orvel.Engine.Cameras.CameraBrain>();
+        var shot = host.Engine.CreateObject("Shot");
+        shot.AddComponent<Orvel.Engine.Cameras.VirtualCamera>();
+
+        // The boot opens the login scene, which would take them away.
+        main.KeepAcrossSceneLoads();
+        shot.KeepAcrossSceneLoads();
+        var game = AddGame(host);
+        host.Frames();
+        game.InitializeLua();
+
+        host.Frames(3);
+
+        Assert.Equal(["late 0", "after 1", "late 1", "after 2", "late 2", "after 3"], host.Printed);
+        Assert.Matches(@"bar placement broke\nstack traceback:", Assert.Single(host.Lines(LogLevel.Error)));
+        game.SceneObject.Destroy();
+        host.Frames();
+        Assert.Equal(6, host.Printed.Count);
+    }
+
+    [Fact]
     public void Application_events_reach_the_driver_and_teardown_destroys_it_disconnects_and_drops_lua()
     {
         using var host = NewHost();

@@ -43,6 +43,49 @@ public sealed class AudioSourceTests
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void The_master_volume_scales_playing_and_later_sounds_and_refuses_what_is_not_a_number()
+    {
+        using var test = new EngineTestHost();
+        var output = new RecordingOutput();
+        var audio = test.Engine.Audio();
+        audio.Output = output;
+        var clip = new AudioClip("beep", Wav(seconds: 1), "wav");
+        var music = test.Engine.CreateObject("Music").AddComponent<AudioSource>();
+        (music.Clip, music.Volume, music.Loop) = (clip, 0.5f, true);
+        music.Play();
+        var ended = test.Engine.CreateObject("Ended").AddComponent<AudioSource>();
+        ended.Clip = clip;
+        ended.Play();
+        ended.Stop();
+
+        audio.MasterVolume = 0.5f;
+        Assert.Equal([0.5f, 0.25f], output.Voices[0].Volumes);
+        Assert.Equal([1f], output.Voices[1].Volumes);
+
+        music.Volume = 1f;
+        var hit = test.Engine.CreateObject("Hit").AddComponent<AudioSource>();
+        (hit.Clip, hit.Volume) = (clip, 0.8f);
+        hit.Play();
+        Assert.Equal(0.5f, output.Voices[0].Volumes[^1]);
+        Assert.Equal(0.4f, output.Voices[2].Volumes[0], 5);
+
+        foreach (var (value, kept) in new[] { (1.5f, 1f), (-2f, 0f), (0.25f, 0.25f) })
+        {
+            audio.MasterVolume = value;
+            Assert.Equal(kept, audio.MasterVolume);
+        }
+
+        Assert.Equal(0.25f, output.Voices[0].Volumes[^1]);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => audio.MasterVolume = bad);
+        }
+
+        Assert.Equal(0.25f, audio.MasterVolume);
+        Assert.Equal(0.25f, output.Voices[0].Volumes[^1]);
+    }
+
     /// <summary>A silent 8 kHz mono 16-bit WAV of a length.</summary>
     private static byte[] Wav(float seconds)
     {
@@ -64,5 +107,31 @@ public sealed class AudioSourceTests
         writer.Write(new byte[samples * 2]);
         writer.Flush();
         return stream.ToArray();
+    }
+
+    /// <summary>Keeps every volume each sound was given, from the one it started at.</summary>
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public List<Voice> Voices { get; } = [];
+
+        public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            var voice = new Voice(volume);
+            Voices.Add(voice);
+            return voice;
+        }
+
+        public sealed class Voice(float volume) : IAudioVoice
+        {
+            private bool _stopped;
+
+            public List<float> Volumes { get; } = [volume];
+
+            public bool IsPlaying => !_stopped;
+
+            public float Volume { set => Volumes.Add(value); }
+
+            public void Stop() => _stopped = true;
+        }
     }
 }

@@ -43,6 +43,9 @@ internal static class ComponentExtensionBindings
         .Static("SetTextWithoutNotify", 2, static call => ComponentExtension.SetTextWithoutNotify(N(call), call.String(2)))
         .Static("SetToggleValue", 2, static call => ComponentExtension.SetToggleValue(N(call), call.Bool(2)))
         .Static("AddToggleListener", 2, static call => ComponentExtension.AddToggleListener(N(call), call.Read<Action<bool>>(2)))
+        .Static("SetSliderValue", 2, static call => ComponentExtension.SetSliderValue(N(call), call.Float(2)))
+        .Static("GetSliderValue", 1, HostResults.One, static call => call.Push(ComponentExtension.GetSliderValue(N(call))))
+        .Static("AddSliderListener", 2, static call => ComponentExtension.AddSliderListener(N(call), call.Read<Action<float>>(2)))
         .Build();
 
     public static readonly ScriptType NoDrawingRayCastType = new ScriptTypeBuilder<NoDrawingRayCast>("NoDrawingRayCast", SceneBindings.ComponentBase)

@@ -19,6 +19,7 @@ internal static class ScriptApi
     [
         EngineBindings.Register,
         AssetBindings.Register,
+        AudioBindings.Register,
         Host.HostBindings.Register,
         LuaBindings.Register,
         L2UBindings.Register,

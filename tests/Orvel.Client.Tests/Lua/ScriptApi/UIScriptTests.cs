@@ -96,6 +96,36 @@ public sealed class UIScriptTests
     }
 
     [Fact]
+    public void A_slider_is_set_quietly_read_and_heard_when_the_player_moves_it()
+    {
+        using var host = L2UScriptTests.Host();
+        var bar = host.Engine.CreateObject("Volume").AddComponent<Scrollbar>();
+        TestHost.Run("""
+            heard = {}
+            local volume = Engine.SceneObject.Find('Volume').node
+            volume:AddSliderListener(function(v) heard[#heard + 1] = string.format('%.2f', v) end)
+            ComponentExtension.SetSliderValue(volume, 0.4)
+            """);
+        Assert.Equal(0.4f, bar.Value);
+
+        // What a drag of the handle does.
+        bar.Value = 0.75f;
+
+        var results = TestHost.Run("""
+            local volume = Engine.SceneObject.Find('Volume').node
+            local read = ComponentExtension.GetSliderValue(volume)
+            ComponentExtension.SetSliderValue(volume, 3)
+            local high = volume:GetSliderValue()
+            local nan = pcall(ComponentExtension.SetSliderValue, volume, 0/0)
+            local plain = pcall(ComponentExtension.GetSliderValue, Engine.SceneObject.New('Plain').node)
+            return table.concat(heard, ','), read, high, nan, plain
+            """);
+
+        Assert.Equal<object?>(["0.75", 0.75, 1.0, false, false], results);
+        Assert.Equal(1f, bar.Value);
+    }
+
+    [Fact]
     public void A_click_callback_from_a_script_makes_an_empty_node_clickable_and_a_second_one_replaces_it()
     {
         using var host = L2UScriptTests.Host();
