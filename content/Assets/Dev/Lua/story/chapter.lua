@@ -4,6 +4,7 @@
 --
 --   local running = chapter.open("*Chapter1", function(isSkip) ... end)   -- the function runs when it is closed
 --   running.update()                                                     -- every frame while it is open
+--   running.controller                                                   -- the stage's AdvEngineController
 local step_aside = require 'util/step_aside'
 
 local chapter = {}
@@ -57,7 +58,7 @@ function chapter.open(label, onClosed)
   local hidden = step_aside.hide(STARTUP_SCREENS)
   local stage = Engine.UI.Instantiate(STAGE)
   local controller = stage:GetComponent("AdvEngineController")
-  local running = { closed = false }
+  local running = { closed = false, controller = controller }
   local closing = false
 
   -- The controller calls onStopStory from inside its own routine: the stage goes on the next frame, not under it.
