@@ -1,25 +1,29 @@
--- The battle scene's game driver: once the Battle scene is in (its stage is there), it puts the battle's screen
--- over it and runs the battle every frame. The battle itself is the module battle/battle, which the main menu's
--- Start uses too; Back quits, as there is no menu to go back to.
+-- The battle scene's game driver: the battle screen on its own, as player "Ada", against the game server at
+-- LoginData's host and port (set them before the first update to point it elsewhere). The screen makes the stage;
+-- leaving the battle (Back, Leave, or Continue after the end) quits, as there is no menu to go back to.
 
-local battle = require 'battle/battle'
+local screens = require 'game/screens'
+local server = require 'game/server'
 
 local driver = {}
-local opened, running
+local PLAYER = 'Ada'
+local opened
 
-function driver.start() end
+function driver.start()
+  screens.register('battle', require 'screens/battle')
+  screens.register('menu', { open = function() Engine.Application.Quit() return {} end })
+end
 
 function driver.update()
   if not opened then
-    local stage = Engine.SceneObject.Find('BattleStage')
-    if not stage then return end
-    -- Once: a battle that cannot open says so in the log a single time.
     opened = true
-    local hud = Engine.UI.Instantiate('Assets/Art/Scene/Battle/BattleHud')
-    hud.node:Find('Back').sceneObject:GetComponent('Button'):AddClick(function() Engine.Application.Quit() end)
-    running = battle.open(stage, hud)
+    server.connect(PLAYER)
+    screens.show('battle')
   end
-  if running then running.update() end
+  server.update()
+  screens.update()
 end
+
+function driver.afterCamera() screens.afterCamera() end
 
 return driver

@@ -1,30 +1,31 @@
--- The characters' hit points and their HP bars. The battle keeps each character's HP here; a skill's numbers come
--- from its `hp` list in battle/skills (the same numbers its timeline's signal clips show, at the same times), so a
--- bar moves as its number pops up. A character whose HP reaches 0 falls and dissolves: it is hidden, and a ghost
--- of it (its template's "Ghost" variant, every part on the dissolve shader) falls where it stood while its
--- Dissolve rates rise from 0 to 1; then the ghost and the bar go.
+-- The characters' hit points, their HP bars and the taps that choose a target. The server owns the HP: a battle
+-- state sets every unit's HP and maximum (`sync`), and each effect of a result sets its target's HP to what the
+-- server says is left (`apply`). A unit the server says died falls and dissolves: it is hidden, and a ghost of it
+-- (its side's "Ghost" variant, every part on the dissolve shader) falls where it stood while its Dissolve rates
+-- rise from 0 to 1; then the ghost goes.
 --
 --   local hp = require 'battle/hp'
---   local units = hp.open(stage)      -- makes the bars canvas and one bar per character
---   units.change('Enemy1', -128)      -- clamps to 0..max; at 0 the character dies
---   units.alive('Enemy1')             -- false from the moment it died
---   units.update()                    -- every frame: bars follow their characters, ghosts dissolve
+--   local units = hp.open(stage, onPick)  -- the bars canvas and one bar per character; onPick(name) on a tap on one
+--   units.sync(state.units)               -- { { name, side, hp, maxHp } }: HP, maxima and ruler marks
+--   units.apply(effect)                   -- { target, hp, died }
+--   units.alive('Enemy1') ; units.living('enemy') ; units.hurtest('hero')
+--   units.choose('Enemy2')                -- the gold mark over the chosen target's bar
+--   units.place()                         -- after the camera has moved: bars follow their characters
+--   units.update()                        -- every frame: ghosts dissolve
 --   units.close()
 
 local hp = {}
 
 local BARS = 'Assets/Art/Scene/Battle/HpBars'
 local BAR = 'Assets/Art/Scene/Battle/HpBar'
-
--- Maximum and starting HP. Hero1 starts wounded, so the heal shows; Enemy2 falls to the second fire bolt.
-local UNITS = {
-  { name = 'Hero1', max = 300, hp = 180 },
-  { name = 'Hero2', max = 260, hp = 260 },
-  { name = 'Hero3', max = 220, hp = 220 },
-  { name = 'Enemy1', max = 500, hp = 500, ghost = 'Assets/Art/Character/Demo/DemoEnemyGhost' },
-  { name = 'Enemy2', max = 400, hp = 400, ghost = 'Assets/Art/Character/Demo/DemoEnemyGhost' },
-  { name = 'Enemy3', max = 700, hp = 700, ghost = 'Assets/Art/Character/Demo/DemoEnemyGhost' },
+local GHOSTS = { hero = 'Assets/Art/Character/Demo/DemoHeroGhost', enemy = 'Assets/Art/Character/Demo/DemoEnemyGhost' }
+-- The stage's characters, in the order the defaults pick them.
+local ROSTER = {
+  { name = 'Hero1', side = 'hero' }, { name = 'Hero2', side = 'hero' }, { name = 'Hero3', side = 'hero' },
+  { name = 'Enemy1', side = 'enemy' }, { name = 'Enemy2', side = 'enemy' }, { name = 'Enemy3', side = 'enemy' },
 }
+-- Parts a stage instance may have switched off (the healer carries no sword or shield); its ghost follows it.
+local OPTIONAL_PARTS = { 'Rig/Body/ArmR/Sword', 'Rig/Body/ArmL/Shield' }
 
 -- How far above a character's root its bar floats, in metres (over the head of the tallest).
 local OVER_HEAD = 2.5
@@ -37,8 +38,8 @@ local function say(text, ...)
 end
 
 -- Where a world point is on the screen, from the bottom-left in pixels, or nil behind the camera. The camera's
--- brain places it from the live virtual camera (its position, turn and field of view), so the bars follow the
--- view through blends, shakes and the player's pan, orbit and zoom.
+-- brain places it from the live virtual camera, so the bars follow the view through blends, shakes and the
+-- player's pan, orbit and zoom.
 local function toScreen(camera, point)
   local screen = camera:WorldToScreenPoint(point)
   if screen.z <= 0.01 then return nil end
@@ -55,22 +56,24 @@ local function dissolves(object, found)
   return found
 end
 
-function hp.open(stage)
+function hp.open(stage, onPick)
   local self = {}
   local canvas = Engine.UI.Instantiate(BARS)
   local camera = L2U.FindRecursive(stage, 'Main Camera'):GetComponent('Camera')
   local units, byName = {}, {}
 
-  for _, entry in ipairs(UNITS) do
+  for _, entry in ipairs(ROSTER) do
     local character = L2U.FindRecursive(stage, entry.name)
     if character then
       local bar = Engine.UI.Instantiate(BAR, canvas.node)
       bar.name = 'HpBar ' .. entry.name
-      local ruler = bar.node:Find('Ruler').sceneObject:GetComponent('HpRuler')
-      ruler.max = entry.max
-      ruler:Rebuild()
-      local unit = { name = entry.name, max = entry.max, hp = entry.hp, ghostTemplate = entry.ghost,
-                     character = character, bar = bar, fill = bar.node:Find('Fill') }
+      local unit = { name = entry.name, side = entry.side, max = 1, hp = 1, synced = false, character = character,
+                     bar = bar, fill = bar.node:Find('Fill'), chosen = bar.node:Find('Chosen').sceneObject,
+                     ruler = bar.node:Find('Ruler').sceneObject:GetComponent('HpRuler') }
+      bar.node:Find('Pick').sceneObject:GetComponent('Button'):AddClick(function()
+        if not unit.dead then onPick(unit.name) end
+      end)
+      bar:SetActive(false)
       units[#units + 1] = unit
       byName[entry.name] = unit
     end
@@ -80,7 +83,7 @@ function hp.open(stage)
     ComponentExtension.SetFillAmount(unit.fill, unit.hp / unit.max)
   end
 
-  local function place(unit)
+  local function placeOne(unit)
     local root = unit.character.node.position
     local x, y = toScreen(camera, root + Engine.Vector3.New(0, OVER_HEAD * unit.character.node.lossyScale.y, 0))
     unit.bar:SetActive(x ~= nil)
@@ -93,11 +96,14 @@ function hp.open(stage)
     unit.dead = true
     unit.bar:SetActive(false)
     say('%s falls', unit.name)
-    if not unit.ghostTemplate then return end
     local node = unit.character.node
-    local ghost = Engine.UI.Instantiate(unit.ghostTemplate, node.parent)
+    local ghost = Engine.UI.Instantiate(GHOSTS[unit.side], node.parent)
     ghost.name = unit.name .. ' Ghost'
     ghost.node.position, ghost.node.eulerAngles, ghost.node.localScale = node.position, node.eulerAngles, node.localScale
+    for _, path in ipairs(OPTIONAL_PARTS) do
+      local own, copy = L2U.FindChild(unit.character, path), L2U.FindChild(ghost, path)
+      if own and copy then copy:SetActive(own.activeSelf) end
+    end
     unit.character:SetActive(false)
     unit.ghost = { object = ghost, parts = nil, since = Engine.Time.time }
   end
@@ -126,23 +132,81 @@ function hp.open(stage)
     end
   end
 
-  function self.change(name, amount)
-    local unit = byName[name]
+  -- A state from the server: every unit's HP and maximum. A unit it lists at 0 that still stands here (the
+  -- results that felled it were lost with the connection) falls now.
+  function self.sync(list)
+    for _, entry in ipairs(list) do
+      local unit = byName[entry.name]
+      if unit then
+        if unit.max ~= entry.maxHp or not unit.synced then
+          unit.ruler.max = math.max(1, entry.maxHp)
+          unit.ruler:Rebuild()
+        end
+        unit.max, unit.hp, unit.synced = math.max(1, entry.maxHp), math.max(0, entry.hp), true
+        showFill(unit)
+        if unit.hp == 0 and not unit.dead then die(unit) end
+      else
+        log.warn('[battle] the server names a unit the stage does not have: %s', tostring(entry.name))
+      end
+    end
+  end
+
+  -- One effect of a result: the target's HP after it, and whether it died.
+  function self.apply(effect)
+    local unit = byName[effect.target]
     if not unit or unit.dead then return end
-    unit.hp = math.max(0, math.min(unit.max, unit.hp + amount))
+    unit.hp = math.max(0, math.min(unit.max, effect.hp))
     showFill(unit)
-    say('%s %+d: %d/%d HP', name, amount, unit.hp, unit.max)
-    if unit.hp == 0 then die(unit) end
+    say('%s: %d/%d HP', unit.name, unit.hp, unit.max)
+    if effect.died or unit.hp == 0 then die(unit) end
   end
 
   function self.alive(name)
     local unit = byName[name]
-    return unit == nil or not unit.dead
+    return unit ~= nil and not unit.dead
+  end
+
+  function self.side(name)
+    local unit = byName[name]
+    return unit and unit.side
+  end
+
+  -- The first standing unit of a side, in the roster's order, or nil.
+  function self.living(side)
+    for _, unit in ipairs(units) do
+      if unit.side == side and not unit.dead then return unit.name end
+    end
+    return nil
+  end
+
+  -- The standing unit of a side with the smallest share of its HP left (the first of equals), or nil.
+  function self.hurtest(side)
+    local best, share
+    for _, unit in ipairs(units) do
+      if unit.side == side and not unit.dead and (share == nil or unit.hp / unit.max < share) then
+        best, share = unit.name, unit.hp / unit.max
+      end
+    end
+    return best
+  end
+
+  function self.choose(name)
+    for _, unit in ipairs(units) do unit.chosen:SetActive(unit.name == name) end
+  end
+
+  function self.character(name)
+    local unit = byName[name]
+    return unit and unit.character
+  end
+
+  function self.place()
+    for _, unit in ipairs(units) do
+      if unit.synced and not unit.dead then placeOne(unit) end
+    end
   end
 
   function self.update()
     for _, unit in ipairs(units) do
-      if not unit.dead then place(unit) end
       if unit.ghost then dissolve(unit) end
     end
   end
@@ -154,10 +218,6 @@ function hp.open(stage)
     canvas:Destroy()
   end
 
-  for _, unit in ipairs(units) do
-    showFill(unit)
-    place(unit)
-  end
   return self
 end
 
