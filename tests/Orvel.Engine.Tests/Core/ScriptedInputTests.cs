@@ -94,6 +94,14 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.True(input.IsFinished);
     }
 
+    [Fact]
+    public void Typed_text_is_what_follows_the_verb_without_the_spaces_that_line_up_the_columns()
+    {
+        var events = ScriptedInputParser.Parse("4.0        text      hello world  \r\n", "text.txt");
+
+        Assert.Equal("hello world", Assert.Single(events).Text);
+    }
+
     [Theory]
     [InlineData("after   # nothing to wait for", "needs the text of a log line")]
     [InlineData("1 fly 2 3", "unknown verb 'fly'")]

@@ -110,7 +110,8 @@ public static class ScriptedInputParser
         var trimmed = line.TrimStart();
         var afterTime = trimmed[(trimmed.IndexOfAny([' ', '\t']) + 1)..].TrimStart();
         var afterVerb = afterTime.IndexOfAny([' ', '\t']);
-        return afterVerb < 0 ? "" : afterTime[(afterVerb + 1)..].TrimEnd('\r');
+        // Columns are lined up with spaces, as in the guide: they are not part of what is typed.
+        return afterVerb < 0 ? "" : afterTime[(afterVerb + 1)..].Trim(' ', '\t', '\r');
     }
 
     private static Key KeyNamed(string name) =>
