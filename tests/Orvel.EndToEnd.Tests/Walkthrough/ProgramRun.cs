@@ -56,7 +56,7 @@ internal sealed partial class ProgramRun
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException($"the walkthrough in {folder} did not reach its last stage in {SECONDS} s:\n{Tail(log)}");
+            throw new TimeoutException($"the walkthrough in {folder} did not reach its last stage in {SECONDS} s:\n{Tail(log, stages)}");
         }
 
         // The X server the launcher started may hold the pipes a moment longer than the program.
@@ -84,8 +84,21 @@ internal sealed partial class ProgramRun
         }
     }
 
-    private static string Tail(string log) =>
-        File.Exists(log) ? string.Join("\n", File.ReadAllLines(log).TakeLast(80)) : "(no log)";
+    /// <summary>The stage waited for and the log's last lines, without the driver's lines that only count frames.</summary>
+    private static string Tail(string log, IReadOnlyList<Stage> stages)
+    {
+        if (!File.Exists(log))
+        {
+            return "(no log)";
+        }
+
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var lines = new StreamReader(stream).ReadToEnd().Split('\n');
+        var pictured = lines.Count(l => l.Contains("screenshot written to", StringComparison.Ordinal));
+        var waiting = pictured < stages.Count ? $"waiting for stage {stages[pictured].Name} (\"{stages[pictured].Line}\")" : "every stage pictured";
+        var told = lines.Where(l => !l.Contains("[game_driver] update ", StringComparison.Ordinal) && !l.Contains("[game_driver] lateUpdate ", StringComparison.Ordinal));
+        return $"{pictured} of {stages.Count} stages pictured, {waiting}; the log ends:\n{string.Join("\n", told.TakeLast(60))}";
+    }
 
     [GeneratedRegex(@"peak memory (\d+) MiB resident")]
     private static partial Regex PeakLine();

@@ -95,6 +95,35 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
+    public void A_once_wait_takes_a_line_written_before_the_script_got_there_and_an_after_wait_does_not()
+    {
+        const string SCRIPT = "after [video] ended\n0 key Escape\nonce [sdk] login\n0 key Enter\nafter [sdk] login\n0 key Space\n";
+        _test.Engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse(SCRIPT, "once.txt"), _test.Engine.Log));
+        var device = _test.Engine.Device;
+        var pressed = new List<Key>();
+        void Step()
+        {
+            _test.StepFrames(1, 0.25f);
+            pressed.AddRange(new[] { Key.Escape, Key.Enter, Key.Space }.Where(device.WasKeyPressed));
+        }
+
+        _test.Engine.Log.Info("[sdk] login");
+        Step();
+        Assert.Empty(pressed);
+
+        _test.Engine.Log.Info("[video] ended");
+        Step();
+        Step();
+
+        // The login came first: the once wait is over with the video, the after wait waits for a login to come.
+        Assert.Equal([Key.Escape, Key.Enter], pressed);
+        _test.Engine.Log.Info("[sdk] login");
+        Step();
+        Step();
+        Assert.Equal([Key.Escape, Key.Enter, Key.Space], pressed);
+    }
+
+    [Fact]
     public void Typed_text_is_what_follows_the_verb_without_the_spaces_that_line_up_the_columns()
     {
         var events = ScriptedInputParser.Parse("4.0        text      hello world  \r\n", "text.txt");

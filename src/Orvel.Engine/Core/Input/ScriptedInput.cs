@@ -4,15 +4,18 @@ namespace Orvel.Engine.Core.Input;
 
 /// <summary>Plays scripted input events into the device state, as if a person did them, on the unscaled clock.</summary>
 /// <remarks>
-/// A script's "after" lines split it into sections: section 0 starts with the run, section k once a log line
-/// containing its text has been written (on any thread) after the line that started section k − 1. One log line
-/// starts at most one section, so two waits for the same text need two lines. Events play in file order, each at
-/// its section's start plus its time.
+/// A script's "after" and "once" lines split it into sections: section 0 starts with the run; an "after" section
+/// once a log line containing its text has been written (on any thread) after the line that started the section
+/// before it; a "once" section as soon as the section before it has started and a line containing its text has been
+/// written at any time since the run began (for what may come before or after the steps the script waits for).
+/// One log line starts at most one section, so two waits for the same text need two lines. Events play in file
+/// order, each at its section's start plus its time.
 /// </remarks>
 public sealed class ScriptedInput : IFrameSystem
 {
     private readonly List<ScriptedInputEvent> _events;
-    private readonly List<string> _waits;
+    private readonly List<ScriptedInputEvent> _waits;
+    private readonly bool[] _everSeen;
     private readonly List<double> _sectionStarts = [0];
     private readonly List<Action<GameEngine>> _nextFrame = [];
     private readonly List<ScriptedInputEvent> _drags = [];
@@ -24,7 +27,8 @@ public sealed class ScriptedInput : IFrameSystem
     public ScriptedInput(IEnumerable<ScriptedInputEvent> events, Log? log = null)
     {
         _events = [.. events];
-        _waits = [.. _events.Where(static e => e.Kind == ScriptedInputKind.After).OrderBy(static e => e.Section).Select(static e => e.Text)];
+        _waits = [.. _events.Where(static e => e.Kind is ScriptedInputKind.After or ScriptedInputKind.Once).OrderBy(static e => e.Section)];
+        _everSeen = new bool[_waits.Count];
         if (_waits.Count > 0)
         {
             _log = log ?? throw new ArgumentException("a script that waits for log lines needs the log", nameof(log));
@@ -67,13 +71,35 @@ public sealed class ScriptedInput : IFrameSystem
     {
         lock (_waits)
         {
-            if (_seen < _waits.Count && entry.Text.Contains(_waits[_seen], StringComparison.Ordinal))
+            var text = entry.Text;
+            var seenNow = new bool[_waits.Count];
+            for (var i = _seen; i < _waits.Count; i++)
             {
-                Volatile.Write(ref _seen, _seen + 1);
-                if (_seen == _waits.Count)
+                if (_waits[i].Kind == ScriptedInputKind.Once && !_everSeen[i] && text.Contains(_waits[i].Text, StringComparison.Ordinal))
                 {
-                    _log!.MessageLogged -= OnLogged;
+                    _everSeen[i] = seenNow[i] = true;
                 }
+            }
+
+            var started = _seen;
+            var tookLine = false;
+            while (started < _waits.Count)
+            {
+                var once = _waits[started].Kind == ScriptedInputKind.Once;
+                var matches = once ? _everSeen[started] && !(tookLine && seenNow[started]) : !tookLine && text.Contains(_waits[started].Text, StringComparison.Ordinal);
+                if (!matches)
+                {
+                    break;
+                }
+
+                tookLine |= !once || seenNow[started];
+                started++;
+            }
+
+            Volatile.Write(ref _seen, started);
+            if (started == _waits.Count)
+            {
+                _log!.MessageLogged -= OnLogged;
             }
         }
     }
@@ -141,7 +167,7 @@ public sealed class ScriptedInput : IFrameSystem
             case ScriptedInputKind.Quit:
                 engine.Application.Quit();
                 break;
-            case ScriptedInputKind.After:
+            case ScriptedInputKind.After or ScriptedInputKind.Once:
                 // Without the text: a wait for the same text further on would take this line for its own.
                 engine.Log.Info($"scripted input: the log line that line {e.Line} waits for was written; going on");
                 break;

@@ -22,4 +22,7 @@ public enum ScriptedInputKind
 
     /// <summary>Waits for a log line containing <see cref="ScriptedInputEvent.Text"/>; the lines after it are timed from then.</summary>
     After,
+
+    /// <summary>Waits until a log line containing <see cref="ScriptedInputEvent.Text"/> has been written at any time since the start.</summary>
+    Once,
 }

@@ -7,11 +7,14 @@ namespace Orvel.Engine.Core.Input;
 /// Reads scripted input: one event a line, "SECONDS VERB ARGS…", '#' starts a comment. Verbs: tap X Y; down X Y;
 /// move X Y; up X Y; drag X1 Y1 X2 Y2 SECONDS; key NAME; keydown NAME; keyup NAME; text WORDS…;
 /// touch ID down|move|up X Y; pause; resume; focus; blur; quit. A line "after TEXT" (no time) waits for a log line
-/// containing TEXT; the times of the lines after it count from the frame that line was seen in.
+/// containing TEXT; the times of the lines after it count from the frame that line was seen in. "once TEXT" waits
+/// the same way, but a line written before the script got there counts too.
 /// </summary>
 public static class ScriptedInputParser
 {
     private const string AFTER = "after";
+
+    private const string ONCE = "once";
 
     public static List<ScriptedInputEvent> Parse(string text, string sourceName)
     {
@@ -35,9 +38,9 @@ public static class ScriptedInputParser
 
             try
             {
-                if (words[0].Equals(AFTER, StringComparison.OrdinalIgnoreCase))
+                if (words[0].Equals(AFTER, StringComparison.OrdinalIgnoreCase) || words[0].Equals(ONCE, StringComparison.OrdinalIgnoreCase))
                 {
-                    events.Add(ParseAfter(line, i + 1, ++section));
+                    events.Add(ParseWait(line, words[0], i + 1, ++section));
                     continue;
                 }
 
@@ -55,15 +58,16 @@ public static class ScriptedInputParser
     }
 
     /// <summary>The wait opens its section at time 0, before the section's own lines.</summary>
-    private static ScriptedInputEvent ParseAfter(string line, int lineNumber, int section)
+    private static ScriptedInputEvent ParseWait(string line, string verb, int lineNumber, int section)
     {
-        var text = line.Trim()[AFTER.Length..].Trim();
+        var text = line.Trim()[verb.Length..].Trim();
         if (text.Length == 0)
         {
-            throw new FormatException("'after' needs the text of a log line to wait for");
+            throw new FormatException($"'{verb}' needs the text of a log line to wait for");
         }
 
-        return new ScriptedInputEvent(0, ScriptedInputKind.After, Vector2.Zero, Vector2.Zero, 0, Key.None, text, 0, lineNumber, section);
+        var kind = verb.Equals(AFTER, StringComparison.OrdinalIgnoreCase) ? ScriptedInputKind.After : ScriptedInputKind.Once;
+        return new ScriptedInputEvent(0, kind, Vector2.Zero, Vector2.Zero, 0, Key.None, text, 0, lineNumber, section);
     }
 
     private static ScriptedInputEvent ParseLine(string[] w, int lineNumber, string line)
