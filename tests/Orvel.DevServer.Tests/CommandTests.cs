@@ -34,14 +34,20 @@ public sealed class CommandTests : IDisposable
               "contentFolder": "built",
               "contentPort": 6000,
               "reportFile": "r.jsonl",
+              "gamePort": 6100,
+              "gameSeed": 4,
               "entrance": { "minimumClientVersion": "2.0", "isMaintenance": true },
             }
             """);
 
-        var config = DevServerConfig.FromArguments(["--content-port", "0", "--config", file, "--report-port", "6002"]);
+        var config = DevServerConfig.FromArguments(["--content-port", "0", "--config", file, "--report-port", "6002", "--game-seed", "-9"]);
 
         Assert.Equal(("built", 0, DevServerConfig.DEFAULT_ENTRANCE_PORT, 6002, "r.jsonl"), (config.ContentFolder, config.ContentPort, config.EntrancePort, config.ReportPort, config.ReportFile));
         Assert.Equal(("2.0", true), (config.Entrance.MinimumClientVersion, config.Entrance.IsMaintenance));
+        Assert.Equal((6100, -9), (config.GamePort, config.GameSeed));
+        Assert.Null(DevServerConfig.FromArguments([]).GamePort);
+        Assert.Throws<FormatException>(() => DevServerConfig.FromArguments(["--game-seed", "lucky"]));
+        Assert.Throws<FormatException>(() => DevServerConfig.FromArguments(["--game-port", "70000"]));
         Assert.Throws<FormatException>(() => DevServerConfig.FromArguments(["--host", "0.0.0.0"]));
         Assert.Throws<FormatException>(() => DevServerConfig.FromArguments(["--content-port", "70000"]));
     }

@@ -24,6 +24,7 @@ public sealed class DevServicesTests : IAsyncLifetime
             ReportPort = 0,
             ReportFile = ReportFile,
             GamePort = 0,
+            GameSeed = 3,
             Entrance = new EntranceSettings { MinimumClientVersion = "1.2.0", Host = "127.0.0.1", Port = 7001 },
         };
         _services = await DevServices.StartAsync(config, TextWriter.Synchronized(_output), CancellationToken.None);
@@ -53,6 +54,50 @@ public sealed class DevServicesTests : IAsyncLifetime
         Assert.Equal(_services.ContentAddress.ToString(), answer["cdnURL"]!.GetValue<string>());
         Assert.Equal(_services.ReportAddress.ToString(), answer["reportURL"]!.GetValue<string>());
         Assert.All(new[] { "packageURL", "announcementURL", "bannerURL", "loginURL" }, key => Assert.True(answer.ContainsKey(key), key));
+    }
+
+    [Fact]
+    public async Task The_demo_game_server_plays_at_the_game_address_from_the_configured_seed()
+    {
+        var (client, welcome) = await GameServer.DemoClient.LoginAsync(_services.GameAddress.Port, "Ada");
+        using (client)
+        {
+            Assert.Equal("welcome Ada 0", welcome);
+            var battle = GameServer.DemoClient.BattleOf(client.Ask(GameServer.DemoWire.Start()));
+            var result = client.Act(battle, ("Hero2", "Fire Bolt", "Enemy3"))[0];
+
+            var seeded = new Orvel.DevServer.GameServer.DemoBattle(1, "Ada", seed: 3).Act("Hero2", "Fire Bolt", "Enemy3", out _)![0].Effects[0];
+            Assert.EndsWith($": Enemy3 {seeded.Kind.ToString().ToLowerInvariant()} {seeded.Amount} hp {seeded.HpAfter}", result, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task The_content_network_serves_each_emoji_as_a_drawn_png_and_refuses_unknown_ones()
+    {
+        var names = new[] { "heart", "laugh", "potion", "smile", "star", "sword", "thumbsup", "wink" };
+        Assert.Equal(names.Select(n => n + ".png"), EmojiPictures.All.Keys.Order(StringComparer.Ordinal));
+        foreach (var name in names)
+        {
+            using var response = await Http.GetAsync(new Uri(_services.ContentAddress, $"emoji/{name}.png"));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+            using var picture = SkiaSharp.SKBitmap.Decode(await response.Content.ReadAsByteArrayAsync());
+            Assert.Equal((64, 64), (picture.Width, picture.Height));
+            // Drawn in the middle, transparent in the corner.
+            Assert.True(picture.GetPixel(32, 32).Alpha > 200, name);
+            Assert.Equal((byte)0, picture.GetPixel(0, 0).Alpha);
+        }
+
+        foreach (var missing in new[] { "emoji/frown.png", "emoji/smile.svg", "emoji/", "emoji/sub/smile.png" })
+        {
+            using var response = await Http.GetAsync(new Uri(_services.ContentAddress + missing));
+            Assert.True(response.StatusCode == HttpStatusCode.NotFound, missing);
+        }
+
+        // A picture the built folder has under emoji/ is still served from there.
+        Directory.CreateDirectory(Path.Join(_content.Output, "emoji"));
+        await File.WriteAllBytesAsync(Path.Join(_content.Output, "emoji", "custom.png"), [1, 2, 3]);
+        Assert.Equal([1, 2, 3], await Http.GetByteArrayAsync(new Uri(_services.ContentAddress, "emoji/custom.png")));
     }
 
     [Theory]

@@ -207,7 +207,7 @@ internal sealed class DemoGame(DemoBattles battles, TextWriter log, TimeSpan pat
 
     private async ValueTask RefuseAsync(GameServerClient from, DemoError code, string text)
     {
-        log.WriteLine($"game: {from.Name}: error {(int)code}: {text}");
+        log.WriteLine($"game: {from.Name} answered with error {(int)code} {text}");
         await from.SendAsync(new DemoWriter(DemoMessage.Error).U2((int)code).S2(text).Frame());
     }
 

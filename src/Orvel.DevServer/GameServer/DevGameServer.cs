@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Orvel.DevServer.GameServer;
 
@@ -8,10 +9,11 @@ namespace Orvel.DevServer.GameServer;
 /// counts itself, then the payload) and echoes each frame, passes it round a chat room, or plays the demo game.
 /// </summary>
 /// <remarks>
-/// Frames are forwarded byte for byte. A frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a
-/// client can receive) closes that client's connection with a log line. A client that reads slowly slows down those
-/// who send to it; in a chat room one whose queue of unsent frames stays full for the patience given (it stopped
-/// reading) is closed, so it cannot hold up the room for long.
+/// Echo and chat forward frames byte for byte; the demo game (<see cref="DemoGame"/>) reads them as its messages. A
+/// frame whose length is below 4 or above <see cref="MAX_FRAME"/> (the most a client can receive) closes that
+/// client's connection with a log line. A client that reads slowly slows down those who send to it; in a chat room
+/// (the demo game's too) one whose queue of unsent frames stays full for the patience given (it stopped reading) is
+/// closed, so it cannot hold up the room for long.
 /// </remarks>
 internal sealed class DevGameServer : IAsyncDisposable
 {
@@ -68,11 +70,28 @@ internal sealed class DevGameServer : IAsyncDisposable
         return (IPEndPoint)_listener.LocalEndpoint;
     }
 
+    /// <summary>Closes every connection now, as a dropped network would, and goes on listening.</summary>
+    /// <remarks>The demo game keeps each player's battle, so a client that logs in again can resume it.</remarks>
+    public void DropConnections() => _log.WriteLine($"game: dropped {CloseAll()} connections");
+
     public async ValueTask DisposeAsync()
     {
         await _stop.CancelAsync().ConfigureAwait(false);
         _listener?.Stop();
         await _accepting.ConfigureAwait(false);
+        CloseAll();
+        Task[] sessions;
+        lock (_roomLock)
+        {
+            sessions = [.. _sessions];
+        }
+
+        await Task.WhenAll(sessions).ConfigureAwait(false);
+        _stop.Dispose();
+    }
+
+    private int CloseAll()
+    {
         GameServerClient[] clients;
         lock (_roomLock)
         {
@@ -84,14 +103,7 @@ internal sealed class DevGameServer : IAsyncDisposable
             client.Close();
         }
 
-        Task[] sessions;
-        lock (_roomLock)
-        {
-            sessions = [.. _sessions];
-        }
-
-        await Task.WhenAll(sessions).ConfigureAwait(false);
-        _stop.Dispose();
+        return clients.Length;
     }
 
     private async Task AcceptAsync(TcpListener listener)
@@ -144,7 +156,17 @@ internal sealed class DevGameServer : IAsyncDisposable
     {
         if (_demo is not null)
         {
-            await _demo.HandleAsync(from, frame);
+            try
+            {
+                await _demo.HandleAsync(from, frame);
+            }
+            catch (Exception e) when (e is not (OperationCanceledException or ChannelClosedException))
+            {
+                // A fault of the game's own must not take the server down: that client goes, the others stay.
+                _log.WriteLine($"game: {from.Name}: the demo game failed on a message ({e.GetType().Name}: {e.Message}); closing it");
+                from.Close();
+            }
+
             return;
         }
 

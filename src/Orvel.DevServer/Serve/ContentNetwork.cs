@@ -7,7 +7,8 @@ namespace Orvel.DevServer.Serve;
 
 /// <summary>
 /// The content network: the built content folder as static files, with ranges and entity tags (the stock static
-/// file server's), the version file never cached and the hash-named files cached for good.
+/// file server's), the version file never cached and the hash-named files cached for good; and the chat's emoji
+/// pictures at "emoji/&lt;name&gt;.png".
 /// </summary>
 internal static class ContentNetwork
 {
@@ -20,6 +21,28 @@ internal static class ContentNetwork
         }
 
         var app = LoopbackApp.Create(port);
+        var emoji = EmojiPictures.All;
+        app.Use(async (context, next) =>
+        {
+            // Any other file under emoji/ is the built folder's, as before.
+            var path = context.Request.Path.Value ?? "";
+            var prefix = "/" + EmojiPictures.FOLDER + "/";
+            if (!path.StartsWith(prefix, StringComparison.Ordinal)
+                || !(HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method))
+                || !emoji.TryGetValue(path[prefix.Length..], out var png))
+            {
+                await next(context).ConfigureAwait(false);
+                return;
+            }
+
+            context.Response.ContentType = "image/png";
+            context.Response.ContentLength = png.Length;
+            context.Response.Headers.CacheControl = "public, max-age=86400";
+            if (HttpMethods.IsGet(context.Request.Method))
+            {
+                await context.Response.Body.WriteAsync(png).ConfigureAwait(false);
+            }
+        });
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(root),

@@ -37,8 +37,9 @@ internal sealed class ServeCommand : IDevCommand
             using var stopping = StopSignal.Listen(stop, services.Stopping);
             Console.WriteLine($"content network  {services.ContentAddress}  ({Path.GetFullPath(config.ContentFolder)})");
             Console.WriteLine($"entrance service {services.EntranceAddress}");
-            Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
             Console.WriteLine($"game server (demo) listening on {services.GameAddress}" + (config.GameSeed is { } seed ? $"  (battles from seed {seed})" : ""));
+            // Scripts that start the server wait for this line: it stays the last one printed once everything listens.
+            Console.WriteLine($"report sink      {services.ReportAddress}  (appending to {Path.GetFullPath(config.ReportFile)})");
             await stopping.WaitAsync().ConfigureAwait(false);
 
             Console.WriteLine("stopping");

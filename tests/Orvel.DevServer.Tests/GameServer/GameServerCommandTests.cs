@@ -12,7 +12,10 @@ public sealed partial class GameServerCommandTests
     [InlineData(new[] { "--port", "seven" }, "--port wants a number")]
     [InlineData(new[] { "--port", "70000" }, "--port wants a number")]
     [InlineData(new[] { "--port", "-1" }, "--port wants a number")]
-    [InlineData(new[] { "--mode", "loud" }, "--mode wants echo or chat")]
+    [InlineData(new[] { "--mode", "loud" }, "--mode wants echo, chat or demo")]
+    [InlineData(new[] { "--mode", "1" }, "--mode wants echo, chat or demo")]
+    [InlineData(new[] { "--mode", "Demo" }, "--mode wants echo, chat or demo")]
+    [InlineData(new[] { "--seed", "x" }, "--seed wants a whole number")]
     [InlineData(new[] { "--verbose" }, "unknown option '--verbose'")]
     public async Task Bad_arguments_print_the_problem_and_the_usage(string[] args, string problem)
     {
@@ -23,7 +26,7 @@ public sealed partial class GameServerCommandTests
 
         Assert.Equal(2, code);
         Assert.Contains(problem, error.ToString(), StringComparison.Ordinal);
-        Assert.Contains("usage: game [--port N] [--mode echo|chat]", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("usage: game [--port N] [--mode echo|chat|demo] [--seed N]", error.ToString(), StringComparison.Ordinal);
         Assert.Empty(output.ToString());
     }
 
@@ -47,6 +50,35 @@ public sealed partial class GameServerCommandTests
     }
 
     [Fact]
+    public async Task The_demo_mode_plays_the_demo_game_from_the_seed_it_was_given()
+    {
+        static async Task<string> FirstResult(int seed)
+        {
+            var output = new LinesWriter();
+            using var stop = new CancellationTokenSource();
+            var seedText = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var running = new GameServerCommand(output, new LinesWriter()).RunAsync(["--mode", "demo", "--port", "0", "--seed", seedText], stop.Token);
+            var port = await ListeningPort(output);
+            Assert.Contains("game server (demo) listening on 127.0.0.1:", output.ToString(), StringComparison.Ordinal);
+            string result;
+            using (var client = (await DemoClient.LoginAsync(port, "Ada")).Client)
+            {
+                var battle = DemoClient.BattleOf(client.Ask(DemoWire.Start()));
+                result = client.Act(battle, ("Hero2", "Fire Bolt", "Enemy3"))[0];
+            }
+
+            await stop.CancelAsync();
+            Assert.Equal(0, await running.WaitAsync(Patience));
+            return result;
+        }
+
+        var results = new[] { await FirstResult(11), await FirstResult(11) };
+
+        Assert.StartsWith("result 1 Hero2 Fire Bolt: Enemy3 ", results[0], StringComparison.Ordinal);
+        Assert.Equal(results[0], results[1]);
+    }
+
+    [Fact]
     public async Task A_port_in_use_is_reported_not_thrown()
     {
         await using var other = new DevGameServer(GameServerMode.Echo, TextWriter.Null);
@@ -65,6 +97,6 @@ public sealed partial class GameServerCommandTests
         return int.Parse(Listening().Match(output.ToString()).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    [GeneratedRegex(@"game server \(chat\) listening on 127\.0\.0\.1:(\d+)")]
+    [GeneratedRegex(@"game server \((?:chat|demo)\) listening on 127\.0\.0\.1:(\d+)")]
     private static partial Regex Listening();
 }

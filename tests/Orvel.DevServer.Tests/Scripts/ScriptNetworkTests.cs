@@ -80,7 +80,7 @@ public sealed class ScriptNetworkTests
     {
         using var content = new BuiltContent();
         await using var services = await DevServices.StartAsync(
-            new DevServerConfig { ContentFolder = content.Output, ContentPort = 0, EntrancePort = 0, ReportPort = 0, ReportFile = Path.Join(content.Root, "reports.jsonl") },
+            new DevServerConfig { ContentFolder = content.Output, ContentPort = 0, EntrancePort = 0, ReportPort = 0, GamePort = 0, ReportFile = Path.Join(content.Root, "reports.jsonl") },
             TextWriter.Null,
             CancellationToken.None);
         using var host = new ScriptHost();

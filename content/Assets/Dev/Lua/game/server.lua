@@ -34,13 +34,21 @@ local function emit(event, message)
   end
 end
 
+local lose
+
 local function attempt()
   link.retryAt = nil
   link.connected, link.welcomed = false, false
-  NetworkSystem.Instance():ConnectServer(LoginData.host, LoginData.port)
+  local host, port = LoginData.host, LoginData.port
+  -- Before the entrance has answered there is no address: that is a loss like any other, tried again later.
+  if type(host) ~= 'string' or host == '' or math.type(port) ~= 'integer' then
+    lose(string.format('no game server address yet (%s:%s)', tostring(host), tostring(port)))
+    return
+  end
+  NetworkSystem.Instance():ConnectServer(host, port)
 end
 
-local function lose(why)
+lose = function(why)
   local wasOnline = link.welcomed
   link.connected, link.welcomed = false, false
   if link.name then link.retryAt = now() + M.RETRY_SECONDS end
