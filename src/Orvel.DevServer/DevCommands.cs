@@ -14,6 +14,7 @@ internal static class DevCommands
             new Debug.DebugCommand(),
             new GameServer.GameServerCommand(),
             new UdpPeer.UdpPeerCommand(),
+            new Content.Video.OpeningVideoCommand(),
         ];
         return commands.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }

@@ -7,6 +7,9 @@ namespace Orvel.Engine.Raylib;
 
 internal sealed unsafe partial class SceneRenderer
 {
+    /// <summary>What the pass draws with when the profile has no vignette on; never changed.</summary>
+    private static readonly Vignette NoVignette = new() { Intensity = 0 };
+
     private RenderTexture2D _postA;
     private RenderTexture2D _postB;
 
@@ -23,9 +26,11 @@ internal sealed unsafe partial class SceneRenderer
             return false;
         }
 
-        foreach (var effect in volume.Profile.Effects)
+        // By index: a foreach over the read-only list would box its enumerator in every frame the volume has weight.
+        var effects = volume.Profile.Effects;
+        for (var i = 0; i < effects.Count; i++)
         {
-            if (effect.Enabled)
+            if (effects[i].Enabled)
             {
                 return true;
             }
@@ -57,8 +62,10 @@ internal sealed unsafe partial class SceneRenderer
         var weight = volume.Weight;
         var source = _postA;
         var spare = _postB;
-        foreach (var effect in volume.Profile.Effects)
+        var effects = volume.Profile.Effects;
+        for (var i = 0; i < effects.Count; i++)
         {
+            var effect = effects[i];
             if (!effect.Enabled || EffectShader(effect, weight) is not { } shader)
             {
                 continue;
@@ -80,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer
         var time = (float)_engine.Time.UnscaledTime;
         Set(post, "time", &time, ShaderUniformDataType.Float, 1);
         var profile = volume.Profile;
-        var vignette = profile.TryGet<Vignette>(out var v) && v.Enabled ? v : new Vignette { Intensity = 0 };
+        var vignette = profile.TryGet<Vignette>(out var v) && v.Enabled ? v : NoVignette;
         var centre = vignette.Center;
         var intensity = vignette.Intensity * weight;
         var smoothness = vignette.Smoothness;

@@ -1,3 +1,7 @@
+using Orvel.Client.Startup;
+using Orvel.Engine.Video;
+using Orvel.TestSupport;
+
 namespace Orvel.Desktop.Tests;
 
 public sealed class ShippedBuiltinTests
@@ -15,5 +19,16 @@ public sealed class ShippedBuiltinTests
         Assert.All(shipped, path => Assert.True(
             path.StartsWith("Assets/Dev/Buildin/", StringComparison.Ordinal) || path is DesktopProgram.BOOT_SCENE or "Assets/Art/Scene/01_Login.scene.json",
             $"{path} is game content and must come from downloads"));
+    }
+
+    [FfmpegFact]
+    public void The_build_draws_the_opening_video_into_the_builtin_folder()
+    {
+        var video = Path.Combine(AppContext.BaseDirectory, "builtin", StartupUI.OPENING_VIDEO);
+
+        using var stream = FfmpegVideoDecoder.TryCreate()!.Open(video, out var error);
+
+        Assert.True(stream is not null, $"the opening video is not playable: {error}");
+        Assert.Equal((1280, 720, 30.0), (stream.Width, stream.Height, stream.FrameRate));
     }
 }

@@ -1,3 +1,4 @@
+using Orvel.Client.Startup;
 using Orvel.TestSupport;
 
 namespace Orvel.EndToEnd.Tests;
@@ -5,13 +6,23 @@ namespace Orvel.EndToEnd.Tests;
 /// <summary>A temporary copy of the game's content folder that a test may change, with a cache folder for the client.</summary>
 internal sealed class GameContent : IDisposable
 {
-    /// <param name="withVideo">Copy the opening video too (the window runs play it; the headless runs need not).</param>
+    /// <param name="withVideo">
+    /// Add the opening video the build made (the window runs play it; the headless runs need not). Where the
+    /// build had no ffmpeg to make it, the copy has none either, as the program's built-in folder has not.
+    /// </param>
     public GameContent(bool withVideo = false)
     {
         Root = Directory.CreateTempSubdirectory("orvel-e2e-").FullName;
         Folder = Path.Combine(Root, "content");
         Cache = Path.Combine(Root, "cache");
-        Copy(RepositoryContent(), Folder, withVideo);
+        Copy(RepositoryContent(), Folder);
+        var video = Path.Combine(AppContext.BaseDirectory, "builtin", StartupUI.OPENING_VIDEO);
+        if (withVideo && File.Exists(video))
+        {
+            var target = Path.Combine(Folder, StartupUI.OPENING_VIDEO);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(video, target);
+        }
     }
 
     public string Root { get; }
@@ -41,16 +52,10 @@ internal sealed class GameContent : IDisposable
 
     public static string RepositoryContent() => RepositoryFolder.Content();
 
-    private static void Copy(string from, string to, bool withVideo)
+    private static void Copy(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            // Without the video the screen skips it at once, which keeps the headless runs short.
-            if (!withVideo && file.EndsWith(".mp4", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);

@@ -31,7 +31,11 @@ public sealed class WindowRunTests : IDisposable
         using var server = new DevServer(_content.Root, _content.Folder);
 
         var video = Shoot(server, "video", VIDEO_PLAYING, "");
-        Assert.True(IsNear(video.Pixel(100, 360), (255, 0, 0), 70), $"the test pattern's red bar is not on screen: {video.Pixel(100, 360)}");
+        // The opening starts on its night sky with the moon up and right; the title comes later. Drifting motes only
+        // add light, so the darkest of a few points of the sky is the sky itself.
+        var sky = new[] { 60, 100, 140 }.Select(x => video.Pixel(x, 360)).MinBy(p => p.R + p.G + p.B);
+        Assert.True(IsNear(sky, (15, 22, 59), 30), $"the opening's night sky is not on screen: {sky}");
+        Assert.True(IsNear(video.Pixel(960, 150), (236, 240, 255), 40), $"the opening's moon is not on screen: {video.Pixel(960, 150)}");
 
         var menu = Shoot(server, "menu", MAIN_MENU, SIGN_IN);
         Assert.Contains("[Info] [sdk] logged in as Ada", menu.Log);

@@ -35,9 +35,9 @@ public class StartupTimeBenchmark
     {
         _root = Directory.CreateTempSubdirectory("orvel-bench-startup-").FullName;
         _content = Path.Join(_root, "content");
-        foreach (var file in Directory.EnumerateFiles(RepositoryContent(), "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(RepositoryContent.Folder(), "*", SearchOption.AllDirectories))
         {
-            var target = Path.Join(_content, Path.GetRelativePath(RepositoryContent(), file));
+            var target = Path.Join(_content, Path.GetRelativePath(RepositoryContent.Folder(), file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
@@ -116,18 +116,5 @@ public class StartupTimeBenchmark
         });
         EngineComposition.AddStandardModules(engine);
         return ClientComposition.Compose(engine);
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Join(folder.FullName, "Orvel.sln")))
-            {
-                return Path.Join(folder.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder was not found");
     }
 }
