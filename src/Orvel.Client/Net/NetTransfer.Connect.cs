@@ -59,9 +59,9 @@ public sealed partial class NetTransfer
 
     /// <summary>An attempt that failed once its socket existed: logs the error, closes the socket and reports the
     /// failure on the main thread.</summary>
-    private void Fail(Connection connection, string error, int errorCode)
+    private void Fail(Connection connection, string error, int errorCode, ELogType level = ELogType.Err)
     {
-        log(error, ELogType.Err);
+        log(error, level);
         Close(connection, keepReceived: false, out _);
         PostFailed(connection, errorCode);
     }
@@ -125,7 +125,8 @@ public sealed partial class NetTransfer
         }
         catch (SocketException e)
         {
-            Fail(connection, $"socket connect fail 1: {e.Message}", e.ErrorCode);
+            // Refused, unreachable or timed out: the server is not there now, which a reconnecting game expects.
+            Fail(connection, $"socket connect fail 1: {e.Message}", e.ErrorCode, ELogType.Warn);
         }
         catch (Exception e)
         {

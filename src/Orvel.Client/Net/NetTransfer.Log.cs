@@ -11,6 +11,10 @@ public sealed partial class NetTransfer
     {
         Info = 0,
         Err = 1,
+
+        /// <summary>What the network or the server did, not a fault of the client: a refused connect, a server
+        /// that closed or reset the connection or stopped reading. The game recovers from these by reconnecting.</summary>
+        Warn = 2,
     }
 
     /// <summary>Lists the machine's network interfaces and their DNS servers in the log, once per process.</summary>
@@ -58,13 +62,17 @@ public sealed partial class NetTransfer
     private void log(string s, ELogType type)
     {
         var line = string.Format(CultureInfo.InvariantCulture, "[ NetTransfer ] {0}", s);
-        if (type == ELogType.Err)
+        switch (type)
         {
-            _log.Error(line);
-        }
-        else
-        {
-            _log.Info(line);
+            case ELogType.Err:
+                _log.Error(line);
+                break;
+            case ELogType.Warn:
+                _log.Warning(line);
+                break;
+            default:
+                _log.Info(line);
+                break;
         }
     }
 }

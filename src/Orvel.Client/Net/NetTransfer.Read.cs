@@ -72,7 +72,7 @@ public sealed partial class NetTransfer
 
             if (read.BytesTransferred == 0)
             {
-                log("read length invalid", ELogType.Err);
+                log("read length invalid", ELogType.Warn);
                 onDisconnect(connection);
                 return false;
             }
@@ -162,7 +162,7 @@ public sealed partial class NetTransfer
             return;
         }
 
-        log($"read exception: {e.Message}", ELogType.Err);
+        log($"read exception: {e.Message}", e is SocketException ? ELogType.Warn : ELogType.Err);
         onDisconnect(connection);
     }
 }

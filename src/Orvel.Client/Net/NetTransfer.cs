@@ -95,7 +95,12 @@ public sealed partial class NetTransfer
         }
         catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock)
         {
-            log($"Send fail: the server took nothing for {SendTimeout.TotalSeconds:0.###} s", ELogType.Err);
+            log($"Send fail: the server took nothing for {SendTimeout.TotalSeconds:0.###} s", ELogType.Warn);
+            onDisconnect(connection);
+        }
+        catch (SocketException e)
+        {
+            log($"Send fail: {e.Message}", ELogType.Warn);
             onDisconnect(connection);
         }
         catch (Exception e)

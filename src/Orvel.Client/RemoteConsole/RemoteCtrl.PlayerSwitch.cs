@@ -42,7 +42,20 @@ public sealed partial class RemoteCtrl
             return;
         }
 
-        Instance!.SceneObject.Destroy();
+        Instance!.destroyForPlayer();
         engine.Log.Info("RemoteCtrl switched off by the player: detached");
+    }
+
+    /// <summary>Ends the console; the object it made goes with it, an object content placed it on stays.</summary>
+    private void destroyForPlayer()
+    {
+        if (_ownsItsObject)
+        {
+            SceneObject.Destroy();
+        }
+        else
+        {
+            Destroy();
+        }
     }
 }

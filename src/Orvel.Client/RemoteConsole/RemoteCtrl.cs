@@ -33,6 +33,9 @@ public sealed partial class RemoteCtrl : Component
     public const int DEFAULT_SERVER_HTTP_PORT = 8082;
 
     private readonly TransferQueue _transfers = new();
+
+    /// <summary>The console made its own object (rather than being placed on one by content), which goes with it.</summary>
+    private bool _ownsItsObject;
     private GameEngine? _engine;
     private ClientContext? _context;
     private string _serverIp = DEFAULT_SERVER_IP;
@@ -94,7 +97,9 @@ public sealed partial class RemoteCtrl : Component
 
         var holder = engine.CreateObject(nameof(RemoteCtrl));
         holder.KeepAcrossSceneLoads();
-        return holder.AddComponent<RemoteCtrl>();
+        var console = holder.AddComponent<RemoteCtrl>();
+        console._ownsItsObject = true;
+        return console;
     }
 
     protected override void OnCreated()

@@ -102,7 +102,7 @@ public sealed class StartupUI : Component
 
         if (!string.IsNullOrEmpty(hintText?.Text))
         {
-            TransferToLoginScene();
+            EndVideo(skipped: true);
             return;
         }
 
@@ -115,7 +115,12 @@ public sealed class StartupUI : Component
     }
 
     /// <summary>Ends the video (skipped or finished) and brings the login content in with the "next_ui" tweens and the sound.</summary>
-    public void TransferToLoginScene()
+    public void TransferToLoginScene() => EndVideo(skipped: false);
+
+    /// <summary>The log line that tells a run (and a screenshot trigger) the opening video has gone.</summary>
+    public static string VideoEndedLine(bool skipped) => skipped ? "opening video ended (skipped)" : "opening video ended";
+
+    private void EndVideo(bool skipped)
     {
         if (_videoStopped)
         {
@@ -123,6 +128,7 @@ public sealed class StartupUI : Component
         }
 
         _videoStopped = true;
+        Engine.Log.Info(VideoEndedLine(skipped));
         if (_click is not null)
         {
             _click.clicked = null;

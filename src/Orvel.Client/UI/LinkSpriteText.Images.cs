@@ -17,7 +17,8 @@ public sealed partial class LinkSpriteText
     /// <summary>The child images of inline images, in order; surplus ones are disabled, never destroyed.</summary>
     public IReadOnlyList<Image> Images => _mImagesPool;
 
-    /// <summary>For each inline image, the first vertex of its slot.</summary>
+    /// <summary>For each inline image, the first vertex of its slot in the last layout (-1 before the text is laid
+    /// out, or for a slot the layout did not draw).</summary>
     public IReadOnlyList<int> ImageVertexIndices => _mImagesVertexIndex;
 
     /// <summary>
@@ -40,13 +41,11 @@ public sealed partial class LinkSpriteText
         }
 
         _mImagesVertexIndex.Clear();
-        var s = 0;
         var i = 0;
         foreach (Match m in ImageRegex.Matches(originText))
         {
-            var at = _vertexText is null || s > _vertexText.Length ? -1 : _vertexText.IndexOf('&', s);
-            s = at < 0 ? int.MaxValue / 8 : at;
-            _mImagesVertexIndex.Add(4 * s);
+            // The slot's place is known once the text is laid out (PlaceImages).
+            _mImagesVertexIndex.Add(-1);
 
             _mImagesPool.RemoveAll(image => image.IsDestroyed);
             if (_mImagesPool.Count == 0)
@@ -66,9 +65,7 @@ public sealed partial class LinkSpriteText
                 img.Sprite = LoadSprite(name);
             }
 
-            img.SetNativeSize();
             img.Enabled = true;
-            s++;
             i++;
         }
 
@@ -112,7 +109,9 @@ public sealed partial class LinkSpriteText
         child.Node.LocalRotation = Quaternion.Identity;
         child.Node.LocalScale = Vector3.One;
         child.AddComponent<RectNode>();
-        return child.AddComponent<Image>();
+        var image = child.AddComponent<Image>();
+        image.PreserveAspect = true;
+        return image;
     }
 
     /// <summary>The sprite of an inline image, named after it so an unchanged image is not read again.</summary>

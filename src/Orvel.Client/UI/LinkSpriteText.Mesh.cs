@@ -21,8 +21,16 @@ public sealed partial class LinkSpriteText
         }
     }
 
+    /// <summary>Puts each inline image on its slot as the layout placed it: the slots, not the text's characters,
+    /// say where, so a '&amp;' or any other character the text shows cannot take a picture's place.</summary>
     private void PlaceImages(UIMesh mesh)
     {
+        var slots = Layout.Slots;
+        for (var i = 0; i < _mImagesVertexIndex.Count; i++)
+        {
+            _mImagesVertexIndex[i] = i < slots.Count ? slots[i].Quad * 4 : -1;
+        }
+
         for (var i = 0; i < _mImagesVertexIndex.Count && i < _mImagesPool.Count; i++)
         {
             var a = _mImagesVertexIndex[i];
@@ -33,12 +41,15 @@ public sealed partial class LinkSpriteText
 
             var img = _mImagesPool[i];
 
-            // Mesh positions are measured from this element's pivot, so the image is anchored there.
-            img.RectNode.AnchorMin = RectNode.Pivot;
-            img.RectNode.AnchorMax = RectNode.Pivot;
-            var size = img.RectNode.Size;
-            var corner = mesh[a].Position;
-            img.RectNode.AnchoredPosition = new Vector2(corner.X + (0.5f * size.X), corner.Y - (0.625f * size.Y));
+            // Mesh positions are measured from this element's pivot, so the image is anchored there; it fills its
+            // slot (size high, size × width wide) whatever the picture's own size, keeping the picture's shape.
+            var (topLeft, bottomRight) = (mesh[a].Position, mesh[a + 2].Position);
+            var rect = img.RectNode;
+            rect.AnchorMin = RectNode.Pivot;
+            rect.AnchorMax = RectNode.Pivot;
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.SizeDelta = new Vector2(bottomRight.X - topLeft.X, topLeft.Y - bottomRight.Y);
+            rect.AnchoredPosition = new Vector2((topLeft.X + bottomRight.X) / 2, (topLeft.Y + bottomRight.Y) / 2);
 
             // The slot's own quad collapses to a point, so nothing of it is drawn under the picture.
             mesh[a + 3] = mesh[a];

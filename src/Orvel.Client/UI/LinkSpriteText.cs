@@ -21,7 +21,9 @@ public sealed partial class LinkSpriteText : TextLabel, IClickHandler, IPressHan
     public static readonly Regex LinkRegex = new(@"<a link=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.Compiled);
 
     private static readonly Regex ColorOpen = new("<color.*?>", RegexOptions.Singleline | RegexOptions.Compiled);
-    private static readonly Regex LooseWhitespace = new(@"(?<!a)\s(?!link)", RegexOptions.Singleline | RegexOptions.Compiled);
+    /// <summary>Whitespace draws no quad, so it leaves the count; only the blank inside a link's opening tag stays,
+    /// for the link pattern to find it.</summary>
+    private static readonly Regex LooseWhitespace = new(@"(?<!<a)\s", RegexOptions.Singleline | RegexOptions.Compiled);
 
     public string customLinkColor = "blue";
 
@@ -72,7 +74,8 @@ public sealed partial class LinkSpriteText : TextLabel, IClickHandler, IPressHan
     /// <summary>The text as set, with its link and image markup.</summary>
     public string OriginText => originText;
 
-    /// <summary>The text reduced to one character per glyph quad, links to their shown text, images to '&amp;'.</summary>
+    /// <summary>The text reduced to one character per glyph quad, links to their shown text, images to '&amp;' (the
+    /// count that places the links; images are placed from the layout's slots).</summary>
     public string? VertexText => _vertexText;
 
     public IReadOnlyList<LinkInfo> Links => _mLinkInfos;

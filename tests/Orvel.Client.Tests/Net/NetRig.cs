@@ -105,6 +105,8 @@ internal sealed class NetRig : IDisposable
 
     public string[] ErrorLines() => [.. Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];
 
+    public string[] WarningLines() => [.. Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text)];
+
     public void Dispose()
     {
         // Closing the client side first keeps a late "peer closed" of this test out of the next test's log.

@@ -97,7 +97,8 @@ public sealed class NetTransferConnectTests
 
         Assert.True(expected > 0);
         Assert.Equal(expected, probe.FailedCode);
-        Assert.Contains(rig.ErrorLines(), l => l.StartsWith("[ NetTransfer ] socket connect fail 1: ", StringComparison.Ordinal));
+        Assert.Contains(rig.WarningLines(), l => l.StartsWith("[ NetTransfer ] socket connect fail 1: ", StringComparison.Ordinal));
+        Assert.Empty(rig.ErrorLines());
         Assert.Equal(0, probe.Established);
     }
 

@@ -115,7 +115,8 @@ public sealed class NetTransferReadTests
         Assert.All(probe.Threads, id => Assert.Equal(rig.MainThreadId, id));
         var line = Assert.Single(rig.Lines, l => l.Text.Contains("read length invalid", StringComparison.Ordinal));
         Assert.Equal("[ NetTransfer ] read length invalid", line.Text);
-        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Empty(rig.ErrorLines());
         Assert.Empty(transfer.Receive());
     }
 
@@ -137,6 +138,7 @@ public sealed class NetTransferReadTests
 
         Assert.Equal(1, probe.Lost);
         Assert.False(transfer.Connected);
-        Assert.Contains(rig.ErrorLines(), l => l.StartsWith("[ NetTransfer ] read ", StringComparison.Ordinal));
+        Assert.Contains(rig.WarningLines(), l => l.StartsWith("[ NetTransfer ] read ", StringComparison.Ordinal));
+        Assert.Empty(rig.ErrorLines());
     }
 }

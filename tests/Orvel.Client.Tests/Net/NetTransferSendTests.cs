@@ -31,7 +31,8 @@ public sealed class NetTransferSendTests
         rig.FramesUntil(() => probe.Lost == 1, "the lost event");
 
         Assert.False(transfer.Connected);
-        Assert.Contains("[ NetTransfer ] Send fail: the server took nothing for 0.3 s", rig.ErrorLines());
+        Assert.Contains("[ NetTransfer ] Send fail: the server took nothing for 0.3 s", rig.WarningLines());
+        Assert.Empty(rig.ErrorLines());
         Assert.True(LoopbackPeer.SeesClose(server));
     }
 

@@ -58,6 +58,27 @@ public sealed class PlayerSwitchTests
         Assert.Contains($"RemoteCtrl stays on: the developer preference \"{Ctrl.REMOTE_CONSOLE_KEY}\" is 1", host.Printed);
     }
 
+    [Fact]
+    public void Switching_off_a_console_content_placed_ends_the_console_and_keeps_its_object()
+    {
+        using var host = TestHost.WithLua();
+        host.Engine.Preferences.SetInt(Ctrl.REMOTE_SERVER_TCP_PORT_KEY, RefusedPort.Port);
+        TestHost.Run("RemoteCtrl.enabled = true");
+
+        // A scene change that took the console's own object, then content that places one while the switch is on.
+        host.Engine.FindComponent<Ctrl>()!.SceneObject.Destroy();
+        var panel = host.Engine.CreateObject("Debug panel");
+        panel.KeepAcrossSceneLoads();
+        var placed = panel.AddComponent<Ctrl>();
+        Assert.Same(placed, Ctrl.Instance);
+        Assert.True(placed.IsRunning);
+
+        Assert.Equal([false], TestHost.Run("RemoteCtrl.enabled = false; return RemoteCtrl.enabled"));
+
+        Assert.True(placed.IsDestroyed);
+        Assert.False(panel.IsDestroyed);
+    }
+
     private static async Task<Socket> Accept(TcpListener listener, TestHost host)
     {
         var accepting = listener.AcceptSocketAsync();

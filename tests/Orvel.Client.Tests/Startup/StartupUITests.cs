@@ -45,6 +45,7 @@ public sealed class StartupUITests
 
         Assert.True(screen.VideoStopped);
         Assert.Equal("", hint.Text);
+        Assert.Equal([StartupUI.VideoEndedLine(skipped: true)], host.Printed);
         host.Frames(30);
         Assert.Equal(Vector2.Zero, title.AnchoredPosition);
     }
@@ -77,6 +78,8 @@ public sealed class StartupUITests
 
         Assert.True(screen.VideoStopped);
         Assert.False(screen.imgRTTaraget!.SceneObject.ActiveSelf);
+        screen.TransferToLoginScene();
+        Assert.Equal(["opening video ended"], host.Printed);
     }
 
     private static void Tap(StartupUI screen) => screen.imgRTTaraget!.GetComponent<ClickRelay>()!.clicked!.Invoke();

@@ -46,6 +46,23 @@ public sealed class LinkSpriteTextTests
         Assert.All(text.Links, l => Assert.Single(l.Boxes));
     }
 
+    [Theory]
+    [InlineData("Found a <a link=item:potion>Healing Potion</a> here", "FoundaHealingPotionhere", 24)]
+    [InlineData("take a look: <a link=item:gem>Gem</a>", "takealook:Gem", 40)]
+    [InlineData("a <a link=x>b</a>", "ab", 4)]
+    public void Blanks_after_a_word_ending_in_a_draw_no_quad_and_leave_the_count(string markup, string vertex, int start)
+    {
+        using var host = new UiHost();
+        var text = Text(host, new Vector2(900, 100));
+
+        text.Text = markup;
+        host.Frame();
+
+        Assert.Equal(vertex, text.VertexText);
+        Assert.Equal(vertex.Length, text.Layout.CharacterQuadCount);
+        Assert.Equal(start, Assert.Single(text.Links).StartIndex);
+    }
+
     [Fact]
     public void A_link_wrapped_onto_two_lines_has_two_boxes_and_each_raises_it()
     {
@@ -79,16 +96,21 @@ public sealed class LinkSpriteTextTests
         text.Text = "A & B <quad name=a.png size=40 width=1 /> C <quad name=b.png size=40 width=1 />";
         host.Frame();
 
+        // The '&' the text shows is a glyph of its own: the first picture's slot is the fourth quad, after "A&B".
         Assert.Equal("A&B&C&", text.VertexText);
-        Assert.Equal([4, 12], text.ImageVertexIndices);
+        Assert.Equal([12, 20], text.ImageVertexIndices);
         Assert.Equal(2, text.Images.Count);
         Assert.Equal(("a.png", 8, 4), (text.Images[0].Sprite!.Name, text.Images[0].Sprite!.Texture.Width, text.Images[0].Sprite!.Texture.Height));
-        Assert.Equal(new Vector2(8, 4), text.Images[0].RectNode.Size);
         Assert.Same(text.Node, text.Images[0].Node.Parent);
+
+        // An 8 × 4 picture fills its 40-high square slot, keeping its shape, and the slot draws nothing under it.
+        var topLeft = text.Mesh[text.Layout.Slots[0].Quad * 4].Position;
+        Assert.Equal(new Vector2(40, 40), text.Images[0].RectNode.Size);
+        Assert.True(text.Images[0].PreserveAspect);
+        Assert.Equal(new Vector2(topLeft.X + 20, topLeft.Y - 20), text.Images[0].RectNode.AnchoredPosition);
         var mesh = text.Mesh;
-        Assert.Equal([mesh[4], mesh[4], mesh[4]], new[] { mesh[5], mesh[6], mesh[7] });
-        var corner = mesh[4].Position;
-        Assert.Equal(new Vector2(corner.X + 4, corner.Y - 2.5f), text.Images[0].RectNode.AnchoredPosition);
+        Assert.Equal([mesh[12], mesh[12], mesh[12]], new[] { mesh[13], mesh[14], mesh[15] });
+        Assert.NotEqual(mesh[4].Position, mesh[6].Position);
         Assert.Equal((text.RectNode.Pivot, text.RectNode.Pivot), (text.Images[0].RectNode.AnchorMin, text.Images[0].RectNode.AnchorMax));
 
         var sprite = text.Images[0].Sprite;
