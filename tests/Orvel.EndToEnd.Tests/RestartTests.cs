@@ -46,7 +46,7 @@ public sealed class RestartTests : IDisposable
         Assert.NotEmpty(pictures);
         Assert.All(pictures, p => Assert.False(p.IsCreated, "a video picture of a scene that went is still held"));
         Assert.True(OpenFiles.Pipes() - pipes < 6, $"{OpenFiles.Pipes() - pipes} more pipes open after {RESTARTS} restarts");
-        var welcome = run.Engine.Find("Welcome")?.GetComponent<TextLabel>();
-        Assert.StartsWith("Welcome, Player", welcome?.Text);
+        var name = run.Engine.Find("PlayerName")?.GetComponent<TextLabel>();
+        Assert.Equal("Player", name?.Text);
     }
 }

@@ -22,6 +22,9 @@ public sealed class WindowRunTests : IDisposable
 
     private const string MAIN_MENU = "[game_driver] main menu";
 
+    /// <summary>The log prefixes of the game's frame and its menu screens.</summary>
+    private static readonly string[] FRAME_AREAS = ["[menu]", "[settings]", "[screens]", "[store]", "[i18n]"];
+
     /// <summary>Two taps skip the opening video, then the name "Ada" is typed into the login panel and signed in with.</summary>
     private const string SIGN_IN = "0.5 tap 640 400\n0.8 tap 640 400\n2.5 tap 640 350\n2.7 text Ada\n3.5 tap 640 445\n";
 
@@ -37,31 +40,53 @@ public sealed class WindowRunTests : IDisposable
         Assert.True(IsNear(sky, (15, 22, 59), 30), $"the opening's night sky is not on screen: {sky}");
         Assert.True(IsNear(video.Pixel(960, 150), (236, 240, 255), 40), $"the opening's moon is not on screen: {video.Pixel(960, 150)}");
 
-        var menu = Shoot(server, "menu", MAIN_MENU, SIGN_IN);
+        var menu = Shoot(server, "menu", MAIN_MENU, SIGN_IN, Converted());
         Assert.Contains("[Info] [sdk] logged in as Ada", menu.Log);
         Assert.Contains("[Info] " + MAIN_MENU, menu.Log);
-        Assert.True(IsNear(menu.Pixel(640, 322), (51, 128, 235), 40), $"the menu's Start button is not on screen: {menu.Pixel(640, 322)}");
+        AssertMenu(menu);
     }
 
     [WindowFact]
-    public void The_menus_start_opens_the_battle_and_back_returns_to_the_menu()
+    public void The_menu_shows_the_player_then_settings_turn_it_to_Chinese_at_once_and_the_choice_outlives_a_restart()
     {
         using var server = new DevServer(_content.Root, _content.Folder);
+        var content = Converted();
 
-        // The battle's sounds are generated, so the program reads a converted copy of the content.
+        var english = Shoot(server, "menu-en", "[menu] texts in en", SIGN_IN, content);
+        Assert.Contains("[Info] [menu] shown: Ada, level 1, 0 battles listed", english.Log);
+        AssertMenu(english);
+
+        // Settings (left column, fourth button), the language drop-down, its second option, then Back.
+        var chinese = Shoot(server, "menu-zh", "[menu] texts in zh",
+            SIGN_IN + "6 tap 220 462\n8 tap 751 369\n9.5 tap 751 455\n11 tap 640 565\n", content, data: "menu-en");
+        var order = new[] { "[settings] shown", "[settings] texts in zh", "[settings] language zh", "[menu] texts in zh" }
+            .Select(step => chinese.Log.IndexOf("[Info] " + step, StringComparison.Ordinal)).ToList();
+        Assert.True(order.All(at => at >= 0) && order.SequenceEqual(order.Order()), $"the steps did not all happen in order: {string.Join(", ", order)}");
+        AssertMenu(chinese);
+
+        // The same data folder again: the store brings the language back before the menu shows.
+        var again = Shoot(server, "menu-zh-again", "[menu] texts in zh", SIGN_IN, content, data: "menu-en");
+        Assert.DoesNotContain("[Info] [menu] texts in en", again.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain(again.Log.Split('\n'), line => FRAME_AREAS.Any(area => line.StartsWith("[Error] " + area, StringComparison.Ordinal)));
+    }
+
+    // The menu's Battle plate and its gold edge, and the gold title, where the layout puts them.
+    private static void AssertMenu(Shot menu)
+    {
+        Assert.True(IsNear(menu.Pixel(340, 246), (32, 40, 75), 24), $"the menu's Battle button is not on screen: {menu.Pixel(340, 246)}");
+        Assert.True(IsNear(menu.Pixel(71, 246), (255, 210, 74), 30), $"the Battle button's edge is not on screen: {menu.Pixel(71, 246)}");
+    }
+
+    // The menu's backdrop and the battle's sounds are generated, so the program reads a converted copy of the content.
+    private string Converted()
+    {
         var content = Path.Combine(_content.Root, "converted");
-        LooseContent.Write(GameContent.RepositoryContent(), content, ContentConverters.All);
-
-        // Taps on Start and then on Back, again and again in case the menu comes late: once one has taken, the others
-        // land where the screen in front has nothing.
-        var back = Shoot(server, "battle", "[game_driver] back to the main menu",
-            SIGN_IN + "6 tap 640 322\n8 tap 640 322\n10 tap 640 322\n12 tap 94 665\n14 tap 94 665\n16 tap 94 665\n", content);
-        foreach (var step in new[] { "[game_driver] battle", "[battle] ready: 3 skills", "[game_driver] back to the main menu" })
+        if (!Directory.Exists(content))
         {
-            Assert.Contains("[Info] " + step, back.Log, StringComparison.Ordinal);
+            LooseContent.Write(GameContent.RepositoryContent(), content, ContentConverters.All);
         }
 
-        Assert.True(IsNear(back.Pixel(640, 322), (51, 128, 235), 40), $"the menu's Start button is not on screen again: {back.Pixel(640, 322)}");
+        return content;
     }
 
     [WindowFact]
@@ -83,7 +108,8 @@ public sealed class WindowRunTests : IDisposable
     /// Runs the program until a log line containing <paramref name="when"/> has been written and the picture has
     /// settled, and reads its screenshot; the program reads <paramref name="content"/>, the server's content by default.
     /// </summary>
-    private Shot Shoot(DevServer server, string name, string when, string input, string? content = null)
+    /// <param name="data">The run whose data folder this one uses (its own by default).</param>
+    private Shot Shoot(DevServer server, string name, string when, string input, string? content = null, string? data = null)
     {
         content ??= _content.Folder;
         var (program, first) = WindowLauncher.Require();
@@ -97,7 +123,7 @@ public sealed class WindowRunTests : IDisposable
         var log = Path.Combine(folder, "run.log");
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in first.Concat([Path.Combine(AppContext.BaseDirectory, "orvel.dll"), "--content", content, "--builtin", content,
-            "--settings", settings, "--data", Path.Combine(folder, "data"), "--input", inputFile, "--log", log, "--screenshot", png, "--screenshot-when", when]))
+            "--settings", settings, "--data", Path.Combine(_content.Root, data ?? name, "data"), "--input", inputFile, "--log", log, "--screenshot", png, "--screenshot-when", when]))
         {
             start.ArgumentList.Add(argument);
         }

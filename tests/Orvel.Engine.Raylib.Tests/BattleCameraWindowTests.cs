@@ -14,13 +14,13 @@ namespace Orvel.Engine.Raylib.Tests;
 /// </summary>
 public sealed partial class BattleCameraWindowTests : IDisposable
 {
-    private const string BATTLE = "Assets/Art/Scene/Battle/";
 
     /// <summary>
     /// The battle's own driver, logging the main camera's pose (position, Euler angles, field of view) as the brain
     /// placed it: once the characters have made their entrance, or as Slash starts if that comes first ("main"), once
     /// Slash has passed 0.9 s ("skill": its camera clip has blended to the skill camera over Hero1's shoulder, and
-    /// Hero1 stands at Enemy1), once the brain is back on the main view after the skill ("back"), and once the
+    /// Hero1 stands at Enemy1), once the brain is back on the main view after the skill ("turn": the enemies' claws
+    /// play next, in the main view), once the turn is over and the player's gestures are back ("back"), and once the
     /// player's zoom has come to rest ("moved").
     /// </summary>
     private const string DRIVER = """
@@ -45,7 +45,10 @@ public sealed partial class BattleCameraWindowTests : IDisposable
           if not done.main and (Engine.Time.time >= 1.2 or (player and player.isPlaying)) then pose('main') end
           if player and player.isPlaying and player.time >= 0.9 and not done.skill then pose('skill') end
           if done.skill and not done.back and not player.isPlaying and not brain.isBlending
-            and brain.liveCamera.sceneObject.name == '虚拟相机-主' then pose('back') end
+            and brain.liveCamera.sceneObject.name == '虚拟相机-主' then
+            if not done.turn then pose('turn') end
+            if control.enabled then pose('back') end
+          end
           local position = camera.node.position
           still = (last and Engine.Vector3.Magnitude(position - last) < 1e-5) and still + 1 or 0
           last = position
@@ -57,6 +60,7 @@ public sealed partial class BattleCameraWindowTests : IDisposable
     private static readonly Vector3 MainPosition = new(0, 3.6f, -8.2f);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("orvel-battle-camera-").FullName;
+    private readonly BattleServer _server = new(7);
 
     [WindowFact]
     public void Slash_takes_the_view_over_the_casters_shoulder_and_brings_it_back_to_the_main_view()
@@ -65,6 +69,7 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         var (log, back) = Run("back", taps, "[camera-test] back");
         var main = Pose(log, "main");
         var skill = Pose(log, "skill");
+        var turn = Pose(log, "turn");
         var after = Pose(log, "back");
 
         // The battle opens on the main virtual camera, exactly as the stage authors it.
@@ -75,8 +80,10 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         // Enemy1 (the skill camera node follows the caster), turned 32.7° towards the enemies, narrower.
         AssertNear(new Vector3(0.85f - 2.2f, 2.4f, -1.6f - 4.8f), skill.Position, 0.02f, "the skill camera over Hero1's shoulder");
         Assert.True(MathF.Abs(skill.Yaw - 32.7f) < 0.1f && skill.FieldOfView == 42f, $"the skill camera's turn and view: {skill}");
-        // While the skill plays the player's gestures leave the main view alone; after it, they move it again.
-        Assert.Equal((false, true), (skill.Gestures, after.Gestures));
+        // While the skill and the enemies' claws play the player's gestures leave the main view alone; once the turn
+        // is over, they move it again.
+        Assert.Equal((false, false), (skill.Gestures, turn.Gestures));
+        Assert.True(after.Gestures);
 
         // The Revert clip's blend ends on the main view, where the player left it.
         AssertNear(main.Position, after.Position, 1e-3f, "back at the main view");
@@ -117,6 +124,7 @@ public sealed partial class BattleCameraWindowTests : IDisposable
 
     public void Dispose()
     {
+        _server.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -202,18 +210,9 @@ public sealed partial class BattleCameraWindowTests : IDisposable
         return (float)differing / total;
     }
 
-    /// <summary>Runs the battle as the game with scripted input until a log line, and returns the log and the picture taken then.</summary>
-    private (string Log, Screenshot Shot) Run(string name, string input, string when)
-    {
-        var run = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
-        var content = DemoProgram.PrepareContent(run, BATTLE + "Battle.scene.json");
-        var lua = Path.Combine(content, "Assets/Dev/Lua");
-        File.Copy(Path.Combine(content, BATTLE, "battle_driver.lua"), Path.Combine(lua, "battle_driver.lua"), overwrite: true);
-        File.WriteAllText(Path.Combine(lua, "game_driver.lua"), DRIVER);
-        var inputFile = Path.Combine(run, "input.txt");
-        File.WriteAllText(inputFile, input);
-        return DemoProgram.Run(run, content, "--input", inputFile, "--screenshot-when", when);
-    }
+    /// <summary>Runs the battle against the seeded game server with scripted input until a log line, and returns the log and the picture taken then.</summary>
+    private (string Log, Screenshot Shot) Run(string name, string input, string when) =>
+        BattleGame.Run(_folder, name, _server.Port, input, when, DRIVER);
 
     [GeneratedRegex(@"\[battle\] view moved: centre \((-?[\d.]+), (-?[\d.]+)\), turned (-?\d+)°, zoom (-?\d+)")]
     private static partial Regex ViewMoved();

@@ -10,7 +10,6 @@ namespace Orvel.Engine.Raylib.Tests;
 /// </summary>
 public sealed class BattleLookWindowTests : IDisposable
 {
-    private const string BATTLE = "Assets/Art/Scene/Battle/";
     private const string SETTLED = "[look-test] settled";
 
     /// <summary>
@@ -39,6 +38,7 @@ public sealed class BattleLookWindowTests : IDisposable
         """;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("orvel-battle-look-").FullName;
+    private readonly BattleServer _server = new(7);
 
     private static float Luma(Color c) => (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
 
@@ -73,13 +73,13 @@ public sealed class BattleLookWindowTests : IDisposable
     [WindowFact]
     public void A_fallen_enemy_dissolves_until_nothing_of_it_is_left()
     {
-        // Enemy2 (400 HP) falls to the second fire bolt (236 each): its ghost falls where it stood and dissolves
+        // Enemy2, tapped, falls to the fire bolts the server lets land: its ghost falls where it stood and dissolves
         // once the bolt's flash and noise are over, lying at the right edge of the field: its red wears away.
         var shares = new List<float>();
         foreach (var (name, when) in new[] { ("starts", "[battle] Enemy2 starts to dissolve"), ("dissolves", "[battle] Enemy2 dissolves"), ("gone", "[battle] Enemy2 is gone") })
         {
-            var (log, shot) = Run(name, Taps(640), when, Driver(""));
-            Assert.Contains("[battle] Enemy2 -236: 0/400 HP", log, StringComparison.Ordinal);
+            var (log, shot) = Run(name, BattleGame.Taps(1080, 380, 1.5, 5, 6) + BattleGame.Taps(640, 660, 2, 2.5, 24), when, Driver(""));
+            Assert.Contains("[battle] Enemy2: 0/", log, StringComparison.Ordinal);
             shares.Add(shot.Share(Top(shot, 1030, 370, 250, 120), EnemyRed));
         }
 
@@ -92,7 +92,7 @@ public sealed class BattleLookWindowTests : IDisposable
     {
         var (_, calm) = Run("calm", "", SETTLED, Driver(""));
         var (log, flash) = Run("flash", Taps(412), "[look-test] held", Driver("", "Hero1", 1.1));
-        Assert.Contains("[battle] Enemy1 -128: 372/500 HP", log, StringComparison.Ordinal);
+        Assert.Matches(@"\[battle\] Enemy1: \d+/\d+ HP", log);
 
         // The 3-D view between the caption and the skill bar (the screens draw after the effects and keep colour), seen
         // by the skill camera over Hero1's shoulder: it has lost its colour, and the sparks and the lit floor are white.
@@ -106,6 +106,7 @@ public sealed class BattleLookWindowTests : IDisposable
 
     public void Dispose()
     {
+        _server.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -139,16 +140,7 @@ public sealed class BattleLookWindowTests : IDisposable
         .Replace("{CASTER}", caster, StringComparison.Ordinal)
         .Replace("{AT}", at.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    /// <summary>Runs the battle as the game with scripted input until a log line, and returns the log and the picture taken then.</summary>
-    private (string Log, Screenshot Shot) Run(string name, string input, string when, string driver)
-    {
-        var run = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
-        var content = DemoProgram.PrepareContent(run, BATTLE + "Battle.scene.json");
-        var lua = Path.Combine(content, "Assets/Dev/Lua");
-        File.Copy(Path.Combine(content, BATTLE, "battle_driver.lua"), Path.Combine(lua, "battle_driver.lua"), overwrite: true);
-        File.WriteAllText(Path.Combine(lua, "game_driver.lua"), driver);
-        var inputFile = Path.Combine(run, "input.txt");
-        File.WriteAllText(inputFile, input);
-        return DemoProgram.Run(run, content, "--input", inputFile, "--screenshot-when", when);
-    }
+    /// <summary>Runs the battle against the seeded game server with scripted input until a log line, and returns the log and the picture taken then.</summary>
+    private (string Log, Screenshot Shot) Run(string name, string input, string when, string driver) =>
+        BattleGame.Run(_folder, name, _server.Port, input, when, driver);
 }

@@ -37,9 +37,6 @@ internal sealed class BattleServer : IDisposable
         }
     }
 
-    /// <summary>The Lua that points the battle scene's driver at this server, run before the driver loads.</summary>
-    public string PointLoginData() => FormattableString.Invariant($"LoginData.host, LoginData.port = '127.0.0.1', {Port}\n");
-
     public void Start()
     {
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;

@@ -1,29 +1,24 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Orvel.Engine.Core;
 using Orvel.TestSupport;
 
 namespace Orvel.Engine.Raylib.Tests;
 
 /// <summary>
-/// The battle scene run by the real program in a window, its skill buttons tapped by scripted input: each skill's
-/// timeline plays on its caster and ends, and pictures held mid-skill show its effects where they belong.
+/// The battle screen run by the real program in a window against a seeded demo game server, its skill buttons and
+/// characters tapped by scripted input: the server's results drive what plays, pictures held mid-skill show the
+/// effects where they belong, a battle is won to its victory panel, and a lost connection is recovered.
 /// </summary>
 /// <remarks>The client's components and tracks live in the program, so the test starts the built program (orvel.dll).</remarks>
 public sealed class BattleWindowTests : IDisposable
 {
-    private const string BATTLE = "Assets/Art/Scene/Battle/";
     private const string HELD = "[battle-test] held";
-
-    /// <summary>
-    /// Taps on a skill button of the 1280 × 720 window, again and again: the input's clock starts with the program,
-    /// and under load the battle's screen may come later than the first tap. A tap while the skill plays finds the
-    /// bar greyed, and the taps are further apart than a skill lasts.
-    /// </summary>
-    private static string Taps(int x) => string.Concat(new[] { 1.5, 6, 11, 16, 21, 26 }.Select(at => FormattableString.Invariant($"{at} tap {x} 660\n")));
-
-    private static readonly string TAP_SLASH = Taps(412);
-    private static readonly string TAP_FIRE_BOLT = Taps(640);
-    private static readonly string TAP_HEAL = Taps(867);
+    private const int SEED = 7;
+    private const int BAR_Y = 660;
+    private const int SLASH = 412;
+    private const int FIRE_BOLT = 640;
+    private const int HEAL = 867;
 
     /// <summary>
     /// The game driver of a held run: the battle's own driver, with game time stopped once the caster's timeline has
@@ -37,7 +32,8 @@ public sealed class BattleWindowTests : IDisposable
         driver.update = function()
           update()
           if held then return end
-          local player = Engine.SceneObject.Find('{CASTER}'):GetComponent('TimelinePlayer')
+          local caster = Engine.SceneObject.Find('{CASTER}')
+          local player = caster and caster:GetComponent('TimelinePlayer')
           if player and player.isPlaying and player.time >= {AT} then
             Engine.Time.timeScale = 0
             player.time = {AT}
@@ -50,7 +46,27 @@ public sealed class BattleWindowTests : IDisposable
         return driver
         """;
 
+    /// <summary>The battle's own driver with game time running faster, for a whole battle.</summary>
+    private const string FAST_DRIVER = """
+        Engine.Time.timeScale = 3
+        return require 'battle_driver'
+        """;
+
+    /// <summary>The battle's own driver, logging "box shown" once the Lost box has been up for a few frames.</summary>
+    private const string BOX_DRIVER = """
+        local driver = require 'battle_driver'
+        local update, shown = driver.update, 0
+        driver.update = function()
+          update()
+          local box = Engine.SceneObject.Find('Lost')
+          shown = box and box.activeInHierarchy and shown + 1 or 0
+          if shown == 3 then print('[battle-test] box shown') end
+        end
+        return driver
+        """;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("orvel-battle-").FullName;
+    private readonly BattleServer _server = new(SEED);
 
     // The lit armour: its shaded side comes out a deeper blue.
     private static bool Blue(Color c) => c.B > 0.5f && c.R < 0.35f;
@@ -59,58 +75,64 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool Glowing(Color c) => c.R > 0.93f && c.G > 0.78f && c.B > 0.45f;
 
+    private static bool Gold(Color c) => c.R > 0.9f && c.G > 0.7f && c.B < 0.45f;
+
     /// <summary>The bolt's flame and tail, as the special skill's noise greys them (not the deeper gold of the armour).</summary>
     private static bool Flame(Color c) => c.R > 0.75f && c.G > 0.6f && c.B > 0.3f && c.R - c.B > 0.1f;
 
     private static bool Healing(Color c) => c.G > 0.8f && c.R < 0.75f && c.B < 0.7f;
 
+    /// <summary>Taps on a skill button again and again from when the bar may first be up; a tap while it is greyed does nothing.</summary>
+    private static string Taps(int x) => BattleGame.Taps(x, BAR_Y, 1.5, 5, 6);
+
     [WindowFact]
-    public void Slash_walks_up_cuts_enemy_one_with_sparks_on_its_chest_and_walks_home_when_it_ends()
+    public void Slash_walks_up_cuts_enemy_one_with_the_servers_number_and_the_enemies_claw_back_before_the_next_turn()
     {
-        // The whole skill: started by the tap, ended by the player's stopped event, the bar usable again.
-        var (log, after) = Run("ended", TAP_SLASH, "[battle] skill Slash on Enemy1 ended");
-        Assert.Contains("[battle] ready: 3 skills", log, StringComparison.Ordinal);
-        Assert.Contains("[battle] skill Slash by Hero1 on Enemy1 started", log, StringComparison.Ordinal);
-        AssertClean(log);
+        // The whole turn: the hero's result, then each standing enemy's claw, then the next turn's bar.
+        var (log, after) = Run("turn", Taps(SLASH), "[battle] turn 2: choose a skill");
+        BattleGame.AssertNoError(log);
+        AssertInOrder(log, "[battle] turn 1: choose a skill", "[battle] Hero1 uses Slash on Enemy1: ", "[battle] Hero1 plays Slash on Enemy1",
+            " uses Claw on Hero", "[battle] turn 2: choose a skill");
+        Assert.Matches(@"\[battle\] Enemy1: \d+/\d+ HP", log);
         Assert.True(after.Share(Top(after, 140, 250, 380, 300), Blue) > 0.04f, "the heroes on the left");
         Assert.True(after.Share(Top(after, 700, 180, 450, 380), Red) > 0.02f, "the enemies on the right");
 
         // Held just after the blow lands, seen by the skill camera over Hero1's shoulder: Hero1 has left its place,
         // the bar is greyed but for the caster's gold mark, and the sparks glow at Enemy1's chest, in the middle of
-        // the view, where nothing glows once the skill is over and the main view is back.
-        var (_, hit) = Run("slash", TAP_SLASH, HELD, Holding("Hero1", 1.1, "fx_hit_spark", 0.05));
+        // the view, where nothing glows once the turn is over and the main view is back.
+        var (_, hit) = Run("slash", Taps(SLASH), HELD, Holding("Hero1", 1.1, "fx_hit_spark", 0.05));
         var home = Top(after, 340, 330, 110, 120);
-        Assert.True(after.Share(home, Blue) > 0.15f, "Hero1's blue armour at its place after the skill");
+        Assert.True(after.Share(home, Blue) > 0.15f, "Hero1's blue armour at its place after the turn");
         Assert.True(hit.Share(home, Blue) < 0.02f, "Hero1 has walked away from its place");
         var chest = Top(hit, 580, 250, 150, 140);
         var (lit, calm) = (hit.Share(chest, Glowing), after.Share(chest, Glowing));
-        Assert.True(lit > 0.05f && lit > 10 * calm, $"the hit's glow at Enemy1's chest: {lit:P1} of bright pixels against {calm:P1} after the skill");
+        Assert.True(lit > 0.05f && lit > 10 * calm, $"the hit's glow at Enemy1's chest: {lit:P1} of bright pixels against {calm:P1} after the turn");
 
         var (usable, greyed) = (Pixel(after, 505, 640), Pixel(hit, 505, 640));
-        Assert.True(usable.B > 0.7f && greyed.B < 0.45f, $"the Slash button usable after the skill ({usable}) and greyed while it plays ({greyed})");
-        Assert.True(Pixel(hit, 412, 688) is { R: > 0.9f, G: > 0.7f, B: < 0.45f }, $"the gold mark under the casting button: {Pixel(hit, 412, 688)}");
+        Assert.True(usable.B > 0.7f && greyed.B < 0.45f, $"the Slash button usable in the next turn ({usable}) and greyed while it plays ({greyed})");
+        Assert.True(Gold(Pixel(hit, 412, 688)), $"the gold mark under the casting button: {Pixel(hit, 412, 688)}");
     }
 
     [WindowFact]
-    public void The_fire_bolt_flies_high_over_the_field_and_the_heal_glows_at_both_healer_and_ally()
+    public void A_tapped_enemy_takes_the_fire_bolt_and_the_heal_glows_at_both_healer_and_ally()
     {
-        var (_, calm) = Run("calm", "", "[battle] ready");
+        var (_, calm) = Run("calm", "", "[battle] turn 1: choose a skill");
 
-        // Mid-flight (the bolt leaves at 0.62 s and lands at 1.37 s), seen by the dolly camera from the heroes' side:
-        // over Hero2, above the enemies' heads, and not yet at Enemy2 (in the middle of the view).
-        var (boltLog, bolt) = Run("bolt", TAP_FIRE_BOLT, HELD, Holding("Hero2", 1.0, "", 0));
-        Assert.Contains("[battle] skill Fire Bolt by Hero2 on Enemy2 started", boltLog, StringComparison.Ordinal);
-        AssertClean(boltLog);
-        var air = Top(bolt, 80, 190, 230, 90);
+        // Enemy3 tapped, then the bolt: mid-flight (it leaves at 0.62 s and lands at 1.37 s), seen by the dolly camera
+        // from the heroes' side, turned on the back of the field where Enemy3 stands: the bolt between Hero2 and it.
+        var input = BattleGame.Taps(770, 300, 1.5, 5, 6) + BattleGame.Taps(FIRE_BOLT, BAR_Y, 2, 5, 6);
+        var (boltLog, bolt) = Run("bolt", input, HELD, Holding("Hero2", 1.0, "", 0));
+        BattleGame.AssertNoError(boltLog);
+        AssertInOrder(boltLog, "[battle] target Enemy3 chosen", "[battle] Hero2 uses Fire Bolt on Enemy3: ", "[battle] Hero2 plays Fire Bolt on Enemy3");
+        var air = Top(bolt, 280, 228, 90, 40);
         var (flying, still) = (bolt.Share(air, Flame), calm.Share(air, Flame));
-        Assert.True(flying > 0.05f && still < 0.01f, $"the bolt's flame in the air over Hero2: {flying:P1} against {still:P1} before the skill");
-        Assert.True(bolt.Share(Top(bolt, 650, 290, 110, 90), Flame) < 0.005f, "no flame at Enemy2's chest before the bolt arrives");
+        Assert.True(flying > 0.08f && flying > 4 * still, $"the bolt's flame in the air on its way to Enemy3: {flying:P1} against {still:P1} before the skill");
 
-        // The heal, seen by its skill camera from the front of the field: the ring and motes at the healer's feet,
-        // and at the ally's with its healing number.
-        var (healLog, heal) = Run("heal", TAP_HEAL, HELD, Holding("Hero3", 0.8, "", 0));
-        Assert.Contains("[battle] skill Heal by Hero3 on Hero1 started", healLog, StringComparison.Ordinal);
-        AssertClean(healLog);
+        // The heal on the most hurt hero (all are whole at first: Hero1), seen by its skill camera from the front of
+        // the field: the ring and motes at the healer's feet, and at the ally's with its healing number.
+        var (healLog, heal) = Run("heal", Taps(HEAL), HELD, Holding("Hero3", 0.8, "", 0));
+        Assert.Contains("[battle] Hero3 plays Heal on Hero1", healLog, StringComparison.Ordinal);
+        BattleGame.AssertNoError(healLog);
         foreach (var (who, place) in new[] { ("Hero3, the healer", Top(heal, 640, 360, 170, 70)), ("Hero1, the ally", Top(heal, 420, 520, 220, 100)) })
         {
             var (green, before) = (heal.Share(place, Healing), calm.Share(place, Healing));
@@ -120,8 +142,65 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(heal.Share(Top(heal, 1000, 120, 260, 330), Healing) < 0.01f, "no heal on Enemy1, at the right of the view");
     }
 
+    [WindowFact]
+    public void A_seeded_battle_is_won_turn_by_turn_to_the_victory_panel_and_kept_in_the_record()
+    {
+        // Fire Bolt and Slash on the default target (the first standing enemy), whichever the bar takes first.
+        var input = BattleGame.Taps(FIRE_BOLT, BAR_Y, 1.5, 1, 150) + BattleGame.Taps(SLASH, BAR_Y, 2, 1, 150);
+        var (log, won) = Run("victory", input, "[battle] victory after", FAST_DRIVER);
+        BattleGame.AssertNoError(log);
+        var turns = Regex.Match(log, @"\[battle\] victory after (\d+) turns").Groups[1].Value;
+        Assert.Contains($"[store] battle victory after {turns} turns", log, StringComparison.Ordinal);
+        foreach (var enemy in new[] { "Enemy1", "Enemy2", "Enemy3" })
+        {
+            AssertInOrder(log, $"[battle] {enemy} falls", $"[battle] {enemy} is gone", "[battle] victory after");
+        }
+
+        Assert.Matches(@"\[battle\] Enemy\d uses Claw on Hero\d: (-\d+|miss)", log);
+
+        // The panel over the field, its gold band and title; the enemies' side empty, a hero still standing.
+        var panel = Top(won, 375, 190, 530, 285);
+        var (dark, gold, red, blue) = (won.Share(panel, c => c.R + c.G + c.B < 0.45f), won.Share(Top(won, 560, 232, 160, 50), Gold),
+            won.Share(Top(won, 920, 180, 360, 380), Red), won.Share(Top(won, 100, 230, 280, 330), Blue));
+        Assert.True(dark > 0.5f && gold > 0.08f, $"the dark victory panel in the middle ({dark:P0}) and its gold title ({gold:P1})");
+        Assert.True(red < 0.005f && blue > 0.02f, $"no enemy left on the right ({red:P1} red), a hero still on the left ({blue:P1} blue)");
+    }
+
+    [WindowFact]
+    public void A_lost_connection_shows_the_box_and_the_battle_resumes_where_the_server_has_it_once_it_is_back()
+    {
+        // The client talks to the game server through a relay: stopping the relay is the server going away while
+        // it keeps the battle; starting it again is the server coming back.
+        using var relay = new LoopbackRelay(_server.Port);
+        var run = Path.Combine(_folder, "lost");
+        var playing = Task.Run(() => BattleGame.Run(_folder, "lost", relay.Port, BattleGame.Taps(SLASH, BAR_Y, 1.5, 1, 60), "[battle] turn 3: choose a skill"));
+        var log = Path.Combine(run, "log.txt");
+        WaitForLine(log, "[battle] turn 2: choose a skill", playing);
+        relay.Stop();
+        WaitForLine(log, "[battle] connection lost", playing);
+        relay.Start();
+        var (text, shot) = Waits.Result(playing, 120, "the battle to go on after the connection came back");
+
+        // The host's connection logs the relay's close as a read error; nothing else may be one.
+        BattleGame.AssertNoError(text, "[ NetTransfer ]");
+        AssertInOrder(text, "[battle] turn 2: choose a skill", "[battle] connection lost", "[server] online as Ada", "[battle] resumed",
+            "[battle] turn 2: choose a skill", "[battle] Hero1 uses Slash on Enemy1: ", "[battle] turn 3: choose a skill");
+        Assert.True(Pixel(shot, 505, 640).B > 0.7f, "the bar usable again in the next turn");
+        Assert.True(shot.Share(Top(shot, 375, 230, 530, 200), c => c.R > 0.1f && c.R > 1.6f * c.B && c.R + c.G + c.B < 0.5f) < 0.3f, "the box gone");
+
+        // While the connection is down the box says so, over the field, with its Leave button.
+        relay.Stop();
+        var input = BattleGame.Taps(SLASH, BAR_Y, 1.5, 1, 60);
+        var (boxLog, box) = BattleGame.Run(_folder, "box", relay.Port, input, "[battle-test] box shown", BOX_DRIVER);
+        Assert.Contains("[battle] connection lost", boxLog, StringComparison.Ordinal);
+        var panel = Top(box, 400, 250, 480, 170);
+        Assert.True(box.Share(panel, c => c.R > 0.08f && c.R > 1.6f * c.B && c.R + c.G + c.B < 0.5f) > 0.5f, "the box's dark red over the field");
+        Assert.True(box.Share(Top(box, 560, 368, 160, 36), c => c.R > 0.4f && c.G < 0.3f) > 0.3f, "its Leave button");
+    }
+
     public void Dispose()
     {
+        _server.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -132,12 +211,24 @@ public sealed class BattleWindowTests : IDisposable
         }
     }
 
-    /// <summary>Every action and effect was found, and nothing was refused.</summary>
-    private static void AssertClean(string log)
+    /// <summary>Waits until the running program's log has a line; fails early when the program has ended.</summary>
+    private static void WaitForLine(string log, string line, Task playing) => Waits.Until(
+        () => playing.IsCompleted || (File.Exists(log) && ReadShared(log).Contains(line, StringComparison.Ordinal)), 90, line);
+
+    private static string ReadShared(string path)
     {
-        foreach (var problem in new[] { "cannot play", "AssetLoaderForTimeline", "Can't find mount point", "[Error] timeline '" })
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    private static void AssertInOrder(string log, params string[] lines)
+    {
+        var at = 0;
+        foreach (var line in lines)
         {
-            Assert.DoesNotContain(problem, log, StringComparison.Ordinal);
+            var found = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{line}' after the earlier lines in the log:\n{log}");
+            at = found + line.Length;
         }
     }
 
@@ -153,21 +244,6 @@ public sealed class BattleWindowTests : IDisposable
         .Replace("{EFFECT}", effect, StringComparison.Ordinal)
         .Replace("{EFFECT_TIME}", effectTime.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    /// <summary>Runs the battle as the game with scripted input until a log line, and returns the log and the picture taken then.</summary>
-    private (string Log, Screenshot Shot) Run(string name, string input, string when, string? driver = null)
-    {
-        // The battle is the scene the host loads after booting, and its driver (held, when given) is the Lua game.
-        var run = Directory.CreateDirectory(Path.Combine(_folder, name)).FullName;
-        var content = DemoProgram.PrepareContent(run, BATTLE + "Battle.scene.json");
-        var lua = Path.Combine(content, "Assets/Dev/Lua");
-        File.Copy(Path.Combine(content, BATTLE, "battle_driver.lua"), Path.Combine(lua, driver is null ? "game_driver.lua" : "battle_driver.lua"), overwrite: true);
-        if (driver is not null)
-        {
-            File.WriteAllText(Path.Combine(lua, "game_driver.lua"), driver);
-        }
-
-        var inputFile = Path.Combine(run, "input.txt");
-        File.WriteAllText(inputFile, input);
-        return DemoProgram.Run(run, content, "--input", inputFile, "--screenshot-when", when);
-    }
+    private (string Log, Screenshot Shot) Run(string name, string input, string when, string driver = BattleGame.PLAIN) =>
+        BattleGame.Run(_folder, name, _server.Port, input, when, driver);
 }

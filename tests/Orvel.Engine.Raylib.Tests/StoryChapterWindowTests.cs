@@ -18,8 +18,8 @@ public sealed class StoryChapterWindowTests : IDisposable
 {
     /// <summary>The walk, in the coordinates of the 1280 × 720 window (top-left origin, as the input file counts).</summary>
     private const string WALK = """
-        1.0   tap 640 388     # the menu's Story button (again, in case the menu came late: on the story it turns a page)
-        1.6   tap 640 388
+        1.0   tap 220 318     # the menu's Story button (again, in case the menu came late: on the story it turns a page)
+        1.6   tap 220 318
         3.0   tap 640 600     # taps on the message window: show the page at once, or go on
         4.2   tap 640 600
         5.4   tap 640 600
@@ -49,7 +49,7 @@ public sealed class StoryChapterWindowTests : IDisposable
     [WindowFact]
     public void The_chapter_plays_from_the_menus_story_button_through_the_backlog_a_choice_auto_and_skip_back_to_the_menu()
     {
-        var (log, shot) = Run("walk", "[game_driver] back to the main menu");
+        var (log, shot) = Run("walk", "[story] progress finished");
 
         StoryStageRun.AssertInOrder(log,
             "[story] chapter *Chapter1 begins",
@@ -69,7 +69,7 @@ public sealed class StoryChapterWindowTests : IDisposable
             "[story] chapter *Chapter1 ends",
             "[story] stopped (skipped)",
             "[story] closed",
-            "[game_driver] back to the main menu");
+            "[story] progress finished");
         Assert.Contains("[story] scene Hall", log, StringComparison.Ordinal);
         Assert.DoesNotContain("[story] scene Road", log, StringComparison.Ordinal);
         StoryStageRun.AssertNoStoryErrors(log);
@@ -80,7 +80,7 @@ public sealed class StoryChapterWindowTests : IDisposable
         Assert.True(shownByAuto > auto && shownByAuto < log.IndexOf("[story] skip on", StringComparison.Ordinal), "a page shown in auto mode before skip");
 
         // The menu is back and nothing of the story is left over it: the Story button, no message frame.
-        Assert.True(IsNear(shot.At(700, 720 - 388), new Color(0.35f, 0.42f, 0.52f), 0.12f), $"the menu's Story button: {shot.At(700, 720 - 388)}");
+        Assert.True(IsNear(shot.At(340, 720 - 318), new Color(0.125f, 0.157f, 0.294f), 0.1f), $"the menu's Story button: {shot.At(340, 720 - 318)}");
         Assert.Equal(0f, shot.Share(new Rect(40, 20, 1200, 8), IsFrameGold));
     }
 

@@ -17,7 +17,7 @@ public sealed class StoryGraphicsWindowTests : IDisposable
     [WindowFact]
     public void The_hall_plays_its_silhouette_seal_and_memory_flash_and_the_chapter_ends_back_at_the_menu()
     {
-        var (log, _) = _runs.Run("end", StoryStageRun.Walk, "[game_driver] back to the main menu");
+        var (log, _) = _runs.Run("end", StoryStageRun.Walk, "[story] progress finished");
 
         StoryStageRun.AssertInOrder(log,
             "[adv] selected 0 'Through the forest 林间小路' -> Forest",
@@ -30,7 +30,7 @@ public sealed class StoryGraphicsWindowTests : IDisposable
             "[story] seal gone",
             "[story] chapter *Chapter1 ends",
             "[story] closed",
-            "[game_driver] back to the main menu");
+            "[story] progress finished");
         // Wen's lines (the seal comes up while the first of them is shown, and goes while the last one is).
         Assert.Equal(3, log.Split('\n').Count(l => l.Contains(" shown (Wen 文伯)", StringComparison.Ordinal)));
         Assert.Contains("[story] page 19 shown (Lina 莉娜)", log, StringComparison.Ordinal);

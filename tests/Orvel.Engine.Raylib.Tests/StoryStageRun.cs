@@ -24,7 +24,7 @@ internal sealed class StoryStageRun : IDisposable
     /// <summary>The walk up to <paramref name="untilSeconds"/> of game time, then whatever <paramref name="then"/> adds.</summary>
     public static string Taps(double untilSeconds, string then = "")
     {
-        var lines = new List<string> { "1.0 tap 640 388", "1.6 tap 640 388" };
+        var lines = new List<string> { "1.0 tap 220 318", "1.6 tap 220 318" };
         for (var t = 3.0; t <= untilSeconds; t += 0.9)
         {
             lines.Add(FormattableString.Invariant($"{t:0.0} tap 640 319"));
@@ -47,10 +47,14 @@ internal sealed class StoryStageRun : IDisposable
         return DemoProgram.Run(run, content, "--input", input, "--screenshot-when", when);
     }
 
-    /// <summary>Content faults the story logs as errors: a sheet row, a missing picture or template, a Lua error.</summary>
+    /// <summary>
+    /// Content faults the story logs as errors: a sheet row, a missing picture or template, a Lua error. No game server
+    /// runs here, so the game's connection failing to reach one is not the story's fault.
+    /// </summary>
     public static void AssertNoStoryErrors(string log)
     {
-        var errors = log.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) && !l.Contains("http request fail", StringComparison.Ordinal)).ToList();
+        var errors = log.Split('\n').Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) && !l.Contains("http request fail", StringComparison.Ordinal)
+            && !l.Contains("[ NetTransfer ]", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, string.Join('\n', errors));
     }
 

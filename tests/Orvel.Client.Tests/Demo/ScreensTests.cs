@@ -25,7 +25,7 @@ public sealed class ScreensTests
         """;
 
     [Fact]
-    public void Show_closes_the_current_screen_before_opening_the_next_and_the_frame_steps_reach_only_the_shown_one()
+    public void Show_closes_the_current_screen_before_opening_the_next_a_screen_that_cannot_open_gives_the_previous_one_back_and_frame_steps_reach_only_the_shown_one()
     {
         using var host = DemoLua.With(["game/screens"], ("fixture", FIXTURE));
 
@@ -49,9 +49,9 @@ public sealed class ScreensTests
             return table.concat(j, ', ')
             """);
 
-        Assert.Equal("nil, open menu, update menu, after menu, close menu, open story menu, story, false story, close story, open chat, false nil, "
-            + "open battle, close battle, open menu, update menu", read);
-        Assert.Equal(["[screens] menu", "[screens] story", "[screens] battle", "[screens] menu"],
+        Assert.Equal("nil, open menu, update menu, after menu, close menu, open story menu, story, false story, close story, open chat, open story, false story, "
+            + "close story, open battle, close battle, open menu, update menu", read);
+        Assert.Equal(["[screens] menu", "[screens] story", "[screens] story", "[screens] battle", "[screens] menu"],
             host.Printed.Where(l => l.StartsWith("[screens]", StringComparison.Ordinal)));
         Assert.Equal(2, host.Lines(LogLevel.Error).Count);
         Assert.Single(host.Lines(LogLevel.Error), l => l.Contains("update broke", StringComparison.Ordinal));

@@ -15,7 +15,7 @@ public sealed class ChatMarkupTests
     [InlineData(":heart: is known but not fetched, :nope: is unknown", ":heart: is known but not fetched, :nope: is unknown")]
     [InlineData("<b>loud</b> <a link=item:sword>fake</a>", "‹b>loud‹/b> ‹a link=item:sword>fake‹/a>")]
     [InlineData("<quad name=../../secret.png size=40 width=1 />", "‹quad name=../../secret.png size=40 width=1 />")]
-    [InlineData("Tom & Jerry :smile:", "Tom ＆ Jerry " + SMILE)]
+    [InlineData("Tom & Jerry :smile: :wink:", "Tom & Jerry " + SMILE + " :wink:")]
     [InlineData("100% :smile::smile: %s", "100% " + SMILE + SMILE + " %s")]
     public void Typed_text_keeps_its_words_and_gains_only_item_links_and_fetched_pictures(string typed, string markup)
     {
@@ -56,7 +56,7 @@ public sealed class ChatMarkupTests
         Assert.Equal("item:sword", link.Name);
         Assert.Single(text.Images, image => image.Enabled);
         Assert.Equal("emoji/smile.png", text.Images[0].Sprite!.Name);
-        Assert.StartsWith("‹color=red>x‹/color> ‹quad name=../x.png size=9 width=1 /> ＆ ‹a link=evil>", text.Text, StringComparison.Ordinal);
+        Assert.StartsWith("‹color=red>x‹/color> ‹quad name=../x.png size=9 width=1 /> & ‹a link=evil>", text.Text, StringComparison.Ordinal);
     }
 
     private static TestHost Host()

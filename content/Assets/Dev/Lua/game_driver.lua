@@ -50,9 +50,11 @@ function driver.update()
     menuShown = true
     local name = tostring(sdkSystem.playerName)
     store.setName(name)
-    server.connect(name)
     log.info("[game_driver] main menu")
     screens.show('menu')
+    -- Without the game server (no address from the entrance) the menu, the story and the settings still work.
+    local ok, problem = pcall(server.connect, name)
+    if not ok then log.warn('[game_driver] the game server cannot be reached: %s', tostring(problem)) end
   end
   server.update()
   screens.update()

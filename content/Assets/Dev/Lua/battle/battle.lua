@@ -8,6 +8,8 @@
 --   field.play(result, done)                 -- plays a result (the actor's timeline, its numbers); then done()
 --   field.target() ; field.onPick = fn(name) -- the marked target; told of each tap on a character while choosing
 --   field.stopChoosing() ; field.retext()    -- closes the bar; writes the labels again in the current language
+--   field.casting(name)                      -- the gold mark under the skill being played (nil: none)
+--   field.still()                            -- nothing plays and no fallen unit is still dissolving
 --   field.update() ; field.afterCamera()     -- every frame; afterCamera once the camera has moved
 --   field.close()                            -- stops what plays and removes what the field made
 --
@@ -36,6 +38,8 @@ local SIGNAL = 'OrvelSignalTrack'
 -- The output of the skills' screen-effect tracks.
 local SCREEN = 'Screen'
 -- The numbers' colours (0–255): damage, healing, and a miss.
+-- How far a press may move and still be a tap, in pixels.
+local TAP_SLOP = 12
 local DAMAGE, HEALING, MISS = { 225, 215, 204 }, { 101, 246, 39 }, { 170, 190, 230 }
 
 local function say(text, ...)
@@ -83,7 +87,23 @@ function battle.open(stage, hud)
     say('target %s chosen', name)
     if picking and self.onPick then self.onPick(name) end
   end
-  units = hp.open(stage, pick)
+  units = hp.open(stage)
+
+  -- A tap (a press and release without a drag, one finger) on a character picks it. Gestures pass through: the
+  -- view's pan, orbit and zoom start anywhere.
+  local press
+  local function followTaps()
+    local input = Engine.Input
+    if input.touchCount > 1 then press = nil return end
+    if input.GetMouseButtonDown(0) then press = input.mousePosition end
+    if press and input.GetMouseButtonUp(0) then
+      local at = input.mousePosition
+      local moved = math.abs(at.x - press.x) + math.abs(at.y - press.y)
+      press = nil
+      local name = moved <= TAP_SLOP and units.at(at.x, at.y)
+      if name then pick(name) end
+    end
+  end
 
   local function targetOf(side)
     local name = chosen[side]
@@ -100,11 +120,11 @@ function battle.open(stage, hud)
     end
   end
 
-  local function showCasting(skillName)
+  function self.casting(skillName)
     for _, button in ipairs(self.buttons) do button.casting:SetActive(button.skill.name == skillName) end
   end
 
-  local function press(skill)
+  local function cast(skill)
     if not picking or not units.alive(skill.caster) then return end
     local target = targetOf(skill.side)
     if not target then return end
@@ -112,7 +132,7 @@ function battle.open(stage, hud)
     click:SetActive(true)
     local send = picking
     self.stopChoosing()
-    showCasting(skill.name)
+    self.casting(skill.name)
     send(skill, target)
   end
 
@@ -127,7 +147,7 @@ function battle.open(stage, hud)
     text(node:Find('Key'), tostring(i))
     local icon = skill.icon and Engine.UI.Instantiate(skill.icon, node:Find('Icon'))
     local button = object:GetComponent('Button')
-    button:AddClick(function() press(skill) end)
+    button:AddClick(function() cast(skill) end)
     self.buttons[i] = { skill = skill, button = button, icon = icon, name = node:Find('Name'),
                         casting = node:Find('Casting').sceneObject }
   end
@@ -146,7 +166,7 @@ function battle.open(stage, hud)
 
   function self.choose(fn)
     picking = fn
-    showCasting(nil)
+    self.casting(nil)
     setBar(true)
     units.choose(self.target())
   end
@@ -259,11 +279,17 @@ function battle.open(stage, hud)
     end
     units.update()
     camera.update()
+    followTaps()
     if picking then
       for i, skill in ipairs(skills.heroes) do
-        if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then press(skill) end
+        if Engine.Input.GetKeyDown(skill.key) and self.buttons[i].button.interactable then cast(skill) end
       end
     end
+  end
+
+  -- Nothing plays and no fallen unit is still dissolving.
+  function self.still()
+    return playing == nil and finished == nil and not units.dissolving()
   end
 
   function self.afterCamera()

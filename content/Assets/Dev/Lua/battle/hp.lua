@@ -1,17 +1,19 @@
--- The characters' hit points, their HP bars and the taps that choose a target. The server owns the HP: a battle
+-- The characters' hit points, their HP bars and which character a tap is on. The server owns the HP: a battle
 -- state sets every unit's HP and maximum (`sync`), and each effect of a result sets its target's HP to what the
 -- server says is left (`apply`). A unit the server says died falls and dissolves: it is hidden, and a ghost of it
 -- (its side's "Ghost" variant, every part on the dissolve shader) falls where it stood while its Dissolve rates
 -- rise from 0 to 1; then the ghost goes.
 --
 --   local hp = require 'battle/hp'
---   local units = hp.open(stage, onPick)  -- the bars canvas and one bar per character; onPick(name) on a tap on one
+--   local units = hp.open(stage)          -- the bars canvas and one bar per character
 --   units.sync(state.units)               -- { { name, side, hp, maxHp } }: HP, maxima and ruler marks
 --   units.apply(effect)                   -- { target, hp, died }
 --   units.alive('Enemy1') ; units.living('enemy') ; units.hurtest('hero')
 --   units.choose('Enemy2')                -- the gold mark over the chosen target's bar
+--   units.at(x, y)                        -- the standing character at a screen point (pixels from the bottom-left)
 --   units.place()                         -- after the camera has moved: bars follow their characters
 --   units.update()                        -- every frame: ghosts dissolve
+--   units.dissolving()                    -- true while a ghost is still there
 --   units.close()
 
 local hp = {}
@@ -29,6 +31,8 @@ local OPTIONAL_PARTS = { 'Rig/Body/ArmR/Sword', 'Rig/Body/ArmL/Shield' }
 
 -- How far above a character's root its bar floats, in metres (over the head of the tallest).
 local OVER_HEAD = 2.5
+-- How far either side of a character a tap still lands on it, in pixels.
+local HALF_WIDTH = 55
 -- Seconds from the fall's start until the dissolve starts (the fall takes 1.1 s, and the special skill's noise
 -- filter clears 1.23 s after its bolt lands), and how long the dissolve takes.
 local DISSOLVE_DELAY, DISSOLVE_TIME = 1.3, 1.4
@@ -56,7 +60,7 @@ local function dissolves(object, found)
   return found
 end
 
-function hp.open(stage, onPick)
+function hp.open(stage)
   local self = {}
   local canvas = Engine.UI.Instantiate(BARS)
   local camera = L2U.FindRecursive(stage, 'Main Camera'):GetComponent('Camera')
@@ -70,9 +74,6 @@ function hp.open(stage, onPick)
       local unit = { name = entry.name, side = entry.side, max = 1, hp = 1, synced = false, character = character,
                      bar = bar, fill = bar.node:Find('Fill'), chosen = bar.node:Find('Chosen').sceneObject,
                      ruler = bar.node:Find('Ruler').sceneObject:GetComponent('HpRuler') }
-      bar.node:Find('Pick').sceneObject:GetComponent('Button'):AddClick(function()
-        if not unit.dead then onPick(unit.name) end
-      end)
       bar:SetActive(false)
       units[#units + 1] = unit
       byName[entry.name] = unit
@@ -199,6 +200,25 @@ function hp.open(stage, onPick)
     return unit and unit.character
   end
 
+  -- The standing character whose body (from its feet up to its bar, HALF_WIDTH either side) has the point, the
+  -- nearest to it when bodies overlap; nil for none.
+  function self.at(x, y)
+    local best, distance
+    for _, unit in ipairs(units) do
+      if unit.synced and not unit.dead then
+        local node = unit.character.node
+        local fx, fy = toScreen(camera, node.position)
+        local hx, hy = toScreen(camera, node.position + Engine.Vector3.New(0, OVER_HEAD * node.lossyScale.y, 0))
+        if fx and hx and y >= math.min(fy, hy) and y <= math.max(fy, hy)
+            and x >= math.min(fx, hx) - HALF_WIDTH and x <= math.max(fx, hx) + HALF_WIDTH then
+          local d = math.abs(x - (fx + hx) / 2) + math.abs(y - (fy + hy) / 2)
+          if not distance or d < distance then best, distance = unit.name, d end
+        end
+      end
+    end
+    return best
+  end
+
   function self.place()
     for _, unit in ipairs(units) do
       if unit.synced and not unit.dead then placeOne(unit) end
@@ -209,6 +229,14 @@ function hp.open(stage, onPick)
     for _, unit in ipairs(units) do
       if unit.ghost then dissolve(unit) end
     end
+  end
+
+  -- True while a fallen unit's ghost is still there.
+  function self.dissolving()
+    for _, unit in ipairs(units) do
+      if unit.ghost then return true end
+    end
+    return false
   end
 
   function self.close()

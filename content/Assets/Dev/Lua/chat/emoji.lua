@@ -9,7 +9,7 @@
 local M = {}
 
 M.FOLDER = 'emoji'
-M.codes = { 'smile', 'laugh', 'heart', 'star', 'thumbsup' }
+M.codes = { 'smile', 'laugh', 'wink', 'heart', 'star', 'sword', 'potion', 'thumbsup' }
 
 local known = {}
 for _, code in ipairs(M.codes) do known[code] = true end

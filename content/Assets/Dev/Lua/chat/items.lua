@@ -1,6 +1,6 @@
 -- The items players can name in the chat: each becomes a link that opens its card. Names and descriptions are
--- the texts `chat.<id>_name` and `chat.<id>_text`; its picture is the sprite named after its id in
--- Assets/Art/UI/Chat/Items/Items.atlas.json.
+-- the texts `chat.<id>_name` and `chat.<id>_text`; its picture is the child of the chat screen's
+-- "ItemCard/Panel/Picture" named after its id (a part of Assets/Art/UI/Chat/Items/Items.svg).
 
 local M = {}
 

@@ -1,26 +1,25 @@
 -- Turns what a player typed into the chat text's markup: item names become links, known `:code:`s become
--- inline pictures. Nothing the player typed can open a tag: every `<` is shown as '‹' before any tag is added,
--- and every '&' as '＆', since the text component marks its picture slots with '&' and a typed one would pull
--- a picture out of its slot.
+-- inline pictures. Nothing the player typed can open a tag: every `<` is shown as '‹' before any tag is added.
 
 local M = {}
 
+-- The height of an emoji's slot in a line of text; the picture is fitted into it.
 M.EMOJI_SIZE = 28
 
 local LESS = '‹'
-local AMPERSAND = '＆'
 
---- The player's text with every character that could act as markup replaced by one that looks alike.
+--- The player's text with every character that could open a tag replaced by one that looks alike.
 function M.escape(text)
-  return (text:gsub('<', LESS):gsub('&', AMPERSAND))
+  return (text:gsub('<', LESS))
 end
 
 local function link(id, shown)
   return string.format('<a link=item:%s>%s</a>', id, shown)
 end
 
-local function picture(name)
-  return string.format('<quad name=emoji/%s.png size=%d width=1 />', name, M.EMOJI_SIZE)
+--- The inline picture of an emoji code (its file must be on disk before a text shows it).
+function M.picture(code)
+  return string.format('<quad name=emoji/%s.png size=%d width=1 />', code, M.EMOJI_SIZE)
 end
 
 --- The markup of a message and the emoji it names (each once, in order of first use).
@@ -38,7 +37,7 @@ function M.format(text, names, known, ready)
         seen[code] = true
         used[#used + 1] = code
       end
-      out[#out + 1] = ready(code) and picture(code) or (':' .. code .. ':')
+      out[#out + 1] = ready(code) and M.picture(code) or (':' .. code .. ':')
       step = #code + 2
     else
       for _, entry in ipairs(names) do

@@ -27,14 +27,8 @@ local function closeShown()
   end
 end
 
-function M.show(name, args)
-  local module = modules[name]
-  if not module then
-    log.warn('[screens] there is no screen %s', tostring(name))
-    return false
-  end
-  closeShown()
-  local ok, screen = pcall(module.open, args)
+local function open(name, args)
+  local ok, screen = pcall(modules[name].open, args)
   if not ok then
     log.error('[screens] %s could not open: %s', name, tostring(screen))
     return false
@@ -42,6 +36,22 @@ function M.show(name, args)
   shown, shownName = screen or {}, name
   log.info('[screens] %s', name)
   return true
+end
+
+-- A screen that cannot open leaves the player where they were: the screen it replaced opens again.
+function M.show(name, args)
+  if not modules[name] then
+    log.warn('[screens] there is no screen %s', tostring(name))
+    return false
+  end
+  local previous = shownName
+  closeShown()
+  if open(name, args) then return true end
+  if previous and previous ~= name then
+    log.warn('[screens] back to %s', previous)
+    open(previous)
+  end
+  return false
 end
 
 -- A screen that keeps failing would log every frame: its step is dropped after the first fault.

@@ -100,6 +100,8 @@ function M.open()
   local function showEnd(message)
     ended = message
     field.stopChoosing()
+    field.casting(nil)
+    setStatus('battle.over')
     store.recordBattle{ outcome = message.outcome, turns = message.turns }
     say('%s after %d turns', message.outcome, message.turns)
     outcomePanel:SetActive(true)
@@ -123,6 +125,11 @@ function M.open()
         field.sync(message.body)
         choose(message.body)
       elseif message.kind == 'ended' then
+        -- The panel waits for the last fallen unit to have dissolved (update() takes it again).
+        if not field.still() then
+          table.insert(queue, 1, message)
+          return
+        end
         showEnd(message.body)
       end
     end
@@ -199,6 +206,7 @@ function M.open()
 
   function self.update()
     field.update()
+    if queue[1] and queue[1].kind == 'ended' then pump() end
   end
 
   function self.afterCamera()

@@ -20,7 +20,6 @@ M.TEMPLATE = 'Assets/Art/UI/Chat/ChatScreen'
 M.MAX_BYTES = 500
 -- Older rows are dropped past this many.
 M.MAX_ROWS = 60
-M.QUICK_EMOJI_SIZE = 36
 
 local ONLINE_COLOUR = { 0.56, 0.84, 0.58 }
 local OFFLINE_COLOUR = { 1, 0.62, 0.42 }
@@ -68,7 +67,9 @@ function M.open()
       return
     end
     self.card = id
-    find('ItemCard/Panel/Picture').sceneObject:GetComponent('SpriteAtlasSwitcher').SpriteName = id
+    for _, other in ipairs(items.list) do
+      find('ItemCard/Panel/Picture/' .. other.id).sceneObject:SetActive(other.id == id)
+    end
     find('ItemCard/Panel/Name'):SetText(i18n.t('chat.' .. id .. '_name'))
     find('ItemCard/Panel/Description'):SetText(i18n.t('chat.' .. id .. '_text'))
     card.sceneObject:SetActive(true)
@@ -150,7 +151,7 @@ function M.open()
     emoji.fetch({ code }, function()
       if self.closed or not emoji.ready(code) then return end
       local ok = pcall(function()
-        picture.text = string.format('<quad name=emoji/%s.png size=%d width=1 />', code, M.QUICK_EMOJI_SIZE)
+        picture.text = markup.picture(code)
       end)
       if not ok then picture.text = ':' .. code .. ':' end
     end)
@@ -209,14 +210,6 @@ function M.open()
     for _, off in ipairs(self.offs) do off() end
     root:Destroy()
   end
-
-  -- For tests and the walkthrough: the rows' text components and the card shown.
-  function screen.rows()
-    local texts = {}
-    for i, row in ipairs(self.rows) do texts[i] = row.text end
-    return texts
-  end
-  function screen.cardShown() return self.card end
 
   return screen
 end

@@ -33,15 +33,17 @@ function M.open()
   local root = Engine.UI.Instantiate(TEMPLATE)
   local hidden = step_aside.hide(STARTUP_SCREENS)
   local click = find(root, 'Click').sceneObject
+  -- An unfinished chapter is offered to continue at the scene the player reached.
   local progress = store.storyProgress()
+  local resumeAt = progress and not progress.finished and type(progress.label) == 'string' and progress.label or nil
 
   local function retext()
     local profile = store.profile()
     setText(root, 'Title', i18n.t('menu.title'))
     setText(root, 'Subtitle', i18n.t('menu.subtitle'))
     setText(root, 'Battle/Text', i18n.t('menu.battle'))
-    setText(root, 'Story/Text', i18n.t(progress and 'menu.continue' or 'menu.story'))
-    setText(root, 'Story/Hint', progress and progress.label and i18n.t('menu.continueHint', progress.label:gsub('^%*', '')) or '')
+    setText(root, 'Story/Text', i18n.t(resumeAt and 'menu.continue' or 'menu.story'))
+    setText(root, 'Story/Hint', resumeAt and i18n.t('menu.continueHint', resumeAt) or '')
     setText(root, 'Chat/Text', i18n.t('menu.chat'))
     setText(root, 'Settings/Text', i18n.t('menu.settings'))
     setText(root, 'Quit/Text', i18n.t('menu.quit'))
@@ -54,6 +56,7 @@ function M.open()
       local text = records[i] and battleLine(records[i]) or (i == 1 and i18n.t('menu.none') or '')
       setText(root, 'Panel/Battle' .. i, text)
     end
+    log.info('[menu] texts in %s', i18n.language())
   end
 
   local function press(name, fn)
@@ -68,7 +71,7 @@ function M.open()
 
   for button, target in pairs(TARGETS) do
     press(button, function()
-      if not screens.show(target) then log.info('[menu] ' .. i18n.t('menu.offline', target)) end
+      if not screens.show(target) then log.info('[menu] %s', i18n.t('menu.offline', target)) end
     end)
   end
   press('Quit', function() Engine.Application.Quit() end)

@@ -9,6 +9,7 @@ local M = {}
 
 local TEMPLATE = 'Assets/Art/UI/Menu/Settings'
 local LANGUAGES = { 'en', 'zh' }   -- the drop-down's options, in order
+local HANDLE = 0.12                -- the sliders' handle size in the template
 
 -- Every setting: its default, its range or values, and how it takes effect. The story screen reads messageSpeed
 -- itself when it opens, so its apply has nothing to do here.
@@ -50,8 +51,17 @@ function M.set(key, value)
   return value
 end
 
+-- In a fixed order, so that the log line reads the same on every start.
+local ORDER = { 'language', 'messageSpeed', 'masterVolume', 'remoteConsole' }
+
 function M.applySaved()
-  for key in pairs(SETTINGS) do apply(key, M.get(key)) end
+  local applied = {}
+  for _, key in ipairs(ORDER) do
+    local value = M.get(key)
+    apply(key, value)
+    applied[#applied + 1] = key .. ' ' .. tostring(value)
+  end
+  log.info('[settings] applied: %s', table.concat(applied, ', '))
 end
 
 local function snap(setting, value)
@@ -77,20 +87,31 @@ function M.open()
 
   local function setText(path, text) select(2, component(root, path, 'TextLabel')).text = text end
 
-  -- A bar with − and + steps for a number setting; shown(value) gives the text beside it.
+  -- A slider with − and + steps beside it for a number setting; shown(value) gives the text beside it. The
+  -- slider runs 0–1 over the setting's range and snaps to its steps.
   local bars = {}
   local function bar(row, key, shown)
     local setting = SETTINGS[key]
+    local slider = root.node:Find(row .. '/Bar')
+    local span = setting.max - setting.min
     local function show(value)
-      CE.SetFillAmount(root.node:Find(row .. '/Bar/Fill'), (value - setting.min) / (setting.max - setting.min))
+      local along = (value - setting.min) / span
+      CE.SetSliderValue(slider, along)
+      -- The fill reaches the handle's middle: the handle takes HANDLE of the bar and travels the rest.
+      CE.SetFillAmount(root.node:Find(row .. '/Bar/Fill'), HANDLE / 2 + along * (1 - HANDLE))
       setText(row .. '/Value', shown(value))
     end
-    local function step(direction)
-      tick()
-      show(M.set(key, snap(setting, M.get(key) + direction * setting.step)))
+    local function change(value)
+      value = snap(setting, value)
+      if value ~= M.get(key) then
+        tick()
+        value = M.set(key, value)
+      end
+      show(value)
     end
-    select(2, component(root, row .. '/Minus', 'Button')):AddClick(function() step(-1) end)
-    select(2, component(root, row .. '/Plus', 'Button')):AddClick(function() step(1) end)
+    CE.AddSliderListener(slider, function(v) change(setting.min + v * span) end)
+    select(2, component(root, row .. '/Minus', 'Button')):AddClick(function() change(M.get(key) - setting.step) end)
+    select(2, component(root, row .. '/Plus', 'Button')):AddClick(function() change(M.get(key) + setting.step) end)
     bars[#bars + 1] = function() show(M.get(key)) end
   end
   bar('Panel/MessageSpeed', 'messageSpeed', function(v) return string.format('%.2f×', v) end)
@@ -109,6 +130,7 @@ function M.open()
     setText('Panel/Note', i18n.t('settings.note'))
     setText('Panel/Back/Text', i18n.t('settings.back'))
     for _, show in ipairs(bars) do show() end
+    log.info('[settings] texts in %s', i18n.language())
   end
 
   for i, lang in ipairs(LANGUAGES) do

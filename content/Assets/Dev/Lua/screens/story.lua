@@ -9,18 +9,19 @@ local chapter = require 'story/chapter'
 local M = {}
 
 local START = '*Chapter1'
-M.DEFAULT_SPEED = 1
 
-
--- Where a visit starts: the saved scene of an unfinished chapter, else its beginning.
+-- Where a visit starts: the saved scene of an unfinished chapter, else its beginning. The engine names scenes
+-- without the star that a jump takes.
 local function resumePoint(progress)
-  if progress and not progress.finished and type(progress.label) == 'string' then return progress.label, progress end
+  if progress and not progress.finished and type(progress.label) == 'string' and progress.label ~= '' then
+    return '*' .. progress.label:gsub('^%*', ''), progress
+  end
   return START, { labels = {}, choices = {} }
 end
 
 function M.open()
   local label, progress = resumePoint(store.storyProgress())
-  progress.label, progress.finished = label, false
+  progress.label, progress.finished = label:sub(2), false
   progress.labels, progress.choices = progress.labels or {}, progress.choices or {}
   local leaving, choosing, lastLabel = false, false, nil
 
@@ -34,7 +35,7 @@ function M.open()
   end)
   local controller = running.controller
   -- The speed setting is a factor of the stage's own characters per second.
-  local factor = store.get('messageSpeed', M.DEFAULT_SPEED)
+  local factor = require('screens/settings').get('messageSpeed')
   controller:ChangeMessageSpeed(controller.AdvEngine.MessageSpeed * factor)
   log.info('[story] message speed x%.2f', factor)
   if label ~= START then log.info('[story] continuing at %s', label) end

@@ -12,7 +12,7 @@ using Orvel.Engine.Core;
 using Orvel.TestSupport;
 using LuaRuntime = Orvel.Client.Lua.Lua;
 
-namespace Orvel.DevServer.Tests.Chat;
+namespace Orvel.DevServer.Tests.ChatRoom;
 
 /// <summary>
 /// A headless client running the demo game's own Lua modules and chat templates (converted as the content build

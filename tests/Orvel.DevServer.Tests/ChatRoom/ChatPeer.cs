@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
 using Orvel.DevServer.Tests.GameServer;
+using Orvel.TestSupport;
 
-namespace Orvel.DevServer.Tests.Chat;
+namespace Orvel.DevServer.Tests.ChatRoom;
 
 /// <summary>Another player in the chat room: a plain socket that says hello, chats and reads the room's messages.</summary>
 internal sealed class ChatPeer : IDisposable
@@ -16,9 +17,9 @@ internal sealed class ChatPeer : IDisposable
     private ChatPeer(RawClient client) => _client = client;
 
     /// <summary>Connects and logs in as <paramref name="name"/>; returns once welcomed.</summary>
-    public static async Task<ChatPeer> JoinAsync(int port, string name)
+    public static ChatPeer Join(int port, string name)
     {
-        var peer = new ChatPeer(await RawClient.ConnectAsync(port));
+        var peer = new ChatPeer(Waits.Result(Task.Run(() => RawClient.ConnectAsync(port)), what: "the connection"));
         var utf8 = Encoding.UTF8.GetBytes(name);
         peer._client.Send(RawClient.Frame([HELLO, (byte)utf8.Length, .. utf8]));
         while (peer.NextPayload()[0] != WELCOME)
