@@ -21,7 +21,7 @@ public sealed partial class BattleCameraWindowTests : IDisposable
     /// Slash has passed 0.9 s ("skill": its camera clip has blended to the skill camera over Hero1's shoulder, and
     /// Hero1 stands at Enemy1), once the brain is back on the main view after the skill ("turn": the enemies' claws
     /// play next, in the main view), once the turn is over and the player's gestures are back ("back"), and once the
-    /// player's zoom has come to rest ("moved").
+    /// player's zoom has come to rest with no finger down ("moved").
     /// </summary>
     private const string DRIVER = """
         local driver = require 'battle_driver'
@@ -52,7 +52,7 @@ public sealed partial class BattleCameraWindowTests : IDisposable
           local position = camera.node.position
           still = (last and Engine.Vector3.Magnitude(position - last) < 1e-5) and still + 1 or 0
           last = position
-          if control.movingHeight > 1 and still >= 10 and not done.moved then pose('moved') end
+          if control.movingHeight > 1 and still >= 10 and Engine.Input.touchCount == 0 and not done.moved then pose('moved') end
         end
         return driver
         """;

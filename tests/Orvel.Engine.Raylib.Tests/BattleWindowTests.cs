@@ -185,7 +185,7 @@ public sealed class BattleWindowTests : IDisposable
         BattleGame.AssertNoError(text, "[ NetTransfer ]");
         AssertInOrder(text, "[battle] turn 2: choose a skill", "[battle] connection lost", "[server] online as Ada", "[battle] resumed",
             "[battle] turn 2: choose a skill", "[battle] Hero1 uses Slash on Enemy1: ", "[battle] turn 3: choose a skill");
-        Assert.True(Pixel(shot, 505, 640).B > 0.7f, "the bar usable again in the next turn");
+        Assert.True(Pixel(shot, 505, 640).B > 0.7f, $"the bar usable again in the next turn: {Pixel(shot, 505, 640)}");
         Assert.True(shot.Share(Top(shot, 375, 230, 530, 200), c => c.R > 0.1f && c.R > 1.6f * c.B && c.R + c.G + c.B < 0.5f) < 0.3f, "the box gone");
 
         // While the connection is down the box says so, over the field, with its Leave button.
