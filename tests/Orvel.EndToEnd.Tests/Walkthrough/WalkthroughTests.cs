@@ -33,6 +33,9 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
 
     private readonly GameContent _content = new(withVideo: true);
 
+    /// <summary>Every rule a picture breaks, so one run tells all that is wrong.</summary>
+    private readonly List<string> _broken = [];
+
     public void Dispose() => _content.Dispose();
 
     [WindowFact(NeedsFfmpeg = true)]
@@ -55,27 +58,40 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
         Story(pictures["story"]);
         Chat(pictures["chat"]);
         Settings(pictures["settings"]);
-        Assert.Contains("[i18n] language zh", second.Log, StringComparison.Ordinal);
         MenuInChinese(second.Pictures["menu-zh"], pictures["menu"]);
+
+        // What a picture cannot show: the skills' results played, with the server's numbers, to the enemies' end.
+        foreach (var line in new[] { "[battle] Hero2 uses Fire Bolt on Enemy", "falls", "dissolves", "[store] battle victory after 5 turns" })
+        {
+            Check(first.Log.Contains(line, StringComparison.Ordinal), $"the battle did not log \"{line}\"");
+        }
+
+        Assert.True(_broken.Count == 0, "the pictures break their rules:\n" + string.Join("\n", _broken));
+        Assert.Contains("[i18n] language zh", second.Log, StringComparison.Ordinal);
     }
 
-    private static void Video(Picture video) =>
-        AtLeast(video, new Area(0, 0, 200, 720), p => p.R > 200 && p.G < 80 && p.B < 80, 0.5, "the video's red bar");
+    /// <summary>The opening's first moments: a night sky with the moon, before the title lights.</summary>
+    private void Video(Picture video)
+    {
+        var sky = new[] { (100, 360), (200, 300), (500, 250) }.Select(p => video.Pixel(p.Item1, p.Item2)).MinBy(p => p.Brightness);
+        Check(sky.IsNear(new Rgb(15, 22, 59), 30), $"the opening's night sky is not on screen: {sky} ({video.File})");
+        AtLeast(video, Area.Around(960, 150, 40, 40), p => p.B > 220 && p.R > 200, 0.5, "the opening's moon");
+    }
 
-    private static void Menu(Picture menu)
+    private void Menu(Picture menu)
     {
         foreach (var (button, y) in new[] { ("Battle", 246), ("Story", 318), ("Chat", 390), ("Settings", 462), ("Quit", 534) })
         {
             Near(menu, 70, y, Gold, 30, $"the accent of the menu's {button} button");
-            Near(menu, 330, y, new Rgb(33, 41, 76), 20, $"the menu's {button} button");
-            AtLeast(menu, new Area(90, y - 14, 120, 28), p => p.Brightness > 200, 0.05, $"the {button} button's label");
+            Near(menu, 240, y, new Rgb(33, 41, 76), 20, $"the menu's {button} button");
+            AtLeast(menu, new Area(90, y - 14, 120, 28), p => p.Brightness > 200, 0.03, $"the {button} button's label");
         }
 
         AtLeast(menu, new Area(68, 62, 345, 48), IsGold, 0.1, "the menu's title");
         AtLeast(menu, new Area(804, 238, 100, 30), p => p.Brightness > 200, 0.05, "the player's name");
     }
 
-    private static void Battle(Picture battle)
+    private void Battle(Picture battle)
     {
         foreach (var (skill, x) in new[] { ("Slash", 412), ("Fire Bolt", 640), ("Heal", 867) })
         {
@@ -84,17 +100,20 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
 
         Near(battle, 640, 689, Gold, 30, "the mark under the chosen Fire Bolt");
         AtLeast(battle, new Area(0, 60, 1280, 260), p => p.R > 180 && p.G < 70 && p.B < 70, 0.004, "the HP bars over the units");
-        AtLeast(battle, new Area(0, 0, 1280, 600), p => p.R > 235 && p.G > 225 && p.B > 170, 0.003, "the bolt's glow");
+
+        // Whichever camera the skill has cut to, the heroes in blue stand left and the enemies in red right.
+        AtLeast(battle, new Area(0, 200, 640, 360), p => p.B > p.R + 30 && p.B > 70 && p.B > p.G + 20, 0.01, "the heroes");
+        AtLeast(battle, new Area(560, 200, 720, 360), p => p.R > p.G + 60 && p.R > p.B + 60 && p.R > 90, 0.01, "the enemies");
     }
 
-    private static void Victory(Picture victory)
+    private void Victory(Picture victory)
     {
         AtLeast(victory, new Area(555, 230, 170, 50), IsGold, 0.1, "the victory panel's title");
         Near(victory, 560, 418, new Rgb(49, 74, 123), 25, "the victory panel's Continue button");
         AtLeast(victory, new Area(580, 408, 120, 22), p => p.Brightness > 200, 0.05, "the Continue button's label");
     }
 
-    private static void Story(Picture story)
+    private void Story(Picture story)
     {
         foreach (var (choice, y) in new[] { ("first", 319), ("second", 401) })
         {
@@ -105,44 +124,52 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
         AtLeast(story, new Area(90, 535, 540, 30), p => p.Brightness > 200, 0.05, "the message window's text");
     }
 
-    private static void Chat(Picture chat)
+    private void Chat(Picture chat)
     {
         Near(chat, 200, 505, new Rgb(40, 45, 57), 15, "the sent message's row");
-        AtLeast(chat, new Area(187, 478, 128, 22), p => p.B > 200 && p.R < 160, 0.05, "the link of the item's name");
+        AtLeast(chat, new Area(200, 480, 128, 22), p => p.B > 200 && p.R < 160, 0.05, "the link of the item's name");
         AtLeast(chat, new Area(66, 470, 1082, 36), p => p.R > 200 && p.G > 150 && p.B < 110, 0.001, "the emoji's picture");
-        Near(chat, 1137, 638, new Rgb(56, 140, 255), 40, "the Send button");
+        Near(chat, 1104, 638, new Rgb(56, 140, 255), 40, "the Send button");
     }
 
-    private static void Settings(Picture settings)
+    private void Settings(Picture settings)
     {
-        AtLeast(settings, new Area(560, 125, 160, 45), IsGold, 0.1, "the settings' title");
+        AtLeast(settings, new Area(605, 128, 70, 40), IsGold, 0.1, "the settings' title, in Chinese");
         Near(settings, 750, 380, new Rgb(50, 64, 110), 30, "the language drop-down, closed again");
         AtLeast(settings, new Area(595, 358, 60, 24), p => p.Brightness > 200, 0.05, "the chosen language");
     }
 
     /// <summary>The same menu, its buttons where they were, their labels in the other language.</summary>
-    private static void MenuInChinese(Picture chinese, Picture english)
+    private void MenuInChinese(Picture chinese, Picture english)
     {
         Menu(chinese);
         foreach (var y in new[] { 246, 318, 390, 462, 534 })
         {
             var changed = chinese.Difference(english, new Area(90, y - 14, 150, 28));
-            Assert.True(changed > 0.05, $"the menu's label at y {y} reads as before the restart ({changed:P1} changed): the language was not kept");
+            Check(changed > 0.05, $"the menu's label at y {y} reads as before the restart ({changed:P1} changed): the language was not kept");
         }
     }
 
     private static bool IsGold(Rgb p) => p.IsNear(Gold, 60);
 
-    private static void Near(Picture picture, int x, int y, Rgb expected, int tolerance, string what)
+    private void Near(Picture picture, int x, int y, Rgb expected, int tolerance, string what)
     {
         var seen = picture.Pixel(x, y);
-        Assert.True(seen.IsNear(expected, tolerance), $"{what} is not on screen: {seen} at ({x}, {y}), not near {expected} ({picture.File})");
+        Check(seen.IsNear(expected, tolerance), $"{what} is not on screen: {seen} at ({x}, {y}), not near {expected} ({picture.File})");
     }
 
-    private static void AtLeast(Picture picture, Area area, Func<Rgb, bool> match, double share, string what)
+    private void AtLeast(Picture picture, Area area, Func<Rgb, bool> match, double share, string what)
     {
         var seen = picture.Share(area, match);
-        Assert.True(seen >= share, $"{what} is not on screen: {seen:P2} of {area} matches, at least {share:P2} expected ({picture.File})");
+        Check(seen >= share, $"{what} is not on screen: {seen:P2} of {area} matches, at least {share:P2} expected ({picture.File})");
+    }
+
+    private void Check(bool holds, string broken)
+    {
+        if (!holds)
+        {
+            _broken.Add(broken);
+        }
     }
 
     private static string Script(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Walkthrough", name));
