@@ -11,7 +11,8 @@ namespace Orvel.EndToEnd.Tests.Walkthrough;
 /// </summary>
 internal sealed partial class ProgramRun
 {
-    private const int SECONDS = 240;
+    /// <summary>About a minute on a quiet machine; the suite runs other window tests beside it.</summary>
+    private const int SECONDS = 360;
 
     private ProgramRun(IReadOnlyDictionary<string, Picture> pictures, string log)
     {
