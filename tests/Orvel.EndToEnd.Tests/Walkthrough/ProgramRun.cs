@@ -32,7 +32,7 @@ internal sealed partial class ProgramRun
 
     /// <param name="folder">Where the run's settings, input, log and pictures go.</param>
     /// <param name="data">The persistent data folder: a second run on the same one finds what the first kept.</param>
-    public static ProgramRun Start(DevServer server, string folder, string data, string input, IReadOnlyList<Stage> stages)
+    public static ProgramRun Play(DevServer server, string folder, string data, string input, IReadOnlyList<Stage> stages)
     {
         Directory.CreateDirectory(folder);
         var settings = Path.Combine(folder, "settings.json");

@@ -44,8 +44,8 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
         using var server = new DevServer(_content.Root, _content.Folder, gameSeed: GAME_SEED);
         var data = Path.Combine(_content.Root, "data");
 
-        var first = ProgramRun.Start(server, Path.Combine(_content.Root, "first"), data, Script("play.txt"), Stages);
-        var second = ProgramRun.Start(server, Path.Combine(_content.Root, "second"), data, Script("restart.txt"), RestartStages);
+        var first = ProgramRun.Play(server, Path.Combine(_content.Root, "first"), data, Script("play.txt"), Stages);
+        var second = ProgramRun.Play(server, Path.Combine(_content.Root, "second"), data, Script("restart.txt"), RestartStages);
 
         output.WriteLine($"peak memory: walkthrough {first.PeakMiB} MiB, restart {second.PeakMiB} MiB");
         Assert.Empty(first.Errors);
