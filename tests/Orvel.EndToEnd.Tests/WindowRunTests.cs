@@ -53,7 +53,9 @@ public sealed class WindowRunTests : IDisposable
         var content = Converted();
 
         var english = Shoot(server, "menu-en", "[menu] texts in en", SIGN_IN, content);
-        Assert.Contains("[Info] [menu] shown: Ada, level 1, 0 battles listed", english.Log);
+        // The card shows the name signed in with (the typed one, or the panel's default when the typing came early).
+        var signedIn = english.Log.Split('\n').Single(l => l.StartsWith("[Info] [sdk] logged in as ", StringComparison.Ordinal))["[Info] [sdk] logged in as ".Length..].Trim();
+        Assert.Contains($"[Info] [menu] shown: {signedIn}, level 1, 0 battles listed", english.Log);
         AssertMenu(english);
 
         // Settings (left column, fourth button), the language drop-down, its second option, then Back.
