@@ -26,6 +26,7 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
         new("victory", "[battle] victory after 5 turns"),
         new("story", "[story] choosing between 2"),
         new("chat", "[chat] message from Ada shown"),
+        new("card", "[chat] item card potion shown"),
         new("settings", "[settings] language zh"),
     ];
 
@@ -57,6 +58,7 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
         Victory(pictures["victory"]);
         Story(pictures["story"]);
         Chat(pictures["chat"]);
+        Card(pictures["card"]);
         Settings(pictures["settings"]);
         MenuInChinese(second.Pictures["menu-zh"], pictures["menu"]);
 
@@ -130,6 +132,15 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
         AtLeast(chat, new Area(200, 480, 128, 22), p => p.B > 200 && p.R < 160, 0.05, "the link of the item's name");
         AtLeast(chat, new Area(66, 470, 1082, 36), p => p.R > 200 && p.G > 150 && p.B < 110, 0.001, "the emoji's picture");
         Near(chat, 1104, 638, new Rgb(56, 140, 255), 40, "the Send button");
+    }
+
+    /// <summary>The link's item card over the dimmed room: the potion's picture, its name, Close.</summary>
+    private void Card(Picture card)
+    {
+        AtLeast(card, new Area(430, 270, 70, 70), p => p.R > 180 && p.G < 100 && p.B < 100, 0.1, "the card's potion");
+        AtLeast(card, new Area(546, 245, 175, 30), IsGold, 0.1, "the card's item name");
+        Near(card, 600, 469, new Rgb(61, 71, 97), 20, "the card's Close button");
+        Check(card.Pixel(1104, 620).Brightness < 150, $"the room behind the card is not dimmed: Send is {card.Pixel(1104, 620)} ({card.File})");
     }
 
     private void Settings(Picture settings)
