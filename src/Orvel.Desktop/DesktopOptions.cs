@@ -16,7 +16,8 @@ public sealed record DesktopOptions
           --screenshot FILE          write the window's picture as PNG at --screenshot-frame, then quit (unless --frames)
           --screenshot-frame N       the frame to take the screenshot at (default 1; needs --screenshot)
           --screenshot-when TEXT     instead, take it once a log line containing TEXT has been written and the
-                                     picture has settled (no tween playing for a few frames; needs --screenshot)
+                                     picture has settled (no tween playing for a few frames; needs --screenshot);
+                                     given again, one picture a TEXT in order, FILE numbered -1, -2, …
           --log FILE                 also write every log line to FILE
           --input FILE               replay scripted input (taps, drags, keys) from FILE
           --settings FILE            use this settings file instead of the built-in one
@@ -37,8 +38,8 @@ public sealed record DesktopOptions
 
     public long ScreenshotFrame { get; init; } = DEFAULT_SCREENSHOT_FRAME;
 
-    /// <summary>When set, the screenshot waits for a log line containing this text instead of <see cref="ScreenshotFrame"/>.</summary>
-    public string? ScreenshotWhen { get; init; }
+    /// <summary>When given, the screenshots wait for log lines containing these texts, in order, instead of <see cref="ScreenshotFrame"/>.</summary>
+    public IReadOnlyList<string> ScreenshotWhen { get; init; } = [];
 
     public string? LogFile { get; init; }
 
@@ -53,6 +54,26 @@ public sealed record DesktopOptions
     public string? BuiltinFolder { get; init; }
 
     public string? ContentFolder { get; init; }
+
+    /// <summary>
+    /// The pictures to write: <see cref="ScreenshotFile"/>, or for several <see cref="ScreenshotWhen"/> texts one file
+    /// each, numbered before the extension (shot.png: shot-1.png, shot-2.png, …).
+    /// </summary>
+    public IReadOnlyList<string> ScreenshotFiles()
+    {
+        if (ScreenshotFile is not { } file)
+        {
+            return [];
+        }
+
+        if (ScreenshotWhen.Count <= 1)
+        {
+            return [file];
+        }
+
+        var stem = Path.Combine(Path.GetDirectoryName(file) ?? "", Path.GetFileNameWithoutExtension(file));
+        return [.. Enumerable.Range(1, ScreenshotWhen.Count).Select(n => $"{stem}-{n}{Path.GetExtension(file)}")];
+    }
 
     /// <summary>Reads the command line; a wrong one throws <see cref="FormatException"/> naming the option.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -71,7 +92,7 @@ public sealed record DesktopOptions
                 "--frames" => options with { Frames = Count(name, Value()) },
                 "--screenshot" => options with { ScreenshotFile = Value() },
                 "--screenshot-frame" => options with { ScreenshotFrame = Count(name, Value()) },
-                "--screenshot-when" => options with { ScreenshotWhen = Text(name, Value()) },
+                "--screenshot-when" => options with { ScreenshotWhen = [.. options.ScreenshotWhen, Text(name, Value())] },
                 "--log" => options with { LogFile = Value() },
                 "--input" => options with { InputFile = Value() },
                 "--settings" => options with { SettingsFile = Value() },
@@ -94,12 +115,12 @@ public sealed record DesktopOptions
             throw new FormatException("--screenshot-frame needs --screenshot FILE");
         }
 
-        if (options.ScreenshotWhen is not null && options.ScreenshotFile is null)
+        if (options.ScreenshotWhen.Count > 0 && options.ScreenshotFile is null)
         {
             throw new FormatException("--screenshot-when needs --screenshot FILE");
         }
 
-        if (options.ScreenshotWhen is not null && screenshotFrameGiven)
+        if (options.ScreenshotWhen.Count > 0 && screenshotFrameGiven)
         {
             throw new FormatException("--screenshot-frame and --screenshot-when both say when to take the screenshot: give one");
         }

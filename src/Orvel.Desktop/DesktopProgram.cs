@@ -52,12 +52,12 @@ public static class DesktopProgram
         });
         using var context = DesktopComposition.Compose(engine, options.Network);
 
-        using var trigger = options.ScreenshotWhen is { } text ? ScreenshotTrigger.Install(engine, text) : null;
+        using var trigger = options.ScreenshotWhen.Count > 0 ? ScreenshotTrigger.Install(engine, options.ScreenshotWhen) : null;
         using var window = options.Headless ? null : RaylibWindow.TryOpen(engine, new WindowOptions
         {
-            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotFiles = options.ScreenshotFiles(),
             ScreenshotFrame = options.ScreenshotFrame,
-            ScreenshotWhen = trigger is null ? null : () => trigger.Due,
+            ScreenshotWhen = trigger is null ? null : trigger.IsDue,
             QuitAfterScreenshot = options.Frames is null,
         });
         if (window is null && options.ScreenshotFile is not null)
@@ -99,11 +99,19 @@ public static class DesktopProgram
             Console.CancelKeyPress -= stop;
             engine.Shutdown();
             log.Info($"stopped after {engine.Time.FrameCount} frames");
+            log.Info($"peak memory {PeakResidentMiB()} MiB resident");
         }
 
         var exit = ExitCode(engine, window, options);
         log.Flush();
         return exit;
+    }
+
+    /// <summary>The most of the process that was in memory at once (the operating system's high-water mark).</summary>
+    private static long PeakResidentMiB()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 >> 20;
     }
 
     private static int ExitCode(GameEngine engine, RaylibWindow? window, DesktopOptions options)
@@ -117,9 +125,10 @@ public static class DesktopProgram
         if (window is not null && options.ScreenshotFile is { } file && window.ScreenshotWritten != true)
         {
             engine.Log.Error(window.ScreenshotWritten is not null
-                ? $"the screenshot could not be written to {file}"
-                : options.ScreenshotWhen is { } text
-                    ? $"the game ended at frame {engine.Time.FrameCount}, before a log line containing \"{text}\" and a settled picture: nothing was written to {file}"
+                ? $"the screenshot could not be written to {options.ScreenshotFiles()[window.ScreenshotsWritten]}"
+                : options.ScreenshotWhen.Count > 0
+                    ? $"the game ended at frame {engine.Time.FrameCount}, before a log line containing \"{options.ScreenshotWhen[window.ScreenshotsWritten]}\" and a settled picture: "
+                        + (options.ScreenshotWhen.Count == 1 ? $"nothing was written to {file}" : $"{window.ScreenshotsWritten} of {options.ScreenshotWhen.Count} screenshots were written")
                     : $"the game ended at frame {engine.Time.FrameCount}, before the screenshot frame {options.ScreenshotFrame}: nothing was written to {file}");
             return EXIT_FAILED;
         }
@@ -160,7 +169,7 @@ public static class DesktopProgram
     {
         try
         {
-            engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse(File.ReadAllText(file), file)));
+            engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse(File.ReadAllText(file), file), engine.Log));
             return true;
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)

@@ -5,14 +5,16 @@ using Orvel.Engine.Tween;
 namespace Orvel.Desktop;
 
 /// <summary>
-/// Decides when a screenshot asked for by a log line is due: once a line containing the text has been logged and
-/// the picture has settled, that is no engine tween that ends has played for <see cref="SETTLE_FRAMES"/> frames in a
-/// row, so slide-ins and fades started with what the line announces are finished.
+/// Decides when screenshots asked for by log lines are due: each once a line containing its text has been logged
+/// and the picture has settled, that is no engine tween that ends has played for <see cref="SETTLE_FRAMES"/> frames
+/// in a row, so slide-ins and fades started with what the line announces are finished.
 /// </summary>
 /// <remarks>
-/// Lines logged on any thread count; the frame counting runs on the main thread at the layout step, after the
-/// frame's tweens have advanced. Tweens that repeat for ever never settle, so they are not waited for; a picture that
-/// does not settle within <see cref="MAX_SETTLE_FRAMES"/> frames (game time stopped mid-tween) is taken as it is.
+/// The texts are looked for in order: the second in a line logged after the one that had the first, and so on, so
+/// one text may be given twice for a screen shown twice. Lines logged on any thread count; the frame counting runs
+/// on the main thread at the layout step, after the frame's tweens have advanced, for one picture at a time. Tweens
+/// that repeat for ever never settle, so they are not waited for; a picture that does not settle within
+/// <see cref="MAX_SETTLE_FRAMES"/> frames (game time stopped mid-tween) is taken as it is.
 /// </remarks>
 internal sealed class ScreenshotTrigger : IFrameSystem, IDisposable
 {
@@ -23,56 +25,68 @@ internal sealed class ScreenshotTrigger : IFrameSystem, IDisposable
 
     private readonly GameEngine _engine;
     private readonly TweenSystem? _tweens;
-    private volatile bool _seen;
+    private readonly object _lock = new();
+    private int _seen;
     private int _settleFrames;
     private int _quietFrames;
 
-    private ScreenshotTrigger(GameEngine engine, string text)
+    private ScreenshotTrigger(GameEngine engine, IReadOnlyList<string> texts)
     {
         _engine = engine;
         _tweens = engine.Modules.TryGet<TweenSystem>(out var tweens) ? tweens : null;
-        Text = text;
+        Texts = texts;
         engine.Log.MessageLogged += OnLogged;
     }
 
     public FrameStep Step => FrameStep.Layout;
 
-    /// <summary>What a log line must contain.</summary>
-    public string Text { get; }
+    /// <summary>What the log lines must contain, one text a picture, in order.</summary>
+    public IReadOnlyList<string> Texts { get; }
 
-    /// <summary>Whether a line containing <see cref="Text"/> has been logged.</summary>
-    public bool Seen => _seen;
+    /// <summary>How many of <see cref="Texts"/> have been seen in the log so far.</summary>
+    public int SeenCount => Volatile.Read(ref _seen);
 
-    /// <summary>True from the frame the screenshot should be taken at on.</summary>
-    public bool Due { get; private set; }
+    /// <summary>How many pictures are due: picture i may be taken once this is above i.</summary>
+    public int DueCount { get; private set; }
 
-    /// <summary>Watches the engine's log for <paramref name="text"/> and counts frames from the frame system it registers.</summary>
-    public static ScreenshotTrigger Install(GameEngine engine, string text)
+    /// <summary>Whether picture <paramref name="index"/> (from 0) is due.</summary>
+    public bool IsDue(int index) => index < DueCount;
+
+    /// <summary>Watches the engine's log for <paramref name="texts"/> and counts frames from the frame system it registers.</summary>
+    public static ScreenshotTrigger Install(GameEngine engine, IReadOnlyList<string> texts)
     {
-        ArgumentException.ThrowIfNullOrEmpty(text);
-        var trigger = new ScreenshotTrigger(engine, text);
+        ArgumentOutOfRangeException.ThrowIfZero(texts.Count);
+        foreach (var text in texts)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(text);
+        }
+
+        var trigger = new ScreenshotTrigger(engine, texts);
         engine.AddSystem(trigger);
         return trigger;
     }
 
     public void Run(GameEngine engine)
     {
-        if (Due || !_seen)
+        if (DueCount >= SeenCount)
         {
             return;
         }
 
         _settleFrames++;
         _quietFrames = TweensPlaying() ? 0 : _quietFrames + 1;
-        if (_quietFrames >= SETTLE_FRAMES)
+        if (_quietFrames < SETTLE_FRAMES && _settleFrames < MAX_SETTLE_FRAMES)
         {
-            Due = true;
+            return;
         }
-        else if (_settleFrames >= MAX_SETTLE_FRAMES)
+
+        if (_quietFrames < SETTLE_FRAMES)
         {
-            Due = true;
-            engine.Log.Warning($"the picture did not settle within {MAX_SETTLE_FRAMES} frames of \"{Text}\": the screenshot is taken with tweens still playing");
+            engine.Log.Warning($"picture {DueCount + 1} did not settle within {MAX_SETTLE_FRAMES} frames of its log line: the screenshot is taken with tweens still playing");
         }
+
+        DueCount++;
+        (_settleFrames, _quietFrames) = (0, 0);
     }
 
     public void Dispose()
@@ -103,9 +117,12 @@ internal sealed class ScreenshotTrigger : IFrameSystem, IDisposable
 
     private void OnLogged(LogEntry entry)
     {
-        if (!_seen && entry.Text.Contains(Text, StringComparison.Ordinal))
+        lock (_lock)
         {
-            _seen = true;
+            if (_seen < Texts.Count && entry.Text.Contains(Texts[_seen], StringComparison.Ordinal))
+            {
+                Volatile.Write(ref _seen, _seen + 1);
+            }
         }
     }
 }

@@ -4,26 +4,27 @@ namespace Orvel.Engine.Raylib;
 
 public sealed partial class RaylibWindow
 {
-    private bool _screenshotTaken;
-
-    /// <summary>Whether the asked-for screenshot was written: null until it is due, then true or false.</summary>
+    /// <summary>Whether the asked-for screenshots were written: null until the last is written or one fails, then true or false.</summary>
     public bool? ScreenshotWritten { get; private set; }
+
+    /// <summary>How many of the asked-for screenshots have been written.</summary>
+    public int ScreenshotsWritten { get; private set; }
 
     private void DrawFrame()
     {
         RL.BeginDrawing();
         Renderer.DrawFrame();
-        if (_options.ScreenshotFile is { } file && !_screenshotTaken && ScreenshotDue())
+        var files = _options.ScreenshotFiles;
+        if (ScreenshotWritten is null && ScreenshotsWritten < files.Count && ScreenshotDue(ScreenshotsWritten))
         {
-            _screenshotTaken = true;
-            Screenshot(file);
+            Screenshot(files[ScreenshotsWritten]);
         }
 
         RL.EndDrawing();
     }
 
-    private bool ScreenshotDue() =>
-        _options.ScreenshotWhen is { } when ? when() : _engine.Time.FrameCount >= _options.ScreenshotFrame;
+    private bool ScreenshotDue(int index) =>
+        _options.ScreenshotWhen is { } when ? when(index) : index == 0 && _engine.Time.FrameCount >= _options.ScreenshotFrame;
 
     private void Screenshot(string file)
     {
@@ -52,18 +53,23 @@ public sealed partial class RaylibWindow
             RL.UnloadImage(image);
         }
 
-        ScreenshotWritten = error is null;
         if (error is null)
         {
+            ScreenshotsWritten++;
             _engine.Log.Info($"screenshot written to {file} at frame {_engine.Time.FrameCount}");
+            if (ScreenshotsWritten == _options.ScreenshotFiles.Count)
+            {
+                ScreenshotWritten = true;
+            }
         }
         else
         {
+            ScreenshotWritten = false;
             _engine.Log.Write(Core.LogLevel.Error, $"could not write the screenshot to {file}: {error}", "");
         }
 
         // A failed screenshot ends the run as well: waiting longer would write nothing either.
-        if (_options.QuitAfterScreenshot || error is not null)
+        if ((_options.QuitAfterScreenshot && ScreenshotWritten is true) || error is not null)
         {
             _engine.Application.Quit();
         }

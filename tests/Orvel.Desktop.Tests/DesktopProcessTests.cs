@@ -36,6 +36,9 @@ public sealed class DesktopProcessTests : IDisposable
         { "unwritable", "", ["--screenshot-frame", "3"], "could not write the screenshot" },
         { "after-quit", "0.2 quit\n", ["--screenshot-frame", "200"], "before the screenshot frame 200" },
         { "never-logged", "0.2 quit\n", ["--screenshot-when", "no such line"], "before a log line containing \"no such line\"" },
+        // Frames advance the clock by a quarter of a second at most, so the first picture has settled within 2 s.
+        { "second-never-logged", "after [boot] first frame\n2 quit\n", ["--screenshot-when", "[boot] first frame", "--screenshot-when", "no such line"],
+            "before a log line containing \"no such line\" and a settled picture: 1 of 2 screenshots were written" },
     };
 
     [WindowTheory]

@@ -58,9 +58,19 @@ public sealed class DesktopProgramTests : IDisposable
         var options = DesktopOptions.Parse(["--screenshot", "a.png", "--screenshot-when", "[game_driver] main menu", "--frames", "5"]);
 
         // The text is kept as given, spaces and brackets included; a frame limit cannot be checked against it beforehand.
-        Assert.Equal("[game_driver] main menu", options.ScreenshotWhen);
+        Assert.Equal(["[game_driver] main menu"], options.ScreenshotWhen);
+        Assert.Equal(["a.png"], options.ScreenshotFiles());
         Assert.Equal(5, options.Frames);
-        Assert.Null(DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotWhen);
+        Assert.Empty(DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotWhen);
+    }
+
+    [Fact]
+    public void Several_log_lines_ask_for_one_numbered_picture_each_in_their_order()
+    {
+        var options = DesktopOptions.Parse(["--screenshot", Path.Combine("shots", "stage.png"), "--screenshot-when", "[menu] shown", "--screenshot-when", "[battle] victory"]);
+
+        Assert.Equal(["[menu] shown", "[battle] victory"], options.ScreenshotWhen);
+        Assert.Equal([Path.Combine("shots", "stage-1.png"), Path.Combine("shots", "stage-2.png")], options.ScreenshotFiles());
     }
 
     [Theory]

@@ -18,7 +18,8 @@ internal sealed class DevServer : IDisposable
     private Process? _process;
 
     /// <param name="minimumClientVersion">The oldest client version the entrance accepts.</param>
-    public DevServer(string root, string content, string minimumClientVersion = "0.1.0")
+    /// <param name="gameSeed">Fixes the demo battles' outcomes; null leaves them random.</param>
+    public DevServer(string root, string content, string minimumClientVersion = "0.1.0", int? gameSeed = null)
     {
         Root = root;
         Content = content;
@@ -34,6 +35,7 @@ internal sealed class DevServer : IDisposable
             ["reportPort"] = ReportPort,
             ["reportFile"] = ReportFile,
             ["gamePort"] = GamePort,
+            ["gameSeed"] = gameSeed,
             ["entrance"] = new JsonObject { ["minimumClientVersion"] = minimumClientVersion },
         }.ToJsonString());
         Build();

@@ -57,7 +57,82 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.True(input.IsFinished);
     }
 
+    [Fact]
+    public void Lines_after_a_wait_play_timed_from_the_frame_its_log_line_was_seen_and_each_wait_takes_a_line_of_its_own()
+    {
+        var device = _test.Engine.Device;
+        device.SetScreenSize(800, 600);
+        const string SCRIPT = "after [menu] shown\n0.2 tap 10 10\n0.4 key Escape\nafter [menu] shown\n0 key Enter\n";
+        var input = new ScriptedInput(ScriptedInputParser.Parse(SCRIPT, "waits.txt"), _test.Engine.Log);
+        _test.Engine.AddSystem(input);
+        var pressed = new List<string>();
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                _test.StepFrames(1, 0.25f);
+                pressed.AddRange(new[] { ("tap", device.WasButtonPressed(MouseButton.Left)), ("Escape", device.WasKeyPressed(Key.Escape)), ("Enter", device.WasKeyPressed(Key.Enter)) }
+                    .Where(p => p.Item2).Select(p => $"{p.Item1}@{_test.Engine.Time.FrameCount}"));
+            }
+        }
+
+        Step(8);
+        Assert.Empty(pressed);
+
+        // Another thread logs it, as the game's loaders do; the frame after it starts the section.
+        var logger = new Thread(() => _test.Engine.Log.Info("[menu] shown"));
+        logger.Start();
+        Assert.True(logger.Join(TimeSpan.FromSeconds(10)));
+        Step(8);
+
+        // The one line started the first wait's section only: Enter waits for a line of its own.
+        Assert.Equal(["tap@10", "Escape@11"], pressed);
+        Assert.False(input.IsFinished);
+        _test.Engine.Log.Info("[menu] shown again");
+        Step(2);
+        Assert.Equal(["tap@10", "Escape@11", "Enter@17"], pressed);
+        Assert.True(input.IsFinished);
+    }
+
+    [Fact]
+    public void A_once_wait_takes_a_line_written_before_the_script_got_there_and_an_after_wait_does_not()
+    {
+        const string SCRIPT = "after [video] ended\n0 key Escape\nonce [sdk] login\n0 key Enter\nafter [sdk] login\n0 key Space\n";
+        _test.Engine.AddSystem(new ScriptedInput(ScriptedInputParser.Parse(SCRIPT, "once.txt"), _test.Engine.Log));
+        var device = _test.Engine.Device;
+        var pressed = new List<Key>();
+        void Step()
+        {
+            _test.StepFrames(1, 0.25f);
+            pressed.AddRange(new[] { Key.Escape, Key.Enter, Key.Space }.Where(device.WasKeyPressed));
+        }
+
+        _test.Engine.Log.Info("[sdk] login");
+        Step();
+        Assert.Empty(pressed);
+
+        _test.Engine.Log.Info("[video] ended");
+        Step();
+        Step();
+
+        // The login came first: the once wait is over with the video, the after wait waits for a login to come.
+        Assert.Equal([Key.Escape, Key.Enter], pressed);
+        _test.Engine.Log.Info("[sdk] login");
+        Step();
+        Step();
+        Assert.Equal([Key.Escape, Key.Enter, Key.Space], pressed);
+    }
+
+    [Fact]
+    public void Typed_text_is_what_follows_the_verb_without_the_spaces_that_line_up_the_columns()
+    {
+        var events = ScriptedInputParser.Parse("4.0        text      hello world  \r\n", "text.txt");
+
+        Assert.Equal("hello world", Assert.Single(events).Text);
+    }
+
     [Theory]
+    [InlineData("after   # nothing to wait for", "needs the text of a log line")]
     [InlineData("1 fly 2 3", "unknown verb 'fly'")]
     [InlineData("x tap 1 2", "x tap 1 2")]
     [InlineData("1 tap 1", "line")]

@@ -6,13 +6,20 @@ namespace Orvel.Engine.Core.Input;
 /// <summary>
 /// Reads scripted input: one event a line, "SECONDS VERB ARGS…", '#' starts a comment. Verbs: tap X Y; down X Y;
 /// move X Y; up X Y; drag X1 Y1 X2 Y2 SECONDS; key NAME; keydown NAME; keyup NAME; text WORDS…;
-/// touch ID down|move|up X Y; pause; resume; focus; blur; quit.
+/// touch ID down|move|up X Y; pause; resume; focus; blur; quit. A line "after TEXT" (no time) waits for a log line
+/// containing TEXT; the times of the lines after it count from the frame that line was seen in. "once TEXT" waits
+/// the same way, but a line written before the script got there counts too.
 /// </summary>
 public static class ScriptedInputParser
 {
+    private const string AFTER = "after";
+
+    private const string ONCE = "once";
+
     public static List<ScriptedInputEvent> Parse(string text, string sourceName)
     {
         var events = new List<ScriptedInputEvent>();
+        var section = 0;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -31,7 +38,13 @@ public static class ScriptedInputParser
 
             try
             {
-                events.Add(ParseLine(words, i + 1, line));
+                if (words[0].Equals(AFTER, StringComparison.OrdinalIgnoreCase) || words[0].Equals(ONCE, StringComparison.OrdinalIgnoreCase))
+                {
+                    events.Add(ParseWait(line, words[0], i + 1, ++section));
+                    continue;
+                }
+
+                events.Add(ParseLine(words, i + 1, line) with { Section = section });
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
@@ -39,8 +52,22 @@ public static class ScriptedInputParser
             }
         }
 
-        events.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
+        events.Sort(static (a, b) =>
+            a.Section != b.Section ? a.Section.CompareTo(b.Section) : a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Line.CompareTo(b.Line));
         return events;
+    }
+
+    /// <summary>The wait opens its section at time 0, before the section's own lines.</summary>
+    private static ScriptedInputEvent ParseWait(string line, string verb, int lineNumber, int section)
+    {
+        var text = line.Trim()[verb.Length..].Trim();
+        if (text.Length == 0)
+        {
+            throw new FormatException($"'{verb}' needs the text of a log line to wait for");
+        }
+
+        var kind = verb.Equals(AFTER, StringComparison.OrdinalIgnoreCase) ? ScriptedInputKind.After : ScriptedInputKind.Once;
+        return new ScriptedInputEvent(0, kind, Vector2.Zero, Vector2.Zero, 0, Key.None, text, 0, lineNumber, section);
     }
 
     private static ScriptedInputEvent ParseLine(string[] w, int lineNumber, string line)
@@ -87,7 +114,8 @@ public static class ScriptedInputParser
         var trimmed = line.TrimStart();
         var afterTime = trimmed[(trimmed.IndexOfAny([' ', '\t']) + 1)..].TrimStart();
         var afterVerb = afterTime.IndexOfAny([' ', '\t']);
-        return afterVerb < 0 ? "" : afterTime[(afterVerb + 1)..].TrimEnd('\r');
+        // Columns are lined up with spaces, as in the guide: they are not part of what is typed.
+        return afterVerb < 0 ? "" : afterTime[(afterVerb + 1)..].Trim(' ', '\t', '\r');
     }
 
     private static Key KeyNamed(string name) =>
