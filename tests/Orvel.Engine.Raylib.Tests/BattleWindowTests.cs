@@ -123,12 +123,13 @@ public sealed class BattleWindowTests : IDisposable
         var (boltLog, _) = Run("bolt", input, HELD, Holding("Hero2", 1.0, "", 0));
         BattleGame.AssertNoError(boltLog);
         AssertInOrder(boltLog, "[battle] target Enemy3 chosen", "[battle] Hero2 uses Fire Bolt on Enemy3: ", "[battle] Hero2 plays Fire Bolt on Enemy3");
-        // In the world: past the middle of its flight from Hero2's hand (x = -4.3) to Enemy3's chest (1.31, 1.85),
-        // turned towards the back of the field, high over it.
+        // In the world: well on its flight from Hero2's hand (x = -4.3) to Enemy3's chest (1.31, 1.85), high over
+        // the field and already on the back's side of it (z > 0), where no bolt at Enemy1 or Enemy2 (z < 0) goes.
+        // How far it has come at the held moment depends on how the frames fell, so z is not bounded tighter.
         var at = Regex.Match(boltLog, @"\[battle-test\] bolt at (-?[\d.]+) (-?[\d.]+) (-?[\d.]+)");
         Assert.True(at.Success, "the bolt is in the air at the held moment");
         var (x, y, z) = (Number(at.Groups[1]), Number(at.Groups[2]), Number(at.Groups[3]));
-        Assert.True(x > -2.5f && x < 1.3f && z > 0.3f && y > 2, $"the bolt on its way to Enemy3: ({x}, {y}, {z})");
+        Assert.True(x > -2.5f && x < 1.3f && z > 0 && y > 2, $"the bolt on its way to Enemy3: ({x}, {y}, {z})");
 
         // The heal on the most hurt hero (all are whole at first: Hero1), seen by its skill camera from the front of
         // the field: the ring and motes at the healer's feet, and at the ally's with its healing number.

@@ -27,11 +27,11 @@ public sealed class MenuScreenTests
             .Select(path => host.Engine.Find("MainMenu/" + path)?.GetComponent<TextLabel>()?.Text ?? $"<no {path}>")];
 
         Assert.True(host.Lines(LogLevel.Error).Count == 0, string.Join("\n", host.Lines(LogLevel.Error)));
-        Assert.Equal(["Battle", "Continue story", "left at Forest", "Ada", "Level 2  ·  3 won, 1 lost",
+        Assert.Equal(["Battle", "Continue story", "left at the forest", "Ada", "Level 2  ·  3 won, 1 lost",
             "Victory in 7 turns", "Victory in 5 turns", "Victory in 6 turns", ""], Texts());
 
         TestHost.Run("require('game/i18n').setLanguage('zh')");
-        Assert.Equal(["战斗", "继续剧情", "停在 Forest", "Ada", "等级 2  ·  胜 3 负 1",
+        Assert.Equal(["战斗", "继续剧情", "停在 森林", "Ada", "等级 2  ·  胜 3 负 1",
             "胜利，用了 7 回合", "胜利，用了 5 回合", "胜利，用了 6 回合", ""], Texts());
 
         // Closed, the menu no longer listens: a later change neither fails nor touches what is left.

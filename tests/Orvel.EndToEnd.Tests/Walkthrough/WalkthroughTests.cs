@@ -97,11 +97,12 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
     {
         foreach (var (skill, x) in new[] { ("Slash", 412), ("Fire Bolt", 640), ("Heal", 867) })
         {
-            Near(battle, x, 640, new Rgb(20, 38, 73), 25, $"the {skill} button of the skill bar");
+            // Most of a patch of the plate, not one pixel: a skill's screen noise streaks over the whole picture.
+            AtLeast(battle, Area.Around(x, 640, 80, 16), p => p.IsNear(new Rgb(20, 38, 73), 25), 0.6, $"the {skill} button of the skill bar");
         }
 
         Near(battle, 640, 689, Gold, 30, "the mark under the chosen Fire Bolt");
-        AtLeast(battle, new Area(0, 60, 1280, 260), p => p.R > 180 && p.G < 70 && p.B < 70, 0.004, "the HP bars over the units");
+        AtLeast(battle, new Area(0, 60, 1280, 260), p => (p.R > 180 && p.G < 70 && p.B < 70) || (p.G > 170 && p.R < 110 && p.B < 130), 0.004, "the HP bars over the units (the enemies' red, the heroes' green)");
 
         // Whichever camera the skill has cut to, the heroes in blue stand left and the enemies in red right.
         AtLeast(battle, new Area(0, 200, 640, 360), p => p.B > p.R + 30 && p.B > 70 && p.B > p.G + 20, 0.01, "the heroes");

@@ -74,6 +74,8 @@ function hp.open(stage)
       local unit = { name = entry.name, side = entry.side, max = 1, hp = 1, synced = false, character = character,
                      bar = bar, fill = bar.node:Find('Fill'), chosen = bar.node:Find('Chosen').sceneObject,
                      ruler = bar.node:Find('Ruler').sceneObject:GetComponent('HpRuler') }
+      -- The heroes' bars are green, the enemies' keep the template's red.
+      if entry.side == 'hero' then ComponentExtension.SetColor(unit.fill, 0.30, 0.80, 0.38) end
       bar:SetActive(false)
       units[#units + 1] = unit
       byName[entry.name] = unit

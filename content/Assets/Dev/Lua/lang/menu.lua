@@ -7,6 +7,8 @@ return {
     story = 'Story',
     continue = 'Continue story',
     continueHint = 'left at %s',
+    -- The chapter's scenes by label, for the hint.
+    place_Chapter1 = 'the village', place_Forest = 'the forest', place_Road = 'the high road', place_Hall = 'the castle hall',
     chat = 'Chat',
     settings = 'Settings',
     quit = 'Quit',
@@ -25,6 +27,7 @@ return {
     story = '剧情',
     continue = '继续剧情',
     continueHint = '停在 %s',
+    place_Chapter1 = '村庄', place_Forest = '森林', place_Road = '大路', place_Hall = '城堡大厅',
     chat = '聊天',
     settings = '设置',
     quit = '退出',
