@@ -22,7 +22,7 @@ public sealed class WalkthroughTests(ITestOutputHelper output) : IDisposable
     [
         new("video", "(VideoPlayer): playing '"),
         new("menu", "[menu] shown"),
-        new("battle", "[battle] Fire Bolt: the bolt flies at"),
+        new("battle", "[battle] Hero2 plays Fire Bolt on Enemy1"),
         new("victory", "[battle] victory after 5 turns"),
         new("story", "[story] choosing between 2"),
         new("chat", "[chat] message from Ada shown"),
