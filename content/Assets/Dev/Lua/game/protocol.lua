@@ -83,18 +83,18 @@ local function encodeValue(field, value, out)
     end
     return 'field ' .. name .. ' has no code for ' .. tostring(value)
   end
-  local spec = KINDS[kind]
-  if spec.text then
+  local wire = KINDS[kind]
+  if wire.text then
     if type(value) ~= 'string' then return 'field ' .. name .. ' wants a string' end
-    local most = field.max or spec.max
+    local most = field.max or wire.max
     if #value < (field.min or 0) or #value > most then
       return string.format('field %s is %d bytes, wants %d to %d', name, #value, field.min or 0, most)
     end
     if not utf8.len(value) then return 'field ' .. name .. ' is not UTF-8' end
-  elseif math.type(value) ~= 'integer' or value < 0 or value > spec.max then
-    return string.format('field %s wants a whole number from 0 to %d, not %s', name, spec.max, tostring(value))
+  elseif math.type(value) ~= 'integer' or value < 0 or value > wire.max then
+    return string.format('field %s wants a whole number from 0 to %d, not %s', name, wire.max, tostring(value))
   end
-  out[#out + 1] = string.pack(spec.fmt, value)
+  out[#out + 1] = string.pack(wire.fmt, value)
   return nil
 end
 
