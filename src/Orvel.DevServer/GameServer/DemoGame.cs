@@ -195,14 +195,7 @@ internal sealed class DemoGame(DemoBattles battles, TextWriter log, TimeSpan pat
             room = [.. _players.Keys];
         }
 
-        foreach (var to in room)
-        {
-            if (!await to.SendWithinAsync(line, patience))
-            {
-                log.WriteLine($"game: {to.Name} is not reading; closing it");
-                to.Close();
-            }
-        }
+        await RoomBroadcast.SendAsync(room, line, patience, log);
     }
 
     private async ValueTask RefuseAsync(GameServerClient from, DemoError code, string text)

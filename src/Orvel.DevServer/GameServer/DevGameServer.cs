@@ -182,13 +182,6 @@ internal sealed class DevGameServer : IAsyncDisposable
             room = [.. _room];
         }
 
-        foreach (var to in room)
-        {
-            if (!await to.SendWithinAsync(frame, _patience))
-            {
-                _log.WriteLine($"game: {to.Name} is not reading; closing it");
-                to.Close();
-            }
-        }
+        await RoomBroadcast.SendAsync(room, frame, _patience, _log);
     }
 }
